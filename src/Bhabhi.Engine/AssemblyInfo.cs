@@ -1,0 +1,5 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Bhabhi.Engine.Tests")]
+[assembly: InternalsVisibleTo("Bhabhi.Engine.Desktop")]
+[assembly: InternalsVisibleTo("Bhabhi.Testing")]
