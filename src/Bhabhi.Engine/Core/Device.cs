@@ -26,6 +26,8 @@ public sealed class Device : IDisposable
         Scenes = new SceneManager(this);
         Physics = new Physics2D(this);
         Audio = new AudioMixer();
+        Ui = new UiSystem(this);
+        World = new WorldDrawer(this);
     }
 
     /// <summary>The device whose step is running on this thread.</summary>
@@ -47,6 +49,14 @@ public sealed class Device : IDisposable
     public RoutineScheduler Routines { get; }
     public Physics2D Physics { get; }
     public AudioMixer Audio { get; }
+    public UiSystem Ui { get; }
+    public WorldDrawer World { get; }
+
+    /// <summary>Text metrics for layout; the window replaces the approximation with its font's.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>The frame's drawing, rebuilt by <see cref="BuildDrawList"/>.</summary>
+    public DrawList DrawList { get; } = new();
     public IDeviceRenderer? Renderer { get; set; }
     public IReadOnlyList<IDeviceSystem> Systems => _systems;
 
@@ -101,6 +111,7 @@ public sealed class Device : IDisposable
 
         foreach (var s in _systems.ToArray()) s.BeforeFrame(this);        // 1 network in
         Input.Snapshot();                                                  // 2 input
+        Ui.ProcessInput();
         Physics.Advance(Time.DeltaTime);                                   // 3 physics + contacts
         Lifecycle.RunStarts();                                             // 4 starts
         foreach (var c in Components.Snapshot())                           // 5 frame steps
@@ -113,6 +124,16 @@ public sealed class Device : IDisposable
         Routines.ResumeEndOfFrame();
         Lifecycle.RunDestroys();                                           // 9 removals, then a load
         Scenes.RunPendingLoad();
+    }
+
+    /// <summary>Fills <see cref="DrawList"/> with the world as the cameras see it, then the canvases.</summary>
+    public DrawList BuildDrawList()
+    {
+        using var _ = Enter();
+        DrawList.Clear();
+        World.Draw(DrawList);
+        Ui.Draw(DrawList);
+        return DrawList;
     }
 
     /// <summary>Steps <paramref name="frames"/> frames.</summary>
