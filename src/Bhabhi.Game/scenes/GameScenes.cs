@@ -1,0 +1,19 @@
+using Bhabhi.Engine;
+
+namespace Bhabhi.Game.Scenes;
+
+/// <summary>
+/// The game's scenes in build order. The lobby is build index 0 and the card table 1; the
+/// advertising placements tell them apart by these names.
+/// </summary>
+public static class GameScenes
+{
+    public const int LobbyIndex = 0;
+    public const int TableIndex = 1;
+    public const string LobbyName = "SampleScene";
+    public const string TableName = "Gameplay";
+
+    public static SceneRegistry Register(SceneRegistry registry) => registry
+        .Add(LobbyName, LobbyScene.Build)
+        .Add(TableName, TableScene.Build);
+}
