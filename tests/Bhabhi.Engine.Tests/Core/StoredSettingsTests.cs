@@ -1,0 +1,77 @@
+using Bhabhi.Engine;
+
+namespace Bhabhi.Engine.Tests.Core;
+
+public sealed class StoredSettingsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "bhabhi-settings-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(_dir, "settings.json");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void Values_survive_a_restart()
+    {
+        var s = StoredSettings.Open(FilePath);
+        s.SetInt("score", 42);
+        s.SetFloat("volume", 0.75f);
+        s.SetString("PlayerCards", "3,17,39");
+        s.SetString("quote", "a \"quoted\"\nline ♠");
+        s.Save();
+
+        var again = StoredSettings.Open(FilePath);
+        Assert.Equal(42, again.GetInt("score"));
+        Assert.Equal(0.75f, again.GetFloat("volume"));
+        Assert.Equal("3,17,39", again.GetString("PlayerCards"));
+        Assert.Equal("a \"quoted\"\nline ♠", again.GetString("quote"));
+        Assert.Equal(7, again.GetInt("missing", 7));
+        Assert.False(again.HasKey("missing"));
+    }
+
+    [Fact]
+    public void Delete_and_defaults_behave_like_a_fresh_store()
+    {
+        var s = StoredSettings.Open(FilePath);
+        s.SetInt("a", 1);
+        s.DeleteKey("a");
+        s.Save();
+        Assert.False(StoredSettings.Open(FilePath).HasKey("a"));
+        Assert.Equal("", s.GetString("a"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void A_corrupt_file_is_kept_aside_and_the_store_starts_with_defaults(string content)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, content);
+        var lines = new List<string>();
+
+        var s = StoredSettings.Open(FilePath, lines.Add);
+
+        Assert.False(s.HasKey("score"));
+        Assert.Single(lines);
+        Assert.False(File.Exists(FilePath));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+
+        s.SetInt("score", 1);
+        s.Save();
+        Assert.Equal(1, StoredSettings.Open(FilePath).GetInt("score"));
+    }
+
+    [Fact]
+    public void Saving_leaves_no_temporary_files_and_a_device_saves_on_shutdown()
+    {
+        using (var d = new Device(settings: StoredSettings.Open(FilePath)))
+            d.Settings.SetInt("level", 3);
+
+        Assert.Equal(3, StoredSettings.Open(FilePath).GetInt("level"));
+        Assert.Equal(new[] { FilePath }, Directory.GetFiles(_dir));
+    }
+}
