@@ -39,10 +39,14 @@ public sealed class DeviceLog
     /// <summary>Raised for every line (after it is stored); the on-screen writer listens here.</summary>
     public event Action<LogLevel, string>? LineWritten;
 
+    /// <summary>Error lines written so far; fixtures assert a clean run with it.</summary>
+    public int ErrorCount { get; private set; }
+
     public void Write(LogLevel level, string message)
     {
         lock (_gate)
         {
+            if (level >= LogLevel.Error) ErrorCount++;
             _recent.Enqueue(message);
             while (_recent.Count > Keep) _recent.Dequeue();
         }

@@ -56,20 +56,20 @@ public sealed class Lifecycle
         if (active && !c.Created)
         {
             c.Created = true;
-            c.OnCreate();
+            Device.Guard(c, c.OnCreate);
             if (c.IsDestroyed) return;
         }
         bool shouldBeEnabled = active && c.Enabled && c.Created;
         if (shouldBeEnabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            c.OnEnable();
+            Device.Guard(c, c.OnEnable);
             if (!c.Started && !_toStart.Contains(c)) _toStart.Add(c);
         }
         else if (!shouldBeEnabled && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            c.OnDisable();
+            Device.Guard(c, c.OnDisable);
         }
         if (!active) _device.Routines.StopAll(c);
     }
@@ -86,7 +86,7 @@ public sealed class Lifecycle
                 if (c.Started || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // starts when it is next enabled
                 c.Started = true;
-                c.OnStart();
+                Device.Guard(c, c.OnStart);
             }
         }
     }
@@ -138,7 +138,7 @@ public sealed class Lifecycle
         {
             foreach (var c in o.Components.ToArray())
             {
-                if (c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
+                if (c.EnabledCalled) { c.EnabledCalled = false; Device.Guard(c, c.OnDisable); }
             }
         }
         foreach (var o in all)
@@ -153,19 +153,12 @@ public sealed class Lifecycle
     private void DestroyComponent(Component c, bool fromObject = false)
     {
         if (c.IsDestroyed) return;
-        if (c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
+        if (c.EnabledCalled) { c.EnabledCalled = false; Device.Guard(c, c.OnDisable); }
         c.IsDestroyed = true;
         _device.Routines.StopAll(c);
         _device.Components.Unregistered();
         bool wasCreated = c.Created;
         if (!fromObject) c.SceneObject.RemoveComponent(c);
-        try
-        {
-            if (wasCreated) c.OnDestroy();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{c}: destroy hook failed: {e}");
-        }
+        if (wasCreated) Device.Guard(c, c.OnDestroy);
     }
 }
