@@ -1,0 +1,49 @@
+namespace Bhabhi.Game.Table;
+
+/// <summary>
+/// The deal: one shuffle of the 52 card ids per game of a match, cut into four hands of 13 that
+/// travel as player properties under one key per game.
+/// </summary>
+public static class Dealing
+{
+    public const int DeckSize = 52;
+    public const int HandSize = 13;
+    public const int Games = 5;
+
+    private static readonly string[] Keys = { "Cards", "Cards1", "Cards2", "Cards3", "Cards4" };
+
+    /// <summary>The property key a deal writes for game <paramref name="container"/>; none outside 0..4.</summary>
+    public static string? KeyToWrite(int container) => container is >= 0 and < Games ? Keys[container] : null;
+
+    /// <summary>The key a seat reads its hand from; a game number outside 0..4 reads the first game's.</summary>
+    public static string KeyToRead(int container) => KeyToWrite(container) ?? Keys[0];
+
+    public static IReadOnlyList<string> AllKeys => Keys;
+
+    /// <summary>
+    /// The ids 0..count-1, each given a random non-negative key and sorted by it (stable, so equal
+    /// keys keep ascending ids): a permutation of the ids.
+    /// </summary>
+    public static List<int> Shuffle(Random random, int count = DeckSize) =>
+        Enumerable.Range(0, count)
+            .Select(id => (id, key: random.Next()))
+            .OrderBy(p => p.key)
+            .Select(p => p.id)
+            .ToList();
+
+    /// <summary>Positions s..e (inclusive) of the shuffled deck, in order: one player's hand.</summary>
+    public static int[] Hand(IReadOnlyList<int> shuffled, int start, int end)
+    {
+        var hand = new int[end - start + 1];
+        for (int i = start; i <= end; i++) hand[i - start] = shuffled[i];
+        return hand;
+    }
+
+    /// <summary>Player p gets positions 13p..13p+12.</summary>
+    public static int[][] Hands(IReadOnlyList<int> shuffled)
+    {
+        var hands = new int[TurnOrder.Seats][];
+        for (int p = 0; p < TurnOrder.Seats; p++) hands[p] = Hand(shuffled, p * HandSize, p * HandSize + HandSize - 1);
+        return hands;
+    }
+}
