@@ -1,0 +1,33 @@
+namespace Bhabhi.Network;
+
+/// <summary>The connection settings of a device's network client.</summary>
+public sealed class NetworkSettings
+{
+    /// <summary>The port the embedded server listens on when nothing else is configured.</summary>
+    public const int DefaultPort = 7350;
+
+    /// <summary>The WebSocket path of the room server.</summary>
+    public const string WebSocketPath = "/bhabhi";
+
+    /// <summary>The room server's WebSocket address, e.g. ws://127.0.0.1:7350/bhabhi.</summary>
+    public string ServerAddress { get; set; } = AddressFor(DefaultPort);
+
+    /// <summary>Per-tick streams per second.</summary>
+    public int SendRate { get; set; } = 10;
+
+    /// <summary>How often the client pings the server (the round trip is <see cref="NetworkClient.GetPing"/>).</summary>
+    public TimeSpan PingInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Silence from the server longer than this ends the connection (<see cref="DisconnectCause.ServerTimeout"/>).</summary>
+    public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Longest wait for the connection and the server's welcome.</summary>
+    public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Most messages kept waiting for an object that does not exist yet on this device.</summary>
+    public int MaxWaitingMessages { get; set; } = 20_000;
+
+    public static string AddressFor(int port, string host = "127.0.0.1") => $"ws://{host}:{port}{WebSocketPath}";
+
+    public NetworkSettings Copy() => (NetworkSettings)MemberwiseClone();
+}

@@ -1,0 +1,47 @@
+namespace Bhabhi.Network;
+
+/// <summary>Why the service refused a request; travels on the wire as its number.</summary>
+public enum ErrorCode
+{
+    Ok = 0,
+    RoomFull = 1,
+    RoomExists = 2,
+    NoSuchRoom = 3,
+    RoomClosed = 4,
+    NickNameTaken = 5,
+    InvalidName = 6,
+    InvalidOptions = 7,
+    ServerFull = 8,
+    TooManyRooms = 9,
+    MessageTooLarge = 10,
+    RateExceeded = 11,
+    MalformedMessage = 12,
+    ProtocolMismatch = 13,
+    NotInRoom = 14,
+    AlreadyInRoom = 15,
+    NotAllowed = 16,
+    KeptLogFull = 17,
+    PropertyCheckFailed = 18,
+    NotConnected = 19,
+    InvalidOperation = 20,
+}
+
+/// <summary>Why a connection ended (or never started).</summary>
+public enum DisconnectCause
+{
+    None = 0,
+    /// <summary>The game asked to disconnect.</summary>
+    DisconnectByClientLogic,
+    /// <summary>The server could not be reached.</summary>
+    ExceptionOnConnect,
+    /// <summary>The server went silent for longer than the keep-alive time-out.</summary>
+    ServerTimeout,
+    /// <summary>The connection broke.</summary>
+    ConnectionLost,
+    /// <summary>The server closed the connection (shutdown, or it dropped this client).</summary>
+    DisconnectByServer,
+    /// <summary>The server refused the connection: it holds its maximum number of connections.</summary>
+    ServerFull,
+    /// <summary>Client and server speak different protocol versions.</summary>
+    ProtocolMismatch,
+}

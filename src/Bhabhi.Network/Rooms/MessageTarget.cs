@@ -1,0 +1,23 @@
+namespace Bhabhi.Network;
+
+/// <summary>Who runs a table message, and whether the room keeps it for later arrivals.</summary>
+public enum MessageTarget : byte
+{
+    /// <summary>Every device in the room, the sender's at once; kept and replayed to later arrivals.</summary>
+    AllKept = 0,
+    /// <summary>Every device but the sender's; kept and replayed to later arrivals.</summary>
+    OthersKept = 1,
+    /// <summary>One named player's device; not kept.</summary>
+    One = 2,
+    /// <summary>Every device, the sender's at once; not kept.</summary>
+    All = 3,
+}
+
+/// <summary>Who receives a raised event. Events are reliable and never kept.</summary>
+public enum EventTarget : byte
+{
+    /// <summary>Every device in the room, the sender's at once.</summary>
+    All = 0,
+    /// <summary>Every device but the sender's.</summary>
+    Others = 1,
+}

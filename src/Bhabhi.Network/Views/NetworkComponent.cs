@@ -1,0 +1,29 @@
+using Bhabhi.Engine;
+
+namespace Bhabhi.Network;
+
+/// <summary>
+/// A component that hears the network client of its device: the client calls these callbacks on
+/// every enabled <see cref="NetworkComponent"/>, in creation order, on the device's thread.
+/// </summary>
+public abstract class NetworkComponent : Component
+{
+    private NetworkView? _view;
+
+    /// <summary>The network view on this component's object (null when it has none).</summary>
+    public NetworkView? View => _view is { IsDestroyed: false } ? _view : _view = SceneObject.GetComponent<NetworkView>();
+
+    public virtual void OnConnectedToMaster() { }
+    public virtual void OnJoinedLobby() { }
+    public virtual void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) { }
+    public virtual void OnJoinedRoom() { }
+    public virtual void OnCreateRoomFailed(ErrorCode code, string message) { }
+    public virtual void OnJoinRoomFailed(ErrorCode code, string message) { }
+    public virtual void OnPlayerEnteredRoom(NetPlayer player) { }
+    public virtual void OnPlayerLeftRoom(NetPlayer player) { }
+    public virtual void OnLeftRoom() { }
+    public virtual void OnDisconnected(DisconnectCause cause) { }
+    public virtual void OnMasterClientSwitched(NetPlayer newMaster) { }
+    public virtual void OnPlayerPropertiesUpdate(NetPlayer player, PropertyTable changed) { }
+    public virtual void OnEvent(byte code, object?[] content, int senderActor) { }
+}
