@@ -1,5 +1,5 @@
-using System.Numerics;
 using Bhabhi.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace Bhabhi.Network;
 
@@ -7,54 +7,146 @@ namespace Bhabhi.Network;
 /// A device's connection to the room server. Attach one per device
 /// (<c>device.AddSystem(new NetworkClient(settings))</c>). Its receive loop runs in the
 /// background; everything that arrives is applied on the device's thread, in arrival order, in
-/// frame step 1 (<see cref="BeforeFrame"/>) or when <see cref="ReceiveNow"/> is called.
+/// frame step 1 (<see cref="BeforeFrame"/>) or when <see cref="ReceiveNow"/> is called. Every
+/// other member is called on the device's thread.
 /// </summary>
 public sealed partial class NetworkClient : IDeviceSystem
 {
-    public NetworkClient(NetworkSettings? settings = null) => Settings = settings ?? new NetworkSettings();
+    private Device? _device;
+    private ClientState _state = ClientState.Disconnected;
+    private ClientState _stateBeforeJoin = ClientState.ConnectedToMaster;
+    private DisconnectCause _lastCause;
+    private string _nickName = "";
+    private Room? _room;
+    private NetPlayer _local;
+    private bool _holding;
+    private bool _shuttingDown;
+
+    public NetworkClient(NetworkSettings? settings = null)
+    {
+        Settings = settings ?? new NetworkSettings();
+        _local = new NetPlayer(this, -1, "", isLocal: true);
+    }
 
     public NetworkSettings Settings { get; }
 
-    public ClientState State => throw new NotImplementedException();
-    public bool IsConnected => throw new NotImplementedException();
-    public bool IsConnectedAndReady => throw new NotImplementedException();
-    public bool InLobby => throw new NotImplementedException();
-    public bool InRoom => throw new NotImplementedException();
-    public DisconnectCause LastDisconnectCause => throw new NotImplementedException();
+    /// <summary>The device this client serves (known once it has been used on it).</summary>
+    public Device? Device => _device;
 
-    public string NickName { get => throw new NotImplementedException(); set => throw new NotImplementedException(); }
+    public ClientState State => _state;
 
-    public Room? CurrentRoom => throw new NotImplementedException();
-    public NetPlayer[] PlayerList => throw new NotImplementedException();
-    public NetPlayer LocalPlayer => throw new NotImplementedException();
-    public NetPlayer? MasterClient => throw new NotImplementedException();
-    public bool IsMasterClient => throw new NotImplementedException();
+    /// <summary>Connected to the server (whether or not in the lobby or a room).</summary>
+    public bool IsConnected => _state is not (ClientState.Disconnected or ClientState.Connecting);
 
-    public bool IsMessageQueueRunning { get => throw new NotImplementedException(); set => throw new NotImplementedException(); }
+    /// <summary>Connected and not in the middle of an operation: lobby and room requests may be made.</summary>
+    public bool IsConnectedAndReady => _state is ClientState.ConnectedToMaster or ClientState.InLobby or ClientState.InRoom;
 
-    public bool ConnectUsingSettings() => throw new NotImplementedException();
-    public void Disconnect() => throw new NotImplementedException();
-    public bool JoinLobby() => throw new NotImplementedException();
-    public bool CreateRoom(string name, RoomOptions? options = null) => throw new NotImplementedException();
-    public bool JoinRoom(string name) => throw new NotImplementedException();
-    public bool JoinOrCreateRoom(string name, RoomOptions? options = null) => throw new NotImplementedException();
-    public bool LeaveRoom(bool becomeInactive = true) => throw new NotImplementedException();
-    public SceneObject? Instantiate(string templateName, Vector3 position, Vector3 eulerAngles) => throw new NotImplementedException();
-    public void Destroy(SceneObject obj) => throw new NotImplementedException();
-    public bool RaiseEvent(byte code, object?[] content, EventTarget target) => throw new NotImplementedException();
-    public int GetPing() => throw new NotImplementedException();
-    public void ReceiveNow() => throw new NotImplementedException();
-    public Task WaitForIncomingAsync(TimeSpan timeout) => throw new NotImplementedException();
+    public bool InLobby => _state == ClientState.InLobby;
+    public bool InRoom => _state == ClientState.InRoom;
 
-    internal static NetworkClient? Find(Device device) => throw new NotImplementedException();
-    public static NetworkClient For(Device device) => throw new NotImplementedException();
-    internal bool SetPlayerProperties(NetPlayer player, PropertyTable props, PropertyTable? expected) => throw new NotImplementedException();
-    internal void SendRpc(NetworkView view, string method, MessageTarget target, NetPlayer? to, object?[] args) => throw new NotImplementedException();
-    internal void RegisterView(NetworkView view) => throw new NotImplementedException();
-    internal void UnregisterView(NetworkView view) => throw new NotImplementedException();
+    /// <summary>Why the last connection ended.</summary>
+    public DisconnectCause LastDisconnectCause => _lastCause;
 
-    public void BeforeFrame(Device device) => throw new NotImplementedException();
-    public void AfterFrame(Device device) => throw new NotImplementedException();
-    public void SceneLoaded(Device device, Scene scene) => throw new NotImplementedException();
-    public void Shutdown(Device device) => throw new NotImplementedException();
+    /// <summary>
+    /// The local nick name. Outside a room it is sent with the next join; inside one, the server
+    /// checks it against the room's other names and relays it to every device.
+    /// </summary>
+    public string NickName
+    {
+        get => _nickName;
+        set
+        {
+            _nickName = value ?? "";
+            if (InRoom) Send(new Protocol.SetNickName { NickName = _nickName });
+            else _local.NickName = _nickName;
+        }
+    }
+
+    public Room? CurrentRoom => _room;
+
+    /// <summary>The room's players by arrival number (the same order on every device); empty outside a room.</summary>
+    public NetPlayer[] PlayerList => _room?.PlayerList ?? [];
+
+    /// <summary>The local player: in a room, its entry there; outside, a player numbered -1.</summary>
+    public NetPlayer LocalPlayer => _local;
+
+    public NetPlayer? MasterClient => _room?.GetPlayer(_room.MasterClientId);
+
+    public bool IsMasterClient => _room is not null && _room.MasterClientId == _local.ActorNumber;
+
+    /// <summary>
+    /// False while incoming messages are held (from joining a room until the next scene load has
+    /// completed); held messages are applied in order once it is true again.
+    /// </summary>
+    public bool IsMessageQueueRunning
+    {
+        get => !_holding;
+        set => _holding = !value;
+    }
+
+    /// <summary>The client of <paramref name="device"/>, attached with default settings if it has none.</summary>
+    public static NetworkClient For(Device device) =>
+        Find(device) ?? device.AddSystem(new NetworkClient()).Bind(device);
+
+    /// <summary>The client of <paramref name="device"/>, if one is attached.</summary>
+    internal static NetworkClient? Find(Device device) => device.GetSystem<NetworkClient>()?.Bind(device);
+
+    internal NetworkClient Bind(Device device)
+    {
+        if (_device is null) _device = device;
+        else if (_device != device) throw new InvalidOperationException($"This network client belongs to {_device}, not {device}.");
+        return this;
+    }
+
+    private Device Bound()
+    {
+        if (_device is { } bound) return bound;
+        if (Device.CurrentOrNull is { } d && d.Systems.Contains(this)) return Bind(d)._device!;
+        throw new InvalidOperationException("The network client is not attached to a device yet (use device.AddSystem and call it on that device).");
+    }
+
+    // ----- device frame -----
+
+    public void BeforeFrame(Device device)
+    {
+        Bind(device);
+        Drain();
+    }
+
+    public void AfterFrame(Device device)
+    {
+        Bind(device);
+        SendStreams(device.Time.DeltaTime);
+    }
+
+    public void SceneLoaded(Device device, Scene scene)
+    {
+        Bind(device);
+        if (!_holding) return;
+        _holding = false;
+        Drain();
+    }
+
+    public void Shutdown(Device device)
+    {
+        Bind(device);
+        _shuttingDown = true;
+        Disconnect();
+    }
+
+    /// <summary>Applies what has arrived, without stepping a frame (tests wait on the network this way).</summary>
+    public void ReceiveNow()
+    {
+        using var _ = Bound().Enter();
+        Drain();
+    }
+
+    private void Write(LogLevel level, string text)
+    {
+        if (_device is { } d) d.Log.Write(level, "[net] " + text);
+    }
+
+    private void Info(string text) => Write(LogLevel.Information, text);
+    private void Warn(string text) => Write(LogLevel.Warning, text);
+    private void Error(string text) => Write(LogLevel.Error, text);
 }

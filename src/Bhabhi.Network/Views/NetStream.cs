@@ -26,7 +26,7 @@ public sealed class NetStream
     public void SendNext(object? value)
     {
         if (!IsWriting) throw new InvalidOperationException("This stream is being read.");
-        if (!WireValues.IsStreamValue(value))
+        if (!Protocol.WireValue.IsStreamValue(value))
             throw new ArgumentException($"A stream value must be int, int[], string, float, bool, Vector2 or Vector3, not {WireText.TypeName(value)}.");
         _values.Add(value);
     }

@@ -1,0 +1,192 @@
+using Bhabhi.Network.Protocol;
+
+namespace Bhabhi.Network;
+
+public sealed partial class NetworkClient
+{
+    private bool _draining;
+
+    /// <summary>
+    /// Applies arrived items in arrival order. While messages are held, nothing is applied, except
+    /// that a closed connection discards what was held and reports the disconnection.
+    /// </summary>
+    private void Drain()
+    {
+        if (_draining) return; // a callback that loads a scene or asks to receive lands here; the outer loop goes on
+        _draining = true;
+        try
+        {
+            FlushWaiting();
+            while (true)
+            {
+                bool closed = _connection is { ClosePosted: true };
+                if (_holding && !closed) break;
+                if (!_inbound.TryDequeue(out var item)) break;
+                if (item.Generation != _generation) continue;
+                if (_holding && item.Closed is null) continue;
+                Apply(item);
+                FlushWaiting();
+            }
+        }
+        finally { _draining = false; }
+    }
+
+    private void Apply(Inbound item)
+    {
+        if (item.LogLine is { } line) Warn(line);
+        else if (item.Closed is { } cause) OnConnectionClosed(cause);
+        else if (item.Message is { } msg) Apply(msg);
+    }
+
+    private void Apply(Msg msg)
+    {
+        switch (msg)
+        {
+            case Welcome when _state == ClientState.Connecting:
+                _state = ClientState.ConnectedToMaster;
+                Info($"Connected to {Settings.ServerAddress}.");
+                Notify(c => c.OnConnectedToMaster());
+                break;
+            case Protocol.Error e:
+                OnRefused(e);
+                break;
+            case JoinedLobby when _state is ClientState.JoiningLobby or ClientState.InLobby or ClientState.ConnectedToMaster:
+                _state = ClientState.InLobby;
+                Notify(c => c.OnJoinedLobby());
+                break;
+            case RoomList list when _state == ClientState.InLobby:
+                var rooms = list.Rooms.Select(r => new RoomInfo(r.Name, r.PlayerCount, r.MaxPlayers, r.Removed)).ToArray();
+                Notify(c => c.OnRoomListUpdate(rooms));
+                break;
+            case JoinedRoom joined when _state == ClientState.Joining:
+                EnterRoom(joined);
+                break;
+            case LeftRoom when _state == ClientState.Leaving:
+                _state = ClientState.ConnectedToMaster;
+                Notify(c => c.OnLeftRoom());
+                Notify(c => c.OnConnectedToMaster());
+                break;
+            default:
+                if (_state == ClientState.InRoom && _room is not null) ApplyRoomMessage(_room, msg);
+                break; // stale: a room this device has left, or a step it no longer waits for
+        }
+    }
+
+    private void OnRefused(Protocol.Error e)
+    {
+        switch (e.Operation)
+        {
+            case Operation.CreateRoom or Operation.JoinRoom when _state == ClientState.Joining:
+                _state = _stateBeforeJoin;
+                Info($"{e.Operation} refused: {e.Code}: {e.Text}");
+                if (e.Operation == Operation.CreateRoom) Notify(c => c.OnCreateRoomFailed(e.Code, e.Text));
+                else Notify(c => c.OnJoinRoomFailed(e.Code, e.Text));
+                break;
+            default:
+                Warn($"The server refused: {e.Code}: {e.Text}");
+                break;
+        }
+    }
+
+    private void EnterRoom(JoinedRoom j)
+    {
+        var room = new Room(j.Name, j.MaxPlayers, j.IsOpen, j.IsVisible) { MasterClientId = j.MasterActor };
+        foreach (var p in j.Players)
+        {
+            var player = new NetPlayer(this, p.Actor, p.NickName, isLocal: p.Actor == j.YourActor, Properties(p.Properties));
+            room.Add(player);
+            if (player.IsLocal) _local = player;
+        }
+        _room = room;
+        ResetObjects();
+        _state = ClientState.InRoom;
+        // Until the next scene load completes, what the room sends waits: the scene that will
+        // show the room is not there yet.
+        _holding = true;
+        Info($"Joined room '{room.Name}' as #{_local.ActorNumber} ({room.PlayerCount}/{room.MaxPlayers}).");
+        Notify(c => c.OnJoinedRoom());
+    }
+
+    private void ApplyRoomMessage(Room room, Msg msg)
+    {
+        switch (msg)
+        {
+            case PlayerJoined pj:
+                var entered = new NetPlayer(this, pj.Player.Actor, pj.Player.NickName, isLocal: false, Properties(pj.Player.Properties));
+                room.Add(entered);
+                Notify(c => c.OnPlayerEnteredRoom(entered));
+                break;
+            case PlayerLeft pl:
+                OnPlayerLeft(room, pl);
+                break;
+            case Create create:
+                ApplyCreate(create);
+                break;
+            case Remove remove:
+                ApplyRemove(remove.ViewId);
+                break;
+            case Rpc rpc:
+                Deliver(rpc);
+                break;
+            case Event ev:
+                Notify(c => c.OnEvent(ev.Code, ev.Content, ev.Sender));
+                break;
+            case PropertiesChanged pc when room.GetPlayer(pc.TargetActor) is { } target:
+                var change = Properties(pc.Properties);
+                target.CustomProperties.Apply(change);
+                Notify(c => c.OnPlayerPropertiesUpdate(target, change));
+                break;
+            case StreamTick tick:
+                ReadStreams(tick);
+                break;
+            case NickNameChanged nc when room.GetPlayer(nc.Actor) is { } renamed:
+                renamed.NickName = nc.NickName;
+                break;
+        }
+    }
+
+    private void OnPlayerLeft(Room room, PlayerLeft pl)
+    {
+        var left = room.GetPlayer(pl.Actor);
+        int oldMaster = room.MasterClientId;
+        room.Remove(pl.Actor);
+        room.MasterClientId = pl.MasterActor;
+        DestroyObjectsOf(pl.Actor);
+        if (left is not null) Notify(c => c.OnPlayerLeftRoom(left));
+        if (oldMaster != pl.MasterActor && room.GetPlayer(pl.MasterActor) is { } master)
+            Notify(c => c.OnMasterClientSwitched(master));
+    }
+
+    private void OnConnectionClosed(DisconnectCause cause)
+    {
+        LeaveRoomLocally();
+        _inbound.Clear();
+        _connection = null;
+        _state = ClientState.Disconnected;
+        _lastCause = cause;
+        _pingMs = 0;
+        Info($"Disconnected: {cause}.");
+        if (!_shuttingDown) Notify(c => c.OnDisconnected(cause));
+    }
+
+    /// <summary>Calls every enabled network component of the device, in creation order.</summary>
+    private void Notify(Action<NetworkComponent> call)
+    {
+        if (_device is not { } device) return;
+        using var _ = device.Enter();
+        var listeners = device.Components.Live().OfType<NetworkComponent>().Where(c => c.IsActiveAndEnabled).ToArray();
+        foreach (var c in listeners)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception e) { Error($"{c}: network callback failed: {e}"); }
+        }
+    }
+
+    private static PropertyTable Properties(Dictionary<string, object?>? map)
+    {
+        var table = new PropertyTable();
+        if (map is not null) foreach (var (k, v) in map) table[k] = v;
+        return table;
+    }
+}

@@ -1,0 +1,352 @@
+using System.Numerics;
+using Bhabhi.Engine;
+using Bhabhi.Network.Protocol;
+
+namespace Bhabhi.Network;
+
+public sealed partial class NetworkClient
+{
+    /// <summary>Ids below this belong to objects built by scenes; above it, actor × this + n.</summary>
+    public const int ViewIdsPerActor = 1000;
+
+    private readonly Dictionary<int, NetworkView> _views = new();
+    private readonly Dictionary<int, Queue<Rpc>> _waiting = new();
+    private readonly HashSet<int> _removed = new();
+    private readonly List<int> _arrived = new();
+    private int _waitingCount;
+    private int _nextViewNumber;
+    private double _streamClock;
+
+    /// <summary>The registered view with this id on this device, if any.</summary>
+    public NetworkView? FindView(int viewId) => _views.TryGetValue(viewId, out var v) && !v.IsDestroyed ? v : null;
+
+    /// <summary>Messages waiting for an object that does not exist on this device yet.</summary>
+    public int WaitingMessageCount => _waitingCount;
+
+    // ----- creation and destruction -----
+
+    /// <summary>
+    /// Creates a networked object from the device's template <paramref name="templateName"/>: here
+    /// at once (its creation hooks already see its view id and <see cref="NetworkView.IsMine"/>), and
+    /// on every other device of the room, including later arrivals.
+    /// </summary>
+    public SceneObject? Instantiate(string templateName, Vector3 position, Vector3 eulerAngles)
+    {
+        var device = Bound();
+        if (_state != ClientState.InRoom)
+        {
+            Warn($"Instantiate '{templateName}' ignored: not in a room.");
+            return null;
+        }
+        var template = device.Templates.Find(templateName);
+        if (template is null)
+        {
+            Error($"Instantiate: no template named '{templateName}' on this device.");
+            return null;
+        }
+        int viewId = AllocateViewId();
+        if (viewId == 0)
+        {
+            Error($"Instantiate '{templateName}': all {ViewIdsPerActor - 1} view ids of this player are in use.");
+            return null;
+        }
+        // Sent before the object is built: its creation hooks may already send messages through it.
+        Send(new Create
+        {
+            ViewId = viewId,
+            Template = templateName,
+            Position = [position.X, position.Y, position.Z],
+            EulerAngles = [eulerAngles.X, eulerAngles.Y, eulerAngles.Z],
+        });
+        using var _ = device.Enter();
+        return Build(template, viewId, _local.ActorNumber, position, eulerAngles);
+    }
+
+    /// <summary>Destroys a networked object on every device (its owner, or the room master, may).</summary>
+    public void Destroy(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var view = obj.GetComponent<NetworkView>();
+        if (view is null || view.ViewId == 0 || FindView(view.ViewId) != view)
+        {
+            Warn($"Destroy: {obj} is not a networked object; destroyed here only.");
+            SceneObject.Destroy(obj);
+            return;
+        }
+        if (_state != ClientState.InRoom || !(view.IsMine || IsMasterClient))
+        {
+            Warn($"Destroy of view {view.ViewId} refused: only its owner or the room master may.");
+            return;
+        }
+        Send(new Remove { ViewId = view.ViewId });
+        Forget(view);
+        SceneObject.Destroy(obj);
+    }
+
+    private SceneObject Build(Template template, int viewId, int owner, Vector3 position, Vector3 eulerAngles) =>
+        template.Instantiate(position, eulerAngles, null, false, obj =>
+        {
+            var view = obj.GetComponent<NetworkView>() ?? obj.AddComponent<NetworkView>();
+            view.ViewId = viewId;
+            view.OwnerActorNumber = owner;
+            RegisterView(view);
+        });
+
+    private void ApplyCreate(Create c)
+    {
+        if (FindView(c.ViewId) is not null)
+        {
+            Warn($"Creation of view {c.ViewId} ('{c.Template}') dropped: that id exists already.");
+            return;
+        }
+        var template = _device!.Templates.Find(c.Template);
+        if (template is null)
+        {
+            Error($"Creation of view {c.ViewId} dropped: no template named '{c.Template}' on this device.");
+            _removed.Add(c.ViewId);
+            return;
+        }
+        _removed.Remove(c.ViewId);
+        Build(template, c.ViewId, c.Owner, Vec(c.Position), Vec(c.EulerAngles));
+    }
+
+    private void ApplyRemove(int viewId)
+    {
+        if (FindView(viewId) is { } view)
+        {
+            Forget(view);
+            SceneObject.DestroyImmediate(view.SceneObject);
+        }
+        else _removed.Add(viewId);
+    }
+
+    private void DestroyObjectsOf(int actor)
+    {
+        foreach (var view in _views.Values.Where(v => v.OwnerActorNumber == actor && !v.IsDestroyed).ToArray())
+        {
+            Forget(view);
+            SceneObject.DestroyImmediate(view.SceneObject);
+        }
+        DropWaiting(id => id / ViewIdsPerActor == actor);
+    }
+
+    private void DestroyAllInstantiated()
+    {
+        foreach (var view in _views.Values.Where(v => !v.IsSceneView).ToArray())
+        {
+            _views.Remove(view.ViewId);
+            if (!view.IsDestroyed) SceneObject.Destroy(view.SceneObject);
+        }
+    }
+
+    /// <summary>A view removed on purpose: later messages for its id are dropped, not kept waiting.</summary>
+    private void Forget(NetworkView view)
+    {
+        _views.Remove(view.ViewId);
+        if (!view.IsSceneView) _removed.Add(view.ViewId);
+        DropWaiting(id => id == view.ViewId);
+    }
+
+    private void ResetObjects()
+    {
+        _waiting.Clear();
+        _waitingCount = 0;
+        _removed.Clear();
+        _arrived.Clear();
+        _nextViewNumber = 0;
+        _streamClock = 0;
+    }
+
+    private int AllocateViewId()
+    {
+        int actor = _local.ActorNumber;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int k = 1; k < ViewIdsPerActor; k++)
+            {
+                _nextViewNumber = _nextViewNumber % (ViewIdsPerActor - 1) + 1;
+                int id = actor * ViewIdsPerActor + _nextViewNumber;
+                // First pass avoids ids of removed objects, so a late message for one cannot hit a newcomer.
+                if (!_views.ContainsKey(id) && (pass == 1 || !_removed.Contains(id))) return id;
+            }
+        }
+        return 0;
+    }
+
+    internal void RegisterView(NetworkView view)
+    {
+        if (_views.TryGetValue(view.ViewId, out var other) && other != view && !other.IsDestroyed)
+        {
+            Error($"{view.SceneObject} and {other.SceneObject} both claim view id {view.ViewId}; the first keeps it.");
+            return;
+        }
+        _views[view.ViewId] = view;
+        if (_waiting.ContainsKey(view.ViewId)) _arrived.Add(view.ViewId);
+    }
+
+    internal void UnregisterView(NetworkView view)
+    {
+        if (_views.TryGetValue(view.ViewId, out var v) && v == view) _views.Remove(view.ViewId);
+    }
+
+    // ----- table messages -----
+
+    internal void SendRpc(NetworkView view, string method, MessageTarget target, NetPlayer? to, object?[] args)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(method);
+        CheckArguments(args, $"table message '{method}'");
+        if (_state != ClientState.InRoom || _room is null)
+        {
+            Warn($"Table message '{method}' on view {view.ViewId} not sent: not in a room.");
+            return;
+        }
+        if (view.ViewId == 0 || FindView(view.ViewId) != view)
+        {
+            Warn($"Table message '{method}' not sent: {view.SceneObject} has no registered view id.");
+            return;
+        }
+        if (target == MessageTarget.One)
+        {
+            if (to is null || _room.GetPlayer(to.ActorNumber) is null)
+            {
+                Warn($"Table message '{method}' not sent: {to} is not in the room.");
+                return;
+            }
+            if (to.ActorNumber == _local.ActorNumber)
+            {
+                RunHere(view, method, args);
+                return;
+            }
+        }
+        // Queued before it runs here: messages the handler sends in turn go out after it.
+        Send(new Rpc { ViewId = view.ViewId, Method = method, Target = target, TargetActor = to?.ActorNumber ?? 0, Args = args });
+        if (target is MessageTarget.AllKept or MessageTarget.All) RunHere(view, method, args);
+    }
+
+    private void RunHere(NetworkView view, string method, object?[] args)
+    {
+        using var _ = Bound().Enter();
+        Run(view, method, args);
+    }
+
+    private void Deliver(Rpc rpc)
+    {
+        if (FindView(rpc.ViewId) is { } view)
+        {
+            Run(view, rpc.Method, rpc.Args);
+            return;
+        }
+        if (_removed.Contains(rpc.ViewId))
+        {
+            Info($"Dropped table message '{rpc.Method}' for view {rpc.ViewId}: that object was removed.");
+            return;
+        }
+        if (_waitingCount >= Settings.MaxWaitingMessages)
+        {
+            Warn($"Dropped table message '{rpc.Method}' for view {rpc.ViewId}: {_waitingCount} messages already wait for objects.");
+            return;
+        }
+        // The object does not exist here yet (its scene is not loaded, or its creation is behind).
+        if (!_waiting.TryGetValue(rpc.ViewId, out var queue)) _waiting[rpc.ViewId] = queue = new Queue<Rpc>();
+        queue.Enqueue(rpc);
+        _waitingCount++;
+    }
+
+    private void Run(NetworkView view, string method, object?[] args)
+    {
+        if (TableMessageHandlers.Invoke(view, method, args, Error)) return;
+        var known = view.SceneObject.Components.SelectMany(c => TableMessageHandlers.Find(c.GetType(), method)).Select(TableMessageHandlers.Signature).ToArray();
+        Warn($"Dropped table message '{method}{WireText.Signature(args)}' for view {view.ViewId}: " +
+             (known.Length == 0 ? "no marked handler of that name on the object." : $"the arguments do not fit {string.Join(" / ", known)}."));
+    }
+
+    /// <summary>Runs the messages that waited for views registered since the last call.</summary>
+    private void FlushWaiting()
+    {
+        while (_arrived.Count > 0)
+        {
+            int id = _arrived[0];
+            _arrived.RemoveAt(0);
+            if (!_waiting.Remove(id, out var queue)) continue;
+            _waitingCount -= queue.Count;
+            foreach (var rpc in queue) Deliver(rpc);
+        }
+    }
+
+    private void DropWaiting(Func<int, bool> which)
+    {
+        foreach (var id in _waiting.Keys.Where(which).ToArray())
+        {
+            _waitingCount -= _waiting[id].Count;
+            _waiting.Remove(id);
+        }
+    }
+
+    // ----- events -----
+
+    /// <summary>Raises an event with a byte code: reliable, never kept; with <see cref="EventTarget.All"/> it runs here at once too.</summary>
+    public bool RaiseEvent(byte code, object?[] content, EventTarget target)
+    {
+        content ??= [];
+        CheckArguments(content, $"event {code}");
+        if (_state != ClientState.InRoom)
+        {
+            Warn($"Event {code} not raised: not in a room.");
+            return false;
+        }
+        bool sent = Send(new Event { Code = code, Target = target, Content = content });
+        if (target == EventTarget.All)
+        {
+            var copy = content.Select(v => v is int[] a ? a.Clone() : v).ToArray();
+            Notify(c => c.OnEvent(code, copy, _local.ActorNumber));
+        }
+        return sent;
+    }
+
+    private static void CheckArguments(object?[] args, string what)
+    {
+        for (int i = 0; i < args.Length; i++)
+            if (!WireValue.IsArgument(args[i]))
+                throw new ArgumentException($"Argument {i} of {what} is a {args[i]!.GetType().Name}; only int, int[], string, float and bool travel.");
+    }
+
+    // ----- per-tick streams -----
+
+    private void SendStreams(double deltaTime)
+    {
+        if (_state != ClientState.InRoom || _holding) return;
+        double interval = 1.0 / Math.Max(1, Settings.SendRate);
+        _streamClock += deltaTime;
+        if (_streamClock < interval) return;
+        _streamClock = Math.Min(_streamClock - interval, interval); // a long frame does not send a burst
+        var entries = new List<StreamEntry>();
+        foreach (var view in _views.Values.ToArray())
+        {
+            if (view.IsDestroyed || view.Observed.Count == 0 || !view.IsMine) continue;
+            var stream = new NetStream(isWriting: true);
+            foreach (var observer in view.Observed)
+            {
+                try { observer.OnStreamTick(stream, view, true); }
+                catch (Exception e) { Error($"{observer}: writing the stream of view {view.ViewId} failed: {e}"); }
+            }
+            entries.Add(new StreamEntry { ViewId = view.ViewId, Values = stream.Values.ToArray() });
+        }
+        if (entries.Count > 0) Send(new StreamTick { Entries = entries.ToArray() });
+    }
+
+    private void ReadStreams(StreamTick tick)
+    {
+        foreach (var entry in tick.Entries)
+        {
+            if (FindView(entry.ViewId) is not { } view || view.IsMine) continue;
+            var stream = new NetStream(isWriting: false, entry.Values);
+            foreach (var observer in view.Observed.ToArray())
+            {
+                try { observer.OnStreamTick(stream, view, false); }
+                catch (Exception e) { Error($"{observer}: reading the stream of view {view.ViewId} failed: {e}"); }
+            }
+        }
+    }
+
+    private static Vector3 Vec(float[] v) => v.Length >= 3 ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
+}

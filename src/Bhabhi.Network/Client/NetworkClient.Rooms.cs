@@ -1,0 +1,90 @@
+using Bhabhi.Network.Protocol;
+
+namespace Bhabhi.Network;
+
+public sealed partial class NetworkClient
+{
+    /// <summary>Joins the lobby: its room list arrives, then every change of it.</summary>
+    public bool JoinLobby()
+    {
+        if (_state is not (ClientState.ConnectedToMaster or ClientState.InLobby))
+        {
+            Warn($"JoinLobby ignored: the client is {_state}.");
+            return false;
+        }
+        _state = ClientState.JoiningLobby;
+        return Send(new JoinLobby());
+    }
+
+    public bool CreateRoom(string name, RoomOptions? options = null) => Enter(EnterMode.Create, name, options);
+
+    public bool JoinRoom(string name) => Enter(EnterMode.Join, name, null);
+
+    public bool JoinOrCreateRoom(string name, RoomOptions? options = null) => Enter(EnterMode.JoinOrCreate, name, options);
+
+    private bool Enter(EnterMode mode, string name, RoomOptions? options)
+    {
+        if (_state is not (ClientState.ConnectedToMaster or ClientState.InLobby or ClientState.JoiningLobby))
+        {
+            Warn($"{mode} room '{name}' ignored: the client is {_state}.");
+            return false;
+        }
+        options ??= new RoomOptions();
+        _stateBeforeJoin = _state == ClientState.InLobby ? ClientState.InLobby : ClientState.ConnectedToMaster;
+        _state = ClientState.Joining;
+        return Send(new EnterRoom
+        {
+            Mode = mode,
+            Name = name ?? "",
+            NickName = _nickName,
+            MaxPlayers = options.MaxPlayers,
+            IsVisible = options.IsVisible,
+            IsOpen = options.IsOpen,
+        });
+    }
+
+    /// <summary>
+    /// Leaves the room (or a join in progress). The room's objects go away on this device at once;
+    /// <see cref="NetworkComponent.OnLeftRoom"/> and then <see cref="NetworkComponent.OnConnectedToMaster"/>
+    /// follow when the server confirms. <paramref name="becomeInactive"/> is accepted and has no
+    /// effect: a player who leaves is gone.
+    /// </summary>
+    public bool LeaveRoom(bool becomeInactive = true)
+    {
+        if (_state is not (ClientState.InRoom or ClientState.Joining))
+        {
+            Info($"LeaveRoom ignored: the client is {_state}.");
+            return false;
+        }
+        LeaveRoomLocally();
+        _state = ClientState.Leaving;
+        return Send(new LeaveRoom());
+    }
+
+    internal bool SetPlayerProperties(NetPlayer player, PropertyTable props, PropertyTable? expected)
+    {
+        ArgumentNullException.ThrowIfNull(props);
+        if (_room is null || _state != ClientState.InRoom || _room.GetPlayer(player.ActorNumber) != player)
+        {
+            Warn($"Properties of {player} not set: that player is not in this device's room.");
+            return false;
+        }
+        return Send(new SetProperties
+        {
+            TargetActor = player.ActorNumber,
+            Properties = props.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal),
+            Expected = expected?.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal),
+        });
+    }
+
+    /// <summary>Forgets the room on this device: its networked objects are destroyed, held and waiting messages dropped.</summary>
+    private void LeaveRoomLocally()
+    {
+        if (_room is null) return;
+        DestroyAllInstantiated();
+        ResetObjects();
+        _room = null;
+        _holding = false;
+        _local = new NetPlayer(this, -1, _nickName, isLocal: true);
+    }
+}

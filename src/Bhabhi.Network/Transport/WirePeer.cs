@@ -1,0 +1,211 @@
+using System.Net.WebSockets;
+using System.Threading.Channels;
+
+namespace Bhabhi.Network.Transport;
+
+/// <summary>Why a peer's connection ended.</summary>
+public enum PeerCloseReason
+{
+    /// <summary>The other side closed the connection.</summary>
+    ClosedByPeer,
+    /// <summary>This side closed it (<see cref="WirePeer.Close"/>).</summary>
+    ClosedLocally,
+    /// <summary>Nothing arrived within the keep-alive time-out.</summary>
+    TimedOut,
+    /// <summary>Outgoing messages piled up beyond the limit: the peer does not read.</summary>
+    SendQueueFull,
+    /// <summary>The socket failed.</summary>
+    Broken,
+}
+
+/// <summary>A message the receive loop skipped.</summary>
+public enum PeerProblem
+{
+    Oversized,
+    TextMessage,
+}
+
+/// <summary>Limits of one connection.</summary>
+public sealed class WirePeerOptions
+{
+    /// <summary>Largest message accepted; longer ones are skipped whole and reported.</summary>
+    public int MaxMessageBytes { get; init; } = 64 * 1024;
+
+    /// <summary>Silence longer than this ends the connection.</summary>
+    public TimeSpan ReceiveTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Most messages waiting to be sent before the connection is dropped.</summary>
+    public int MaxQueuedMessages { get; init; } = 100_000;
+
+    /// <summary>How long a closing handshake may take.</summary>
+    public TimeSpan CloseTimeout { get; init; } = TimeSpan.FromSeconds(2);
+}
+
+/// <summary>
+/// One WebSocket connection carrying whole binary messages both ways: a single ordered send queue
+/// drained by one writer task, and a receive loop that hands each complete message to a callback
+/// on the receiving task. Used by the client and by the server alike.
+/// </summary>
+public sealed class WirePeer
+{
+    private readonly WebSocket _socket;
+    private readonly WirePeerOptions _options;
+    private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private int _queued;
+    private volatile bool _closing;
+    private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
+    private string _closeText = "";
+    private PeerCloseReason? _reason;
+    private CancellationTokenSource? _silence;
+
+    public WirePeer(WebSocket socket, WirePeerOptions? options = null)
+    {
+        _socket = socket;
+        _options = options ?? new WirePeerOptions();
+    }
+
+    public bool IsOpen => !_closing && _socket.State == WebSocketState.Open;
+
+    /// <summary>Messages queued and not yet written.</summary>
+    public int Queued => Volatile.Read(ref _queued);
+
+    /// <summary>Queues one encoded message; false when the connection is closing or gone.</summary>
+    public bool Send(byte[] message)
+    {
+        if (_closing) return false;
+        if (Interlocked.Increment(ref _queued) > _options.MaxQueuedMessages)
+        {
+            SetReason(PeerCloseReason.SendQueueFull);
+            Abort();
+            return false;
+        }
+        if (_outgoing.Writer.TryWrite(message)) return true;
+        Interlocked.Decrement(ref _queued);
+        return false;
+    }
+
+    /// <summary>Sends what is queued, then closes with the given status.</summary>
+    public void Close(WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure, string text = "")
+    {
+        if (_closing) return;
+        _closeStatus = status;
+        _closeText = text.Length > 100 ? text[..100] : text;
+        SetReason(PeerCloseReason.ClosedLocally);
+        _closing = true;
+        _outgoing.Writer.TryComplete();
+        try { _silence?.CancelAfter(_options.CloseTimeout); } catch (ObjectDisposedException) { }
+    }
+
+    public void Abort()
+    {
+        _closing = true;
+        _outgoing.Writer.TryComplete();
+        try { _socket.Abort(); } catch (ObjectDisposedException) { }
+    }
+
+    /// <summary>
+    /// Runs the connection until it ends: <paramref name="onMessage"/> gets every complete message
+    /// (the memory is only valid during the call); <paramref name="onProblem"/> is told of every
+    /// message that was skipped (longer than the limit, or text) and its size.
+    /// </summary>
+    public async Task<PeerCloseReason> RunAsync(Action<ReadOnlyMemory<byte>> onMessage, Action<PeerProblem, long> onProblem, CancellationToken cancel = default)
+    {
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var sending = Task.Run(() => SendLoopAsync(stop.Token), CancellationToken.None);
+        try
+        {
+            await ReceiveLoopAsync(onMessage, onProblem, stop.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            SetReason(PeerCloseReason.TimedOut);
+        }
+        catch (OperationCanceledException)
+        {
+            SetReason(PeerCloseReason.ClosedLocally);
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException)
+        {
+            SetReason(PeerCloseReason.Broken);
+        }
+        finally
+        {
+            _closing = true;
+            _outgoing.Writer.TryComplete();
+        }
+
+        // The writer finishes the closing handshake, bounded in time.
+        var finished = await Task.WhenAny(sending, Task.Delay(_options.CloseTimeout, CancellationToken.None)).ConfigureAwait(false);
+        if (finished != sending) Abort();
+        stop.Cancel();
+        try { await sending.ConfigureAwait(false); } catch (Exception) { /* already ended by abort */ }
+        _socket.Dispose();
+        return _reason ?? PeerCloseReason.ClosedByPeer;
+    }
+
+    private async Task ReceiveLoopAsync(Action<ReadOnlyMemory<byte>> onMessage, Action<PeerProblem, long> onProblem, CancellationToken stop)
+    {
+        var buffer = new byte[Math.Min(4096, _options.MaxMessageBytes + 1)];
+        using var silence = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        _silence = silence;
+        while (true)
+        {
+            int length = 0;
+            long skipped = 0;
+            ValueWebSocketReceiveResult result;
+            do
+            {
+                // Re-armed for every frame: a peer that stays quiet for longer is gone.
+                silence.CancelAfter(_closing ? _options.CloseTimeout : _options.ReceiveTimeout);
+                if (skipped == 0 && length == buffer.Length)
+                    Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, _options.MaxMessageBytes + 1L));
+                var space = skipped > 0 ? buffer.AsMemory() : buffer.AsMemory(length);
+                result = await _socket.ReceiveAsync(space, silence.Token).ConfigureAwait(false);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    SetReason(PeerCloseReason.ClosedByPeer);
+                    return;
+                }
+                if (skipped > 0) skipped += result.Count;
+                else if ((length += result.Count) > _options.MaxMessageBytes)
+                {
+                    // Too long: the rest is read into the same buffer and thrown away.
+                    skipped = length;
+                    length = 0;
+                }
+            } while (!result.EndOfMessage);
+
+            if (skipped > 0) onProblem(PeerProblem.Oversized, skipped);
+            else if (result.MessageType == WebSocketMessageType.Text) onProblem(PeerProblem.TextMessage, length);
+            else onMessage(buffer.AsMemory(0, length));
+        }
+    }
+
+    private async Task SendLoopAsync(CancellationToken stop)
+    {
+        var reader = _outgoing.Reader;
+        try
+        {
+            while (await reader.WaitToReadAsync(stop).ConfigureAwait(false))
+            {
+                while (reader.TryRead(out var message))
+                {
+                    Interlocked.Decrement(ref _queued);
+                    await _socket.SendAsync(message, WebSocketMessageType.Binary, true, stop).ConfigureAwait(false);
+                }
+            }
+            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await _socket.CloseOutputAsync(_closeStatus, _closeText, stop).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException or OperationCanceledException)
+        {
+            SetReason(PeerCloseReason.Broken);
+            Abort();
+        }
+    }
+
+    private void SetReason(PeerCloseReason reason)
+    {
+        lock (_outgoing) _reason ??= reason;
+    }
+}
