@@ -1,14 +1,64 @@
+using Microsoft.Extensions.Logging;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using LibSettings = nkast.Aether.Physics2D.Settings;
+using Vector2 = System.Numerics.Vector2;
+
 namespace Bhabhi.Engine;
 
-/// <summary>The device's 2D physics world, stepped at a fixed 50 Hz from the frame time.</summary>
-public sealed class Physics2D
+/// <summary>
+/// The device's 2D physics world, stepped at a fixed 50 Hz from the frame time.
+/// <para>Each fixed step: transforms that game code moved are pushed to their bodies; every started
+/// component's OnPhysicsStep runs; forces, scaled gravity and <see cref="Rigidbody2D.MovePosition"/>
+/// are applied; the library steps; bodies write their positions back to the transforms; then the
+/// contact and trigger hooks run (never inside the library's step).</para>
+/// <para>Speed cap: the library moves a body at most 2 units per step, i.e. <see cref="MaxSpeed"/>
+/// (100 units/s at 50 Hz). Faster velocities are clamped here, with one warning per body.</para>
+/// <para>Contacts and triggers need at least one dynamic body in the pair.</para>
+/// </summary>
+public sealed partial class Physics2D
 {
+    /// <summary>
+    /// The library keeps scratch shapes in statics (chain edges), so two worlds must not step or cast
+    /// at the same time; devices on different threads take turns here.
+    /// </summary>
+    private static readonly object LibraryGate = new();
+
     private readonly Device _device;
+    private readonly World _world;
+    private readonly Dictionary<SceneObject, PhysicsBody> _byObject = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Action> _whenUnlocked = new();
     private double _accumulator;
 
-    internal Physics2D(Device device) => _device = device;
+    internal Physics2D(Device device)
+    {
+        _device = device;
+        _world = new World(AVector2.Zero); // gravity is applied per body, times its gravity scale
+        Contacts = new ContactTracker();
+        _world.ContactManager.BeginContact = Contacts.OnBegin;
+        _world.ContactManager.EndContact = Contacts.OnEnd;
+    }
 
-    /// <summary>Frame step 3: as many fixed steps as the frame time covers, each followed by the physics-step hooks.</summary>
+    public Vector2 Gravity { get; set; } = new(0, -9.81f);
+
+    /// <summary>Whether casts and overlap tests report trigger colliders (default true).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Fastest a body can move: the library's 2 units per step over the step time.</summary>
+    public float MaxSpeed => LibSettings.MaxTranslation / _device.Time.FixedDeltaTime;
+
+    /// <summary>Fixed steps taken since the device started.</summary>
+    public long StepCount { get; private set; }
+
+    public int BodyCount => _bodies.Count;
+
+    internal ContactTracker Contacts { get; }
+
+    // ----- stepping -----
+
+    /// <summary>Frame step 3: as many fixed steps as the frame time covers, each with its hooks and contacts.</summary>
     internal void Advance(float frameSeconds)
     {
         float step = _device.Time.FixedDeltaTime;
@@ -17,9 +67,242 @@ public sealed class Physics2D
         while (_accumulator >= step - 1e-9 && budget-- > 0)
         {
             _accumulator -= step;
-            foreach (var c in _device.Components.Snapshot())
-                if (c.Started && c.IsActiveAndEnabled) Device.Guard(c, c.OnPhysicsStep);
+            Step(step);
         }
         if (budget <= 0) _accumulator = 0;
+        // Ends from removals made outside a step (a destroyed or disabled collider).
+        Contacts.Deliver(afterStep: false);
+    }
+
+    private void Step(float dt)
+    {
+        SyncTransforms();
+        foreach (var c in _device.Components.Snapshot())
+            if (c.Started && c.IsActiveAndEnabled) Device.Guard(c, c.OnPhysicsStep);
+        SyncTransforms();
+
+        var bodies = _bodies.ToArray();
+        foreach (var b in bodies) PrepareStep(b, dt);
+        lock (LibraryGate) _world.Step(dt);
+        StepCount++;
+        RunUnlocked();
+        foreach (var b in bodies) FinishStep(b);
+        Contacts.Deliver(afterStep: true);
+    }
+
+    /// <summary>Pushes every transform that game code changed to its body.</summary>
+    internal void SyncTransforms()
+    {
+        foreach (var b in _bodies.ToArray()) b.PullTransform();
+    }
+
+    private void PrepareStep(PhysicsBody b, float dt)
+    {
+        if (b.Rigidbody is not { } rb || !b.Simulated) return;
+        var body = b.Body;
+        if (rb.MoveTarget is { } target && body.BodyType != BodyType.Static)
+        {
+            rb.MoveVelocityBefore = b.Velocity;
+            body.LinearVelocity = ClampSpeed(rb, (target - b.Position) / dt).ToLib();
+        }
+        if (!b.IsDynamic) return;
+        if (rb.PendingForce != Vector2.Zero)
+        {
+            body.ApplyForce(rb.PendingForce.ToLib(), body.WorldCenter); // at the centre of mass: no spin
+            rb.PendingForce = Vector2.Zero;
+        }
+        // A sleeping body stays asleep: the library's own gravity skips it too.
+        if (body.Awake && rb.GravityScale != 0)
+            body.ApplyForce((Gravity * (rb.GravityScale * body.Mass)).ToLib(), body.WorldCenter);
+        var v = b.Velocity;
+        var clamped = ClampSpeed(rb, v);
+        if (clamped != v) b.Velocity = clamped;
+    }
+
+    private static void FinishStep(PhysicsBody b)
+    {
+        if (b.Rigidbody is { MoveTarget: not null } rb)
+        {
+            rb.MoveTarget = null;
+            if (rb.MoveVelocityBefore is { } before) b.Velocity = before;
+            rb.MoveVelocityBefore = null;
+        }
+        b.PushTransform();
+    }
+
+    /// <summary>Velocities beyond <see cref="MaxSpeed"/> are clamped; the first time per body, with a warning.</summary>
+    internal Vector2 ClampSpeed(Rigidbody2D rb, Vector2 v)
+    {
+        float max = MaxSpeed, speed = v.Length();
+        if (!(speed > max)) return v;
+        if (!rb.SpeedWarned)
+        {
+            rb.SpeedWarned = true;
+            _device.Log.Write(LogLevel.Warning,
+                $"{rb}: speed {speed:0.#} units/s is over the physics cap of {max:0.#} units/s (2 units per step); clamped.");
+        }
+        return v * (max / speed);
+    }
+
+    // ----- the library is locked during its step: changes wait until it ends -----
+
+    internal void Apply(Action change)
+    {
+        if (_world.IsLocked) _whenUnlocked.Add(change);
+        else change();
+    }
+
+    private void RunUnlocked()
+    {
+        for (int i = 0; i < _whenUnlocked.Count; i++) _whenUnlocked[i]();
+        _whenUnlocked.Clear();
+    }
+
+    // ----- bodies and colliders joining and leaving -----
+
+    private PhysicsBody BodyFor(SceneObject o)
+    {
+        if (_byObject.TryGetValue(o, out var existing)) return existing;
+        var p = o.Transform.Position;
+        var body = _world.CreateBody(new AVector2(p.X, p.Y), o.Transform.EulerAngles.Z * PhysicsMath.DegToRad, BodyType.Static);
+        var link = new PhysicsBody(this, o, body);
+        _byObject[o] = link;
+        _bodies.Add(link);
+        return link;
+    }
+
+    private void Release(PhysicsBody link)
+    {
+        if (!link.IsEmpty) return;
+        _byObject.Remove(link.Owner);
+        _bodies.Remove(link);
+        _world.Remove(link.Body);
+    }
+
+    internal void Attach(Collider2D c) => Apply(() =>
+    {
+        if (c.Body is not null || c.IsDestroyed) return;
+        var link = BodyFor(c.SceneObject);
+        link.PullTransform();
+        c.Body = link;
+        link.Colliders.Add(c);
+        link.AddFixtures(c);
+        AfterShapeChange(c);
+    });
+
+    internal void Detach(Collider2D c) => Apply(() =>
+    {
+        if (c.Body is not { } link) return;
+        link.RemoveFixtures(c);
+        link.Colliders.Remove(c);
+        c.Body = null;
+        Release(link);
+    });
+
+    internal void Attach(Rigidbody2D rb) => Apply(() =>
+    {
+        if (rb.IsDestroyed) return;
+        if (rb.Body is { } known)
+        {
+            known.SetSimulated(true);
+            return;
+        }
+        var link = BodyFor(rb.SceneObject);
+        link.PullTransform();
+        link.Rigidbody = rb;
+        rb.Body = link;
+        link.ApplySettings();
+        link.Velocity = rb.Velocity;
+        link.AngularVelocity = rb.AngularVelocity;
+        link.SetSimulated(true);
+    });
+
+    internal void Detach(Rigidbody2D rb) => Apply(() =>
+    {
+        if (rb.Body is not { } link) return;
+        rb.Body = null;
+        link.Rigidbody = null;
+        link.SetSimulated(true);
+        link.ApplySettings(); // the colliders that stay become static
+        Release(link);
+    });
+
+    /// <summary>
+    /// Replaces a collider's fixtures after a change of shape, scale or trigger flag. A new fixture
+    /// starts with the library's default friction and bounciness, so the collider's are set again.
+    /// With <paramref name="keepContacts"/>, pairs that touch again in the next step report no end and begin.
+    /// </summary>
+    internal void RebuildFixtures(Collider2D c, bool keepContacts) => Apply(() =>
+    {
+        if (c.Body is not { } link) return;
+        using (keepContacts ? Contacts.KeepingTouches() : default)
+            link.RemoveFixtures(c);
+        link.AddFixtures(c);
+        AfterShapeChange(c);
+    });
+
+    /// <summary>New fixtures do not wake bodies asleep against them, and a loop's inside is hollow.</summary>
+    private void AfterShapeChange(Collider2D c)
+    {
+        if (c.Body is not { } link || link.IsDynamic) return;
+        WakeBodiesIn(link.Bounds(), link);
+        LiftBodiesOutOf(c);
+    }
+
+    /// <summary>Friction and bounciness of the fixtures, and of the contacts they already have (the library mixes those once).</summary>
+    internal void ApplyMaterial(Collider2D c) => Apply(() =>
+    {
+        foreach (var f in c.Fixtures)
+        {
+            f.Friction = c.Friction;
+            f.Restitution = c.Bounciness;
+        }
+        if (c.Body is not { } link) return;
+        for (var edge = link.Body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (contact.FixtureA.Tag != c && contact.FixtureB.Tag != c) continue;
+            contact.ResetFriction();
+            contact.ResetRestitution();
+        }
+    });
+
+    /// <summary>Wakes the non-static bodies whose boxes meet the region (moved or rebuilt static ground).</summary>
+    internal void WakeBodiesIn(AABB? region, PhysicsBody except)
+    {
+        if (region is not AABB box) return;
+        box.LowerBound -= new AVector2(0.1f);
+        box.UpperBound += new AVector2(0.1f);
+        _world.QueryAABB(f =>
+        {
+            if (f.Body != except.Body && f.Body.BodyType != BodyType.Static) f.Body.Awake = true;
+            return true;
+        }, ref box);
+    }
+
+    /// <summary>
+    /// A dynamic body whose centre is inside a solid outline (a loop ground just rebuilt or moved onto
+    /// it) would fall through the hollow loop: put it on the surface above its centre.
+    /// </summary>
+    internal void LiftBodiesOutOf(Collider2D c)
+    {
+        if (c.Body is not { } link || c.SolidOutline(link.Scale) is not { Count: >= 3 } local) return;
+        link.Body.GetTransform(out var xf);
+        var outline = local.Select(p => nkast.Aether.Physics2D.Common.Transform.Multiply(p.ToLib(), ref xf).ToGame()).ToList();
+        foreach (var other in _bodies.ToArray())
+        {
+            if (other == link || !other.IsDynamic || !other.Simulated) continue;
+            var centre = other.Body.WorldCenter.ToGame();
+            if (!PhysicsMath.Inside(outline, centre) || PhysicsMath.SurfaceAbove(outline, centre) is not float surface) continue;
+            if (other.Bounds() is not AABB box) continue;
+            float lift = surface - box.LowerBound.Y + 0.02f;
+            var position = other.Body.Position + new AVector2(0, lift);
+            other.Body.SetTransform(position, other.Body.Rotation);
+            var v = other.Velocity;
+            if (v.Y < 0) other.Velocity = v with { Y = 0 };
+            other.Body.Awake = true;
+            other.PushTransform();
+            _device.Log.Write(LogLevel.Information, $"{other.Owner.Name} was inside {c}'s outline; lifted by {lift:0.###}.");
+        }
     }
 }
