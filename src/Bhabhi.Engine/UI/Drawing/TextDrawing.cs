@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Bhabhi.Engine;
+
+/// <summary>Turns a text into positioned lines of the draw list.</summary>
+internal static class TextDrawing
+{
+    public static void Draw(Text text, UiDrawContext context, RectF rect)
+    {
+        var block = Layout(text, context, rect);
+        text.LastLayout = block;
+        var color = text.DrawColor;
+        if (color.A <= 0 || text.Value.Length == 0) return;
+        var (shareX, shareY) = UiAlign.Share(text.Alignment);
+        float top = rect.Y + (rect.Height - block.Height) * shareY;
+        for (int i = 0; i < block.Lines.Count; i++)
+        {
+            if (block.Lines[i].Length == 0) continue;
+            float x = rect.X + (rect.Width - block.LineWidths[i]) * shareX + text.ShiftX;
+            context.List.Add(new DrawText(block.Lines[i], new Vector2(x, top + i * block.LineHeight), block.FontSize, color));
+        }
+    }
+
+    /// <summary>The lines at the font size, or with auto size the largest size (whole canvas units) that fits.</summary>
+    public static TextBlock Layout(Text text, UiDrawContext context, RectF rect)
+    {
+        float scale = context.Scale;
+        float size = text.FontSize;
+        var block = Break(text, size * scale, rect.Width, context.Measurer);
+        if (!text.AutoSize) return block;
+        float min = Math.Min(text.MinFontSize, text.FontSize);
+        while (size > min && !Fits(block, rect))
+        {
+            size = Math.Max(min, size - 1);
+            block = Break(text, size * scale, rect.Width, context.Measurer);
+        }
+        return block;
+    }
+
+    private static TextBlock Break(Text text, float sizePx, float width, ITextMeasurer measurer) =>
+        TextLayout.Break(text.Value, sizePx, width, text.Wrap, text.LineSpacing, measurer);
+
+    private static bool Fits(TextBlock block, RectF rect) =>
+        block.Height <= rect.Height + 0.5f && block.Width <= rect.Width + 0.5f;
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Bhabhi.Engine;
+
+/// <summary>
+/// A one-line text field. A press focuses it; while focused it takes the frame's typed text
+/// ('\b' deletes before the caret, '\n' submits), Left / Right / Home / End move the caret and
+/// Delete removes after it. Enter raises <see cref="OnSubmit"/> then <see cref="OnEndEdit"/> and
+/// leaves the field; losing the focus any other way raises <see cref="OnEndEdit"/>.
+/// <see cref="OnValueChanged"/> runs once for every change of the text.
+/// </summary>
+public sealed class TextInput : Selectable
+{
+    private string _text = "";
+    private int _caret;
+    private double _focusTime;
+
+    /// <summary>Shows the value (and the caret); set by the factory.</summary>
+    public Text? TextComponent { get; set; }
+
+    /// <summary>Shown while the value is empty.</summary>
+    public Text? Placeholder { get; set; }
+
+    /// <summary>Longest value in characters; 0 = no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    /// <summary>Shows every character as this one (passwords); '\0' shows the text.</summary>
+    public char MaskCharacter { get; set; }
+
+    /// <summary>The outline of the background image while focused; the image's own outline colour otherwise.</summary>
+    public Color? FocusOutlineColor { get; set; }
+
+    private Color? _restOutline;
+
+    public Color CaretColor { get; set; } = new(0.95f, 0.95f, 0.95f);
+
+    /// <summary>Seconds the caret stays on, then off.</summary>
+    public float CaretBlinkSeconds { get; set; } = 0.53f;
+
+    public UiEvent<string> OnValueChanged { get; } = new();
+    public UiEvent<string> OnSubmit { get; } = new();
+    public UiEvent<string> OnEndEdit { get; } = new();
+
+    /// <summary>The value. Setting it cuts it to <see cref="CharacterLimit"/> and raises <see cref="OnValueChanged"/> if it changed.</summary>
+    public string Text
+    {
+        get => _text;
+        set => SetText(value, notify: true);
+    }
+
+    public int CaretPosition
+    {
+        get => _caret;
+        set => _caret = Math.Clamp(value, 0, _text.Length);
+    }
+
+    /// <summary>Whether the blinking caret is in its visible half this frame.</summary>
+    public bool CaretVisible
+    {
+        get
+        {
+            if (!IsFocused) return false;
+            double since = Device.Time.TimeAsDouble - _focusTime;
+            return CaretBlinkSeconds <= 0 || (long)Math.Floor(since / CaretBlinkSeconds) % 2 == 0;
+        }
+    }
+
+    /// <summary>What the field shows: the value, or its mask.</summary>
+    public string DisplayText => MaskCharacter == '\0' ? _text : new string(MaskCharacter, _text.Length);
+
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (value == _text) return;
+        _text = value;
+        _caret = Math.Min(_caret, _text.Length);
+        RefreshTexts();
+        if (notify) OnValueChanged.Invoke(_text);
+    }
+
+    protected internal override void OnCreate() => RefreshTexts();
+
+    internal void RefreshTexts()
+    {
+        if (TextComponent is not null) TextComponent.Value = DisplayText;
+        if (Placeholder is not null) Placeholder.Enabled = _text.Length == 0;
+    }
+
+    internal override bool FocusOnPress => true;
+
+    internal override void StateApplied(SelectionState state)
+    {
+        if (FocusOutlineColor is not { } focusColor || TargetGraphic is not Image image) return;
+        _restOutline ??= image.OutlineColor;
+        image.OutlineColor = IsFocused ? focusColor : _restOutline.Value;
+    }
+
+    internal override void FocusGained()
+    {
+        _caret = _text.Length;
+        RestartBlink();
+    }
+
+    internal override void FocusLost() => OnEndEdit.Invoke(_text);
+
+    private void RestartBlink() => _focusTime = Device.Time.TimeAsDouble;
+
+    internal override void FocusedInput(InputState input)
+    {
+        MoveCaret(input);
+        foreach (char c in input.InputString)
+        {
+            if (!IsFocused) break; // a handler may have moved the focus away
+            switch (c)
+            {
+                case '\b':
+                    if (_caret > 0) { _caret--; SetText(_text.Remove(_caret, 1), notify: true); }
+                    break;
+                case '\n' or '\r':
+                    Submit();
+                    return;
+                default:
+                    if (!char.IsControl(c)) Insert(c);
+                    break;
+            }
+            RestartBlink();
+        }
+    }
+
+    private void Insert(char c)
+    {
+        if (CharacterLimit > 0 && _text.Length >= CharacterLimit) return;
+        int at = _caret;
+        SetText(_text.Insert(at, c.ToString()), notify: true);
+        _caret = Math.Min(at + 1, _text.Length);
+    }
+
+    private void MoveCaret(InputState input)
+    {
+        int before = _caret;
+        if (input.GetKeyDown(Key.Left)) _caret = Math.Max(0, _caret - 1);
+        if (input.GetKeyDown(Key.Right)) _caret = Math.Min(_text.Length, _caret + 1);
+        if (input.GetKeyDown(Key.Home)) _caret = 0;
+        if (input.GetKeyDown(Key.End)) _caret = _text.Length;
+        if (input.GetKeyDown(Key.Delete) && _caret < _text.Length) SetText(_text.Remove(_caret, 1), notify: true);
+        if (input.GetKeyDown(Key.Escape)) Blur();
+        if (_caret != before) RestartBlink();
+    }
+
+    private void Submit()
+    {
+        OnSubmit.Invoke(_text);
+        Blur(); // raises OnEndEdit
+    }
+
+    /// <summary>Where the caret is drawn, in window pixels from the left of the shown text.</summary>
+    internal float CaretOffset(ITextMeasurer measurer, float size) =>
+        measurer.Measure(DisplayText[.._caret], size).X;
+
+    internal Vector2 TextSize(ITextMeasurer measurer, float size) => measurer.Measure(DisplayText, size);
+}
