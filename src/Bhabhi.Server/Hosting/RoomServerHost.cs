@@ -1,0 +1,124 @@
+using System.Net;
+using Bhabhi.Network;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Bhabhi.Server;
+
+/// <summary>The health answer: it also tells a client that the server at this address is ours.</summary>
+public sealed record HealthReport(string Status, string Service, int Protocol, int Rooms, int Players, int Connections);
+
+/// <summary>
+/// The room server on Kestrel: WebSockets at <see cref="NetworkSettings.WebSocketPath"/>, the
+/// health check at <c>/health</c>. Embedded with <see cref="StartAsync"/>, or run as the
+/// executable with <see cref="RunAsync"/>.
+/// </summary>
+public sealed class RoomServerHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private RoomServerHost(WebApplication app, RoomServer server, Uri address)
+    {
+        _app = app;
+        Server = server;
+        HttpAddress = address;
+    }
+
+    public RoomServer Server { get; }
+
+    /// <summary>The bound HTTP address (with the real port when 0 was asked for).</summary>
+    public Uri HttpAddress { get; }
+
+    /// <summary>What a client's <see cref="NetworkSettings.ServerAddress"/> should be.</summary>
+    public string WebSocketAddress => NetworkSettings.AddressFor(HttpAddress.Port, HttpAddress.Host);
+
+    /// <summary>Starts a server in this process and returns once it listens.</summary>
+    public static async Task<RoomServerHost> StartAsync(RoomServerOptions options, ILoggerProvider? logging = null, CancellationToken cancel = default)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        if (logging is not null)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddProvider(logging);
+        }
+        var app = Build(builder, options);
+        await app.StartAsync(cancel).ConfigureAwait(false);
+        return Started(app);
+    }
+
+    /// <summary>The executable: options from the command line and the environment; runs until Ctrl+C or SIGTERM.</summary>
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
+        Hosting.ServerConfiguration.AddServerSources(builder.Configuration, args);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        var options = Hosting.ServerConfiguration.Read(builder.Configuration);
+        var app = Build(builder, options);
+        await app.StartAsync().ConfigureAwait(false);
+        var host = Started(app);
+        app.Logger.LogInformation("Room server listening on {Address} (WebSocket {Ws}); Ctrl+C stops it.", host.HttpAddress, host.WebSocketAddress);
+        await app.WaitForShutdownAsync().ConfigureAwait(false);
+        await host.DisposeAsync().ConfigureAwait(false);
+        return 0;
+    }
+
+    private static WebApplication Build(WebApplicationBuilder builder, RoomServerOptions options)
+    {
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(5));
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<RoomServer>();
+        var app = builder.Build();
+        var server = app.Services.GetRequiredService<RoomServer>();
+
+        // Clean shutdown: every client is told before the listener goes away.
+        app.Lifetime.ApplicationStopping.Register(() => server.CloseAll("server shutting down"));
+
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        app.MapGet("/health", () => Results.Json(new HealthReport("ok", RoomServer.ServiceName, Network.Protocol.WireCodec.ProtocolVersion,
+            server.RoomCount, server.PlayerCount, server.ConnectionCount)));
+        app.Map(NetworkSettings.WebSocketPath, async context =>
+        {
+            if (!context.WebSockets.IsWebSocketRequest)
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                await context.Response.WriteAsync("WebSocket connections only.").ConfigureAwait(false);
+                return;
+            }
+            using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+            var remote = $"{context.Connection.RemoteIpAddress}:{context.Connection.RemotePort}";
+            await server.RunConnectionAsync(socket, remote, context.RequestAborted).ConfigureAwait(false);
+        });
+        return app;
+    }
+
+    private static RoomServerHost Started(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+        var first = addresses.FirstOrDefault() ?? throw new InvalidOperationException("The server bound no address.");
+        var uri = new Uri(first.Replace("[::]", "127.0.0.1").Replace("0.0.0.0", "127.0.0.1").Replace("//+", "//127.0.0.1").Replace("//*", "//127.0.0.1"));
+        if (uri.Host == "localhost") uri = new UriBuilder(uri) { Host = IPAddress.Loopback.ToString() }.Uri;
+        return new RoomServerHost(app, app.Services.GetRequiredService<RoomServer>(), uri);
+    }
+
+    public async Task StopAsync()
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        await _app.StopAsync(limit.Token).ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try { await StopAsync().ConfigureAwait(false); }
+        catch (OperationCanceledException) { }
+        await _app.DisposeAsync().ConfigureAwait(false);
+        Server.Dispose();
+    }
+}

@@ -1,0 +1,38 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Bhabhi.Server.Hosting;
+
+/// <summary>Reads <see cref="RoomServerOptions"/> from configuration: command line and environment.</summary>
+public static class ServerConfiguration
+{
+    public const string Section = "RoomServer";
+
+    /// <summary>Environment variables with this prefix configure the server (BHABHI_RoomServer__MaxRooms=100).</summary>
+    public const string EnvironmentPrefix = "BHABHI_";
+
+    /// <summary>Short command-line switches for the limits.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Switches = new Dictionary<string, string>
+    {
+        ["--max-connections"] = $"{Section}:{nameof(RoomServerOptions.MaxConnections)}",
+        ["--max-rooms"] = $"{Section}:{nameof(RoomServerOptions.MaxRooms)}",
+        ["--max-players-per-room"] = $"{Section}:{nameof(RoomServerOptions.MaxPlayersPerRoom)}",
+        ["--max-message-bytes"] = $"{Section}:{nameof(RoomServerOptions.MaxMessageBytes)}",
+        ["--max-kept-messages"] = $"{Section}:{nameof(RoomServerOptions.MaxKeptMessagesPerRoom)}",
+        ["--max-kept-bytes"] = $"{Section}:{nameof(RoomServerOptions.MaxKeptBytesPerRoom)}",
+        ["--messages-per-second"] = $"{Section}:{nameof(RoomServerOptions.MessagesPerSecond)}",
+        ["--message-burst"] = $"{Section}:{nameof(RoomServerOptions.MessageBurst)}",
+        ["--keep-alive-timeout"] = $"{Section}:{nameof(RoomServerOptions.KeepAliveTimeout)}",
+    };
+
+    /// <summary>The options with the configured values applied; <c>urls</c> (from --urls or ASPNETCORE_URLS) sets the address.</summary>
+    public static RoomServerOptions Read(IConfiguration configuration, RoomServerOptions? defaults = null)
+    {
+        var options = defaults?.Copy() ?? new RoomServerOptions();
+        configuration.GetSection(Section).Bind(options);
+        if (configuration["urls"] is { Length: > 0 } urls) options.Urls = urls;
+        return options;
+    }
+
+    public static IConfigurationBuilder AddServerSources(this IConfigurationBuilder builder, string[] args) =>
+        builder.AddEnvironmentVariables(EnvironmentPrefix).AddCommandLine(args, Switches.ToDictionary());
+}

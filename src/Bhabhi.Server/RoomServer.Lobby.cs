@@ -1,0 +1,205 @@
+using Bhabhi.Network;
+using Bhabhi.Network.Protocol;
+using Bhabhi.Server.Rooms;
+using Bhabhi.Server.Sessions;
+using Microsoft.Extensions.Logging;
+
+namespace Bhabhi.Server;
+
+public sealed partial class RoomServer
+{
+    private readonly object _directory = new();
+    private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly HashSet<ClientSession> _lobby = new();
+    private int _players;
+
+    public int RoomCount
+    {
+        get { lock (_directory) return _rooms.Count; }
+    }
+
+    public int PlayerCount => Volatile.Read(ref _players);
+
+    /// <summary>The number of players in a room, or null when there is no such room.</summary>
+    public int? PlayersIn(string roomName)
+    {
+        lock (_directory)
+        {
+            if (!_rooms.TryGetValue(roomName, out var room)) return null;
+            lock (room.Gate) return room.PlayerCount;
+        }
+    }
+
+    /// <summary>Kept entries (creations and messages) of a room, or null when there is no such room.</summary>
+    public int? KeptCount(string roomName)
+    {
+        lock (_directory)
+        {
+            if (!_rooms.TryGetValue(roomName, out var room)) return null;
+            lock (room.Gate) return room.Log.Count;
+        }
+    }
+
+    private void OnJoinLobby(ClientSession session)
+    {
+        lock (_directory)
+        {
+            if (session.Room is not null)
+            {
+                session.Refuse(Operation.Other, ErrorCode.AlreadyInRoom, "Leave the room before joining the lobby.");
+                return;
+            }
+            _lobby.Add(session);
+            session.InLobby = true;
+            session.Send(new JoinedLobby());
+            var listed = _rooms.Values.Where(r => r.Listed).Select(r => { lock (r.Gate) return r.ToEntry(); }).ToArray();
+            session.Send(new RoomList { Rooms = listed });
+        }
+    }
+
+    private void LeaveLobby(ClientSession session)
+    {
+        lock (_directory)
+        {
+            _lobby.Remove(session);
+            session.InLobby = false;
+        }
+    }
+
+    private void OnEnterRoom(ClientSession session, EnterRoom enter)
+    {
+        var op = enter.Mode == EnterMode.Create ? Operation.CreateRoom : Operation.JoinRoom;
+        if (!Enum.IsDefined(enter.Mode)) throw new InvalidMessageException($"unknown room mode {enter.Mode}");
+        var problem = NameRules.Problem(enter.Name, _options.MaxRoomNameLength, "room name")
+                      ?? NameRules.Problem(enter.NickName, _options.MaxNickNameLength, "nick name");
+        if (problem is not null)
+        {
+            session.Refuse(op, ErrorCode.InvalidName, problem);
+            return;
+        }
+        lock (_directory)
+        {
+            if (session.Room is not null)
+            {
+                session.Refuse(op, ErrorCode.AlreadyInRoom, $"Already in room '{session.Room.Name}'.");
+                return;
+            }
+            _rooms.TryGetValue(enter.Name, out var room);
+            if (room is not null && enter.Mode == EnterMode.Create)
+            {
+                session.Refuse(op, ErrorCode.RoomExists, $"A room named '{enter.Name}' exists already.");
+                return;
+            }
+            if (room is null && enter.Mode == EnterMode.Join)
+            {
+                session.Refuse(op, ErrorCode.NoSuchRoom, $"There is no room named '{enter.Name}'.");
+                return;
+            }
+            bool created = room is null;
+            if (created)
+            {
+                int max = enter.MaxPlayers <= 0 ? 4 : enter.MaxPlayers;
+                if (max > _options.MaxPlayersPerRoom)
+                {
+                    session.Refuse(op, ErrorCode.InvalidOptions, $"A room holds at most {_options.MaxPlayersPerRoom} players.");
+                    return;
+                }
+                if (_rooms.Count >= _options.MaxRooms)
+                {
+                    session.Refuse(op, ErrorCode.ServerFull, "The server holds its maximum number of rooms.");
+                    return;
+                }
+                room = new ServerRoom(enter.Name, max, enter.IsOpen, enter.IsVisible, new KeptLog(_options.MaxKeptMessagesPerRoom, _options.MaxKeptBytesPerRoom));
+                _rooms.Add(room.Name, room);
+            }
+            if (!AddMember(session, room!, enter.NickName, created, op)) return;
+            _lobby.Remove(session);
+            session.InLobby = false;
+            LobbyChanged(room!);
+        }
+    }
+
+    /// <summary>Seats the session in the room and sends it the room and its replay; under the directory lock.</summary>
+    private bool AddMember(ClientSession session, ServerRoom room, string nickName, bool created, Operation op)
+    {
+        lock (room.Gate)
+        {
+            var refusal = room switch
+            {
+                _ when created => ((ErrorCode, string)?)null,
+                { IsOpen: false } => (ErrorCode.RoomClosed, $"Room '{room.Name}' is closed."),
+                _ when room.PlayerCount >= room.MaxPlayers => (ErrorCode.RoomFull, $"Room '{room.Name}' is full ({room.PlayerCount}/{room.MaxPlayers})."),
+                _ when room.HasNickName(nickName) => (ErrorCode.NickNameTaken, $"The nick name '{nickName}' is already used in room '{room.Name}'."),
+                _ => null,
+            };
+            if (refusal is var (code, text))
+            {
+                session.Refuse(op, code, text);
+                return false;
+            }
+            var member = new Member(session, room.NextActor++, nickName);
+            room.Members.Add(member.Actor, member);
+            session.Room = room;
+            session.Actor = member.Actor;
+            Interlocked.Increment(ref _players);
+
+            session.Send(new JoinedRoom
+            {
+                Name = room.Name,
+                MaxPlayers = room.MaxPlayers,
+                IsOpen = room.IsOpen,
+                IsVisible = room.IsVisible,
+                YourActor = member.Actor,
+                MasterActor = room.MasterActor,
+                Players = room.Members.Values.Select(m => m.ToEntry()).ToArray(),
+                Created = created,
+            });
+            // The room's history, in its order, before anything live.
+            foreach (var entry in room.Log.Entries) session.Peer.Send(entry.Bytes);
+            Metrics.Relayed(room.Log.Count + 1);
+            Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerJoined { Player = member.ToEntry() }), except: member.Actor));
+            _log.LogInformation("{Session} {Verb} room '{Room}' as '{Nick}' ({Count}/{Max}).", session, created ? "created" : "joined", room.Name, nickName, room.PlayerCount, room.MaxPlayers);
+            return true;
+        }
+    }
+
+    /// <summary>Takes the session out of its room: its objects and kept messages go; an empty room is removed.</summary>
+    private void Leave(ClientSession session)
+    {
+        lock (_directory)
+        {
+            if (session.Room is not { } room) return;
+            lock (room.Gate)
+            {
+                int actor = session.Actor;
+                room.Members.Remove(actor);
+                session.Room = null;
+                session.Actor = 0;
+                Interlocked.Decrement(ref _players);
+                foreach (var id in room.Objects.Where(o => o.Value == actor).Select(o => o.Key).ToArray()) room.Objects.Remove(id);
+                // Its messages, and the messages to its objects, would only confuse a later arrival.
+                room.Log.RemoveWhere(e => e.Sender == actor || e.ViewId / NetworkClient.ViewIdsPerActor == actor);
+                if (room.PlayerCount > 0)
+                    Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerLeft { Actor = actor, MasterActor = room.MasterActor })));
+                else
+                {
+                    _rooms.Remove(room.Name);
+                    room.Removed = true;
+                }
+                _log.LogInformation("Client {Id} (#{Actor}) left room '{Room}' ({Count} left).", session.Id, actor, room.Name, room.PlayerCount);
+            }
+            LobbyChanged(room);
+        }
+    }
+
+    /// <summary>Tells the lobby about one room's change; under the directory lock.</summary>
+    private void LobbyChanged(ServerRoom room)
+    {
+        if (!room.Listed || _lobby.Count == 0) return;
+        RoomEntry entry;
+        lock (room.Gate) entry = room.ToEntry(removed: room.Removed);
+        var bytes = WireCodec.Encode(new RoomList { Rooms = [entry] });
+        foreach (var s in _lobby) s.Peer.Send(bytes);
+        Metrics.Relayed(_lobby.Count);
+    }
+}

@@ -1,0 +1,201 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using Bhabhi.Network;
+using Bhabhi.Network.Protocol;
+using Bhabhi.Network.Transport;
+using Bhabhi.Server.Rooms;
+using Bhabhi.Server.Sessions;
+using Microsoft.Extensions.Logging;
+
+namespace Bhabhi.Server;
+
+/// <summary>
+/// The room service without its web host: connections, the lobby, rooms, relaying and limits.
+/// Each connection's messages are handled on that connection's receive task; a room's traffic is
+/// serialised by the room's lock, the lobby and the room directory by one directory lock
+/// (always taken before a room's).
+/// </summary>
+public sealed partial class RoomServer : IDisposable
+{
+    public const string ServiceName = "bhabhi-room-server";
+
+    private readonly RoomServerOptions _options;
+    private readonly ILogger _log;
+    private readonly ConcurrentDictionary<long, ClientSession> _sessions = new();
+    private long _nextSessionId;
+    private int _connections;
+    private volatile bool _stopping;
+
+    public RoomServer(RoomServerOptions options, ILogger<RoomServer> log)
+    {
+        _options = options.Copy();
+        _log = log;
+        Metrics = new ServerMetrics(() => RoomCount, () => PlayerCount, () => ConnectionCount);
+    }
+
+    public RoomServerOptions Options => _options;
+    public ServerMetrics Metrics { get; }
+    public int ConnectionCount => Volatile.Read(ref _connections);
+
+    /// <summary>Serves one accepted WebSocket until it closes.</summary>
+    public async Task RunConnectionAsync(WebSocket socket, string remote, CancellationToken cancel)
+    {
+        var peer = new WirePeer(socket, new WirePeerOptions
+        {
+            MaxMessageBytes = _options.MaxMessageBytes,
+            ReceiveTimeout = _options.KeepAliveTimeout,
+            MaxQueuedMessages = _options.MaxQueuedMessagesPerClient,
+        });
+        var session = new ClientSession(Interlocked.Increment(ref _nextSessionId), peer, remote, _options);
+        bool admitted = Interlocked.Increment(ref _connections) <= _options.MaxConnections && !_stopping;
+        try
+        {
+            if (!admitted)
+            {
+                _log.LogWarning("Refused {Remote}: the server holds its maximum of {Max} connections.", remote, _options.MaxConnections);
+                session.Refuse(Operation.Connect, ErrorCode.ServerFull, "The server is full.");
+                peer.Close(WebSocketCloseStatus.PolicyViolation, "server full");
+                await peer.RunAsync(_ => { }, (_, _) => { }, cancel).ConfigureAwait(false);
+                return;
+            }
+            _sessions[session.Id] = session;
+            _ = GuardHandshakeAsync(session);
+            var reason = await peer.RunAsync(bytes => OnBytes(session, bytes), (problem, size) => OnSkipped(session, problem, size), cancel)
+                .ConfigureAwait(false);
+            _log.LogInformation("{Session} disconnected: {Reason}.", session, reason);
+        }
+        finally
+        {
+            if (admitted) OnGone(session);
+            Interlocked.Decrement(ref _connections);
+        }
+    }
+
+    /// <summary>Closes every connection (the host's shutdown).</summary>
+    public void CloseAll(string why)
+    {
+        _stopping = true;
+        foreach (var s in _sessions.Values) s.Peer.Close(WebSocketCloseStatus.EndpointUnavailable, why);
+    }
+
+    private async Task GuardHandshakeAsync(ClientSession session)
+    {
+        await Task.Delay(_options.HandshakeTimeout).ConfigureAwait(false);
+        if (session.Welcomed) return;
+        _log.LogWarning("{Session} sent no hello within {Timeout}; dropped.", session, _options.HandshakeTimeout);
+        session.Peer.Abort();
+    }
+
+    private void OnSkipped(ClientSession session, PeerProblem problem, long size)
+    {
+        Metrics.Received();
+        if (problem == PeerProblem.Oversized)
+        {
+            _log.LogWarning("Dropped a {Size}-byte message from {Session}: the limit is {Max} bytes.", size, session, _options.MaxMessageBytes);
+            Metrics.Dropped("too_large");
+            session.RefuseThrottled(Operation.Message, ErrorCode.MessageTooLarge, $"Messages are limited to {_options.MaxMessageBytes} bytes.");
+            CountMalformed(session);
+        }
+        else Malformed(session, "a text message (the protocol is binary)");
+    }
+
+    private void OnBytes(ClientSession session, ReadOnlyMemory<byte> bytes)
+    {
+        Metrics.Received();
+        if (!session.Rate.TryTake())
+        {
+            Metrics.Dropped("rate");
+            session.RefuseThrottled(Operation.Message, ErrorCode.RateExceeded,
+                $"More than {_options.MessagesPerSecond}/s (burst {_options.MessageBurst}); messages are being dropped.");
+            return;
+        }
+        var msg = WireCodec.TryDecode(bytes, out var problem);
+        if (msg is null)
+        {
+            Malformed(session, problem ?? "undecodable");
+            return;
+        }
+        if (!session.Welcomed)
+        {
+            OnHello(session, msg);
+            return;
+        }
+        try
+        {
+            Handle(session, msg);
+        }
+        catch (InvalidMessageException e)
+        {
+            Malformed(session, e.Message);
+        }
+    }
+
+    private void OnHello(ClientSession session, Msg msg)
+    {
+        if (msg is not Hello hello)
+        {
+            Malformed(session, $"{msg.GetType().Name} before hello");
+            session.Peer.Close(WebSocketCloseStatus.ProtocolError, "hello expected");
+            return;
+        }
+        if (hello.Version != WireCodec.ProtocolVersion)
+        {
+            _log.LogWarning("{Session} speaks protocol {Version}, the server {Ours}; refused.", session, hello.Version, WireCodec.ProtocolVersion);
+            session.Refuse(Operation.Connect, ErrorCode.ProtocolMismatch, $"The server speaks protocol {WireCodec.ProtocolVersion}, the client {hello.Version}.");
+            session.Peer.Close(WebSocketCloseStatus.ProtocolError, "protocol mismatch");
+            return;
+        }
+        session.Welcomed = true;
+        session.Send(new Welcome { Version = WireCodec.ProtocolVersion, Server = ServiceName });
+        _log.LogInformation("{Session} connected.", session);
+    }
+
+    private void Handle(ClientSession session, Msg msg)
+    {
+        switch (msg)
+        {
+            case Ping ping: session.Send(new Pong { Stamp = ping.Stamp }); break;
+            case JoinLobby: OnJoinLobby(session); break;
+            case EnterRoom enter: OnEnterRoom(session, enter); break;
+            case LeaveRoom:
+                Leave(session);
+                session.Send(new LeftRoom());
+                break;
+            case Create create: OnCreate(session, create); break;
+            case Remove remove: OnRemove(session, remove); break;
+            case Rpc rpc: OnRpc(session, rpc); break;
+            case Event ev: OnEvent(session, ev); break;
+            case SetProperties props: OnSetProperties(session, props); break;
+            case StreamTick tick: OnStreamTick(session, tick); break;
+            case SetNickName nick: OnSetNickName(session, nick); break;
+            default: throw new InvalidMessageException($"{msg.GetType().Name} is not a client message");
+        }
+    }
+
+    private void Malformed(ClientSession session, string problem)
+    {
+        _log.LogWarning("Dropped a malformed message from {Session}: {Problem}.", session, problem);
+        Metrics.Dropped("malformed");
+        session.RefuseThrottled(Operation.Message, ErrorCode.MalformedMessage, "Malformed message dropped.");
+        CountMalformed(session);
+    }
+
+    private void CountMalformed(ClientSession session)
+    {
+        if (++session.Malformed <= _options.MaxMalformedMessages) return;
+        _log.LogWarning("{Session} keeps sending malformed messages; dropped.", session);
+        session.Peer.Close(WebSocketCloseStatus.PolicyViolation, "too many malformed messages");
+    }
+
+    private void OnGone(ClientSession session)
+    {
+        _sessions.TryRemove(session.Id, out _);
+        Leave(session);
+        LeaveLobby(session);
+    }
+
+    public void Dispose() => Metrics.Dispose();
+}
+
+/// <summary>A message that decoded but breaks the protocol's rules (the sender's fault, not the server's).</summary>
+internal sealed class InvalidMessageException(string message) : Exception(message);

@@ -1,0 +1,66 @@
+using Bhabhi.Network.Protocol;
+using Bhabhi.Server.Sessions;
+
+namespace Bhabhi.Server.Rooms;
+
+/// <summary>A player of a room as the server keeps it.</summary>
+internal sealed class Member(ClientSession session, int actor, string nickName)
+{
+    public ClientSession Session { get; } = session;
+    public int Actor { get; } = actor;
+    public string NickName { get; set; } = nickName;
+    public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
+
+    public PlayerEntry ToEntry() => new() { Actor = Actor, NickName = NickName, Properties = new(Properties, StringComparer.Ordinal) };
+}
+
+/// <summary>
+/// One room. Everything that changes it or is relayed through it happens under <see cref="Gate"/>,
+/// so all members receive the room's traffic in one order.
+/// </summary>
+internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool isVisible, KeptLog log)
+{
+    public object Gate { get; } = new();
+    public string Name { get; } = name;
+    public int MaxPlayers { get; } = maxPlayers;
+    public bool IsOpen { get; } = isOpen;
+    public bool IsVisible { get; } = isVisible;
+
+    /// <summary>Listed in the lobby's room list.</summary>
+    public bool Listed => IsVisible && IsOpen;
+
+    public SortedDictionary<int, Member> Members { get; } = new();
+
+    /// <summary>Networked objects by view id, with their owner.</summary>
+    public Dictionary<int, int> Objects { get; } = new();
+
+    public KeptLog Log { get; } = log;
+    public int NextActor { get; set; } = 1;
+
+    /// <summary>Set once the room has emptied and left the directory.</summary>
+    public bool Removed { get; set; }
+
+    /// <summary>The earliest player still present.</summary>
+    public int MasterActor => Members.Count > 0 ? Members.Keys.First() : 0;
+
+    public int PlayerCount => Members.Count;
+
+    public Member? FindMember(int actor) => Members.GetValueOrDefault(actor);
+
+    public bool HasNickName(string nickName) => Members.Values.Any(m => string.Equals(m.NickName, nickName, StringComparison.Ordinal));
+
+    /// <summary>Sends pre-encoded bytes to every member but <paramref name="except"/>; returns how many got them.</summary>
+    public int Broadcast(byte[] bytes, int except = 0)
+    {
+        int n = 0;
+        foreach (var m in Members.Values)
+        {
+            if (m.Actor == except) continue;
+            m.Session.Peer.Send(bytes);
+            n++;
+        }
+        return n;
+    }
+
+    public RoomEntry ToEntry(bool removed = false) => new() { Name = Name, PlayerCount = PlayerCount, MaxPlayers = MaxPlayers, Removed = removed };
+}

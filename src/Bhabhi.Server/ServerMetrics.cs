@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Diagnostics.Metrics;
+
+namespace Bhabhi.Server;
+
+/// <summary>
+/// The server's counters, published through System.Diagnostics.Metrics under the meter
+/// "Bhabhi.Server" (watch with <c>dotnet-counters monitor --counters Bhabhi.Server</c>).
+/// </summary>
+public sealed class ServerMetrics : IDisposable
+{
+    public const string MeterName = "Bhabhi.Server";
+
+    private readonly Meter _meter;
+    private readonly Counter<long> _received;
+    private readonly Counter<long> _relayed;
+    private readonly Counter<long> _dropped;
+    private long _receivedTotal;
+    private long _relayedTotal;
+    private long _rateSampleTicks = Stopwatch.GetTimestamp();
+    private long _rateSampleCount;
+    private double _lastRate;
+
+    internal ServerMetrics(Func<int> rooms, Func<int> players, Func<int> connections)
+    {
+        _meter = new Meter(MeterName);
+        _meter.CreateObservableGauge("bhabhi.rooms", rooms, description: "Rooms open now");
+        _meter.CreateObservableGauge("bhabhi.players", players, description: "Players in rooms now");
+        _meter.CreateObservableGauge("bhabhi.connections", connections, description: "Connected clients now");
+        _meter.CreateObservableGauge("bhabhi.messages.relayed_per_second", RelayedPerSecond, unit: "{message}/s",
+            description: "Messages delivered to clients per second, since the last reading");
+        _received = _meter.CreateCounter<long>("bhabhi.messages.received", "{message}", "Messages received from clients");
+        _relayed = _meter.CreateCounter<long>("bhabhi.messages.relayed", "{message}", "Messages delivered to clients");
+        _dropped = _meter.CreateCounter<long>("bhabhi.messages.dropped", "{message}", "Malformed, oversized or over-rate messages dropped");
+    }
+
+    public long ReceivedTotal => Interlocked.Read(ref _receivedTotal);
+    public long RelayedTotal => Interlocked.Read(ref _relayedTotal);
+
+    internal void Received()
+    {
+        Interlocked.Increment(ref _receivedTotal);
+        _received.Add(1);
+    }
+
+    internal void Relayed(int deliveries)
+    {
+        if (deliveries <= 0) return;
+        Interlocked.Add(ref _relayedTotal, deliveries);
+        _relayed.Add(deliveries);
+    }
+
+    internal void Dropped(string why) => _dropped.Add(1, new KeyValuePair<string, object?>("reason", why));
+
+    private double RelayedPerSecond()
+    {
+        lock (_meter)
+        {
+            long now = Stopwatch.GetTimestamp();
+            double seconds = (now - _rateSampleTicks) / (double)Stopwatch.Frequency;
+            if (seconds < 0.5) return _lastRate;
+            long count = RelayedTotal;
+            _lastRate = (count - _rateSampleCount) / seconds;
+            _rateSampleCount = count;
+            _rateSampleTicks = now;
+            return _lastRate;
+        }
+    }
+
+    public void Dispose() => _meter.Dispose();
+}

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using Bhabhi.Network;
+using Bhabhi.Network.Protocol;
+using Bhabhi.Network.Transport;
+using Bhabhi.Server.Rooms;
+
+namespace Bhabhi.Server.Sessions;
+
+/// <summary>
+/// One connected client. Its messages are handled on its own receive task, one at a time, so
+/// <see cref="Room"/> and the counters change only there (and under the directory lock).
+/// </summary>
+internal sealed class ClientSession(long id, WirePeer peer, string remote, RoomServerOptions options)
+{
+    private long _lastRefusalTicks;
+
+    public long Id { get; } = id;
+    public WirePeer Peer { get; } = peer;
+    public string Remote { get; } = remote;
+    public TokenBucket Rate { get; } = new(options.MessagesPerSecond, options.MessageBurst);
+    public bool Welcomed { get; set; }
+    public int Malformed { get; set; }
+
+    /// <summary>The room and this client's number there; changed under the directory lock.</summary>
+    public ServerRoom? Room { get; set; }
+    public int Actor { get; set; }
+
+    /// <summary>Member of the lobby (gets room-list changes); changed under the directory lock.</summary>
+    public bool InLobby { get; set; }
+
+    public void Send(Msg message) => Peer.Send(WireCodec.Encode(message));
+
+    public void Refuse(Operation operation, ErrorCode code, string text) =>
+        Send(new Error { Operation = operation, Code = code, Text = text });
+
+    /// <summary>Refusals of a flood (rate, malformed input) are answered at most every 250 ms.</summary>
+    public void RefuseThrottled(Operation operation, ErrorCode code, string text)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (now - _lastRefusalTicks < Stopwatch.Frequency / 4) return;
+        _lastRefusalTicks = now;
+        Refuse(operation, code, text);
+    }
+
+    public override string ToString() => Room is null ? $"client {Id} ({Remote})" : $"client {Id} (#{Actor} in '{Room.Name}')";
+}
