@@ -92,7 +92,7 @@ public sealed class UiSystem
         SetHovered(WidgetOf(hit));
 
         if (input.GetPointerDown()) PointerDown(hit, point);
-        else if (input.GetPointer()) PointerHeld(point);
+        else if (input.GetPointer() || input.GetPointerUp()) PointerMoved(point); // the release frame's travel counts too
         if (input.GetPointerUp()) PointerUp();
         if (_pressOnUi) input.PointerConsumed = true;
         if (!input.GetPointer()) _pressOnUi = false;
@@ -117,7 +117,7 @@ public sealed class UiSystem
         _pressed?.PointerDown(point);
     }
 
-    private void PointerHeld(Vector2 point)
+    private void PointerMoved(Vector2 point)
     {
         if (_pressed is { DragsItself: true } slider)
         {

@@ -6,8 +6,9 @@ namespace Bhabhi.Engine;
 /// Builds widgets for scene builders with the default look (<see cref="UiTheme"/>). Every call makes
 /// a UI object under the given parent and returns its main component; chain <see cref="UiExtensions"/>
 /// to place it (<c>.At(anchor, size, position)</c>, <c>.Fill(margin)</c>, <c>.Anchors(min, max)</c>).
-/// Panels, texts, images and layout containers fill their parent by default; controls (buttons,
-/// inputs, sliders, toggles) have a fixed size at the parent's centre.
+/// Panels, texts, images and layout containers fill their parent by default (under a layout they
+/// start at <see cref="UiTheme.LayoutItemSize"/>); controls (buttons, inputs, sliders, toggles)
+/// have a fixed size at the parent's centre.
 /// </summary>
 public static class Ui
 {
@@ -21,11 +22,17 @@ public static class Ui
         return canvas;
     }
 
-    /// <summary>An empty UI object filling its parent (a container to hang children or a layout on).</summary>
+    /// <summary>
+    /// An empty UI object (a container to hang children or a layout on). It fills its parent, except
+    /// under a layout, where it starts at <see cref="UiTheme.LayoutItemSize"/> for the layout to place.
+    /// </summary>
     public static RectTransform Object(UiParent parent, string name)
     {
         var o = SceneObject.CreateChild(parent.Transform, name);
-        return o.AddComponent<RectTransform>().Stretch();
+        var rt = o.AddComponent<RectTransform>();
+        return parent.Transform.SceneObject.GetComponent<LayoutGroup>() is not null
+            ? rt.Place(new Vector2(0, 1), UiTheme.LayoutItemSize)
+            : rt.Stretch();
     }
 
     /// <summary>A rounded dark panel filling the part of the parent between two anchors.</summary>

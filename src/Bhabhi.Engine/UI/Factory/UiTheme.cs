@@ -28,4 +28,7 @@ public static class UiTheme
     public static readonly System.Numerics.Vector2 InputSize = new(340, 52);
     public static readonly System.Numerics.Vector2 SliderSize = new(300, 32);
     public static readonly System.Numerics.Vector2 ToggleSize = new(260, 40);
+
+    /// <summary>The first size of a panel, text or image made under a layout (which then places it).</summary>
+    public static readonly System.Numerics.Vector2 LayoutItemSize = new(160, 40);
 }

@@ -23,11 +23,21 @@ public sealed class ScrollList : Component
     public float ScrollbarWidth { get; set; } = 6;
     public Color ScrollbarColor { get; set; } = new(1, 1, 1, 0.35f);
 
-    /// <summary>How far the content is scrolled up, in canvas units (0 = top row at the top).</summary>
+    private bool _toBottom;
+
+    /// <summary>
+    /// How far the content is scrolled up, in canvas units (0 = top row at the top). Setting it moves
+    /// the content at once, within the range of the last layout.
+    /// </summary>
     public float ScrollOffset
     {
         get => _offset;
-        set => _offset = Math.Max(0, value);
+        set
+        {
+            _toBottom = false;
+            _offset = Math.Clamp(value, 0, MaxOffset);
+            MoveContent();
+        }
     }
 
     /// <summary>The furthest the content can scroll, in canvas units, as of the last layout.</summary>
@@ -37,18 +47,27 @@ public sealed class ScrollList : Component
     public float ContentHeight { get; private set; }
     public float ViewportHeight { get; private set; }
 
-    public void ScrollToTop() => _offset = 0;
+    public void ScrollToTop() => ScrollOffset = 0;
 
-    /// <summary>Scrolls to the last row (takes the content height of the next layout).</summary>
-    public void ScrollToBottom() => _offset = float.MaxValue;
+    /// <summary>Scrolls to the last row, including rows added this frame (the next layout measures them).</summary>
+    public void ScrollToBottom()
+    {
+        ScrollOffset = MaxOffset;
+        _toBottom = true;
+    }
 
     /// <summary>0 at the top, 1 at the bottom.</summary>
     public float NormalizedPosition => MaxOffset > 0 ? Math.Clamp(_offset / MaxOffset, 0, 1) : 0;
 
-    internal void Scroll(float wheel) => ScrollOffset = Math.Min(MaxOffset, _offset - wheel * ScrollSensitivity);
+    internal void Scroll(float wheel) => ScrollOffset = _offset - wheel * ScrollSensitivity;
 
     /// <summary>Follows a drag: moving the pointer up (window pixels, y down) scrolls further down.</summary>
-    internal void Drag(Vector2 delta, float scale) => ScrollOffset = Math.Min(MaxOffset, _offset - delta.Y / scale);
+    internal void Drag(Vector2 delta, float scale) => ScrollOffset = _offset - delta.Y / scale;
+
+    private void MoveContent()
+    {
+        if (Content is not null) Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, _offset);
+    }
 
     /// <summary>Sizes the content, keeps the offset in range and moves the content to it.</summary>
     internal void Apply(Vector2 viewportSize)
@@ -70,8 +89,9 @@ public sealed class ScrollList : Component
         ViewportHeight = viewportSize.Y;
         ContentHeight = Content.SizeDelta.Y;
         MaxOffset = Math.Max(0, ContentHeight - ViewportHeight);
-        _offset = Math.Clamp(_offset, 0, MaxOffset);
-        Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, _offset);
+        _offset = _toBottom ? MaxOffset : Math.Clamp(_offset, 0, MaxOffset);
+        _toBottom = false;
+        MoveContent();
     }
 
     /// <summary>The thumb of the scrollbar in window pixels, or null when everything fits.</summary>
