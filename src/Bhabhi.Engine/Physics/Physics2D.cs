@@ -207,13 +207,14 @@ public sealed partial class Physics2D
             known.SetSimulated(true);
             return;
         }
+        var (velocity, spin) = (rb.Velocity, rb.AngularVelocity); // as set before the body existed
         var link = BodyFor(rb.SceneObject);
         link.PullTransform();
         link.Rigidbody = rb;
         rb.Body = link;
         link.ApplySettings();
-        link.Velocity = rb.Velocity;
-        link.AngularVelocity = rb.AngularVelocity;
+        link.Velocity = velocity;
+        link.AngularVelocity = spin;
         link.SetSimulated(true);
     });
 
