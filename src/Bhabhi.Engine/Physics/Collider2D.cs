@@ -15,8 +15,8 @@ public abstract class Collider2D : Component
     private static long _nextId;
 
     private bool _isTrigger;
-    private float _friction = 0.4f;
-    private float _bounciness;
+    private float _friction = PhysicsMaterial2D.Default.Friction;
+    private float _bounciness = PhysicsMaterial2D.Default.Bounciness;
     private Vector2 _offset;
 
     /// <summary>Orders collider pairs in the contact counts.</summary>
@@ -87,7 +87,7 @@ public abstract class Collider2D : Component
     /// <summary>The library shapes of this collider, in its body's frame, with the transform's scale applied.</summary>
     internal abstract void BuildShapes(Vector2 scale, List<Shape> shapes);
 
-    /// <summary>Outlines that keep bodies outside them after a rebuild or a move (loop grounds); world space.</summary>
+    /// <summary>An outline that keeps bodies outside it after a rebuild or a move (loop grounds), in the body's frame.</summary>
     internal virtual IReadOnlyList<Vector2>? SolidOutline(Vector2 scale) => null;
 
     /// <summary>Size or outline changed: rebuild the fixtures, keeping the contacts that still touch.</summary>

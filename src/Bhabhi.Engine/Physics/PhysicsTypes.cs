@@ -20,7 +20,11 @@ public enum ForceMode2D
 }
 
 /// <summary>Surface values of a collider; friction mixes as √(a·b), bounciness as max(a, b).</summary>
-public readonly record struct PhysicsMaterial2D(float Friction = 0.4f, float Bounciness = 0f);
+public readonly record struct PhysicsMaterial2D(float Friction, float Bounciness)
+{
+    /// <summary>What a new collider has: friction 0.4, no bounce.</summary>
+    public static PhysicsMaterial2D Default { get; } = new(0.4f, 0f);
+}
 
 /// <summary>The nearest collider a cast touched, or none (<see cref="Hit"/> false, also readable as a bool).</summary>
 public readonly record struct RaycastHit2D(Collider2D? Collider, Vector2 Point, Vector2 Normal, float Fraction, float Distance)

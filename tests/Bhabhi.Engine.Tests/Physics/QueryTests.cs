@@ -79,4 +79,28 @@ public class QueryTests
         Assert.Equal(("ground", new Vector2(0, 1)), (down.SceneObject?.Name, down.Normal));
         Assert.Equal(-3f, down.Point.Y, 0.001f);
     }
+
+    [Fact]
+    public void Colliders_take_the_transforms_scale_also_when_it_changes_later()
+    {
+        using var w = new PhysicsWorld();
+        var box = w.Box("box", Vector2.Zero, Vector2.One);
+        var probe = new Vector2(1.2f, 0);
+        Assert.Null(w.Device.Physics.OverlapPoint(probe));
+
+        w.Device.Run(() => box.Transform.LocalScale = new Vector3(3, 1, 1));
+        Assert.Equal(box, w.Device.Physics.OverlapPoint(probe));
+    }
+
+    [Fact]
+    public void A_solid_non_convex_polygon_keeps_its_notch()
+    {
+        using var w = new PhysicsWorld();
+        var l = w.Device.Run(() => w.Object("L", Vector2.Zero).AddComponent<PolygonCollider2D>());
+        w.Device.Run(() => l.SetPath([new(0, 0), new(3, 0), new(3, 1), new(1, 1), new(1, 3), new(0, 3)]));
+
+        Assert.Equal(l, w.Device.Physics.OverlapPoint(new Vector2(2.5f, 0.5f)));
+        Assert.Equal(l, w.Device.Physics.OverlapPoint(new Vector2(0.5f, 2.5f)));
+        Assert.Null(w.Device.Physics.OverlapPoint(new Vector2(2, 2))); // the library alone would fill it (convex hull)
+    }
 }
