@@ -29,6 +29,8 @@ public sealed class Text : Graphic
     /// <summary>The lines and the font size in window pixels that the last drawing used.</summary>
     public TextBlock? LastLayout { get; internal set; }
 
+    internal TextLayoutKey? LastLayoutKey { get; set; }
+
     /// <summary>Horizontal shift in window pixels (a text input scrolls a long value to keep the caret in view).</summary>
     internal float ShiftX { get; set; }
 

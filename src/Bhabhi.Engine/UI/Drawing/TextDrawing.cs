@@ -3,6 +3,10 @@ using System.Numerics;
 namespace Bhabhi.Engine;
 
 /// <summary>Turns a text into positioned lines of the draw list.</summary>
+/// <summary>Everything a text's line breaking depends on.</summary>
+internal readonly record struct TextLayoutKey(string Value, float FontSize, float MinFontSize, bool AutoSize, bool Wrap,
+    float LineSpacing, float Width, float Height, float Scale, ITextMeasurer Measurer);
+
 internal static class TextDrawing
 {
     public static void Draw(Text text, UiDrawContext context, RectF rect)
@@ -23,6 +27,16 @@ internal static class TextDrawing
 
     /// <summary>The lines at the font size, or with auto size the largest size (whole canvas units) that fits.</summary>
     public static TextBlock Layout(Text text, UiDrawContext context, RectF rect)
+    {
+        // Measuring is the costly part of drawing text; most texts are unchanged from the last frame.
+        var key = new TextLayoutKey(text.Value, text.FontSize, text.MinFontSize, text.AutoSize, text.Wrap, text.LineSpacing,
+            rect.Width, rect.Height, context.Scale, context.Measurer);
+        if (text.LastLayout is { } last && text.LastLayoutKey == key) return last;
+        text.LastLayoutKey = key;
+        return Measure(text, context, rect);
+    }
+
+    private static TextBlock Measure(Text text, UiDrawContext context, RectF rect)
     {
         float scale = context.Scale;
         float size = text.FontSize;

@@ -79,7 +79,7 @@ public abstract class Selectable : Component
 
     public SelectionState State =>
         !IsInteractable ? SelectionState.Disabled
-        : IsPressed ? SelectionState.Pressed
+        : IsPressed && (IsHovered || DragsItself) ? SelectionState.Pressed  // dragged off: a release here will not click
         : IsHovered ? SelectionState.Highlighted
         : IsFocused ? SelectionState.Selected
         : SelectionState.Normal;
