@@ -154,19 +154,11 @@ public static class Ui
         var track = rt.SceneObject.AddComponent<Image>();
         track.Color = Color.Clear; // the whole height takes the pointer; the visible track is thinner
 
-        var bar = Image(rt, "Track", null, UiTheme.TrackColor);
-        bar.Rect().SetAnchors(0, 0.3f, 1, 0.7f);
-        bar.CornerRadius = 6;
-        bar.RaycastTarget = false;
-        var fill = Image(rt, "Fill", null, UiTheme.Accent);
+        Shape(rt, "Track", UiTheme.TrackColor, 6).Rect().SetAnchors(0, 0.3f, 1, 0.7f);
+        var fill = Shape(rt, "Fill", UiTheme.Accent, 6);
         fill.Rect().SetAnchors(0, 0.3f, 0, 0.7f);
-        fill.CornerRadius = 6;
-        fill.RaycastTarget = false;
-        var handle = Image(rt, "Handle", null, Color.White);
-        handle.Rect().Place(new Vector2(0, 0.5f), new Vector2(26, 26));
-        handle.Rect().Pivot = new Vector2(0.5f, 0.5f);
-        handle.CornerRadius = 13;
-        handle.RaycastTarget = false;
+        var handle = Shape(rt, "Handle", Color.White, 13);
+        handle.Rect().Place(new Vector2(0, 0.5f), new Vector2(26, 26)).Pivot = new Vector2(0.5f, 0.5f);
 
         var slider = rt.SceneObject.AddComponent<Slider>();
         slider.TargetGraphic = handle;
@@ -187,16 +179,12 @@ public static class Ui
         var row = rt.SceneObject.AddComponent<Image>();
         row.Color = Color.Clear;
 
-        var box = Image(rt, "Box", null, UiTheme.FieldColor);
+        var box = Shape(rt, "Box", UiTheme.FieldColor, 6);
         box.Rect().Place(new Vector2(0, 0.5f), new Vector2(28, 28));
-        box.CornerRadius = 6;
         box.OutlineThickness = 1.5f;
         box.OutlineColor = UiTheme.FieldBorder;
-        box.RaycastTarget = false;
-        var check = Image(box, "Check", null, UiTheme.Accent);
+        var check = Shape(box, "Check", UiTheme.Accent, 3);
         check.Rect().Stretch(5);
-        check.CornerRadius = 3;
-        check.RaycastTarget = false;
         var caption = Text(rt, "Label", label, UiTheme.TextSize, UiTheme.TextColor, TextAlign.MiddleLeft);
         caption.Rect().Stretch(40, 0, 0, 0);
 
@@ -232,6 +220,15 @@ public static class Ui
         layout.FitContentHeight = true;
         list.Content = content;
         return list;
+    }
+
+    /// <summary>A rounded colour shape that is only looked at (the pointer goes to the widget it belongs to).</summary>
+    private static Image Shape(UiParent parent, string name, Color color, float cornerRadius)
+    {
+        var image = Image(parent, name, null, color);
+        image.CornerRadius = cornerRadius;
+        image.RaycastTarget = false;
+        return image;
     }
 
     /// <summary>A container that stacks its children from the top.</summary>

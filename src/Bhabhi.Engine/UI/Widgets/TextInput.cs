@@ -117,7 +117,13 @@ public sealed class TextInput : Selectable
             switch (c)
             {
                 case '\b':
-                    if (_caret > 0) { _caret--; SetText(_text.Remove(_caret, 1), notify: true); }
+                    if (_caret > 0)
+                    {
+                        // A character outside the basic plane is two UTF-16 units; delete both.
+                        int units = _caret >= 2 && char.IsSurrogatePair(_text[_caret - 2], _text[_caret - 1]) ? 2 : 1;
+                        _caret -= units;
+                        SetText(_text.Remove(_caret, units), notify: true);
+                    }
                     break;
                 case '\n' or '\r':
                     Submit();
