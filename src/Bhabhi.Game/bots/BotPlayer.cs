@@ -1,0 +1,158 @@
+using Bhabhi.Engine;
+using Bhabhi.Game.Cards;
+using Bhabhi.Game.Lobby;
+using Bhabhi.Game.Table;
+using Bhabhi.Network;
+using Cardgame;
+
+namespace Bhabhi.Game.Bots;
+
+/// <summary>
+/// A player played by the device itself. It types its nick name, joins its room, presses "Ready"
+/// once the room holds four players, and taps a hand card when its seat holds the turn, each after
+/// a short pause and only through the controls a person would use. It survives scene loads and
+/// stops, with a log line, once its table is over, its connection is lost or the room refuses it.
+/// </summary>
+public sealed class BotPlayer : NetworkComponent
+{
+    public string NickName { get; set; } = "Bot";
+    public string RoomName { get; set; } = "Room";
+
+    /// <summary>Game seconds between two actions (a person needs a moment too).</summary>
+    public float PauseSeconds { get; set; } = 0.6f;
+
+    /// <summary>When false the bot only plays its seat: someone else types the name and joins (the autoplay seat).</summary>
+    public bool EntersTheRoom { get; set; } = true;
+
+    /// <summary>When true the bot stops once its table has sent it back to the lobby.</summary>
+    public bool LeavesWithTheTable { get; set; } = true;
+
+    public int Seed { get; set; } = Environment.TickCount;
+
+    public BotHands Hands { get; set; } = new();
+
+    /// <summary>Why the bot stopped, or null while it plays.</summary>
+    public string? StoppedBecause { get; private set; }
+
+    public bool Stopped => StoppedBecause is not null;
+
+    /// <summary>Cards this bot has tapped (the games' turn counts come from here).</summary>
+    public int CardsPlayed { get; private set; }
+
+    private Random _random = new();
+    private double _nextActionAt;
+    private bool _wasAtTable;
+    private int _tappedAtDeckCount = -1;
+
+    protected override void OnCreate()
+    {
+        SceneObject.DontDestroyOnLoad(SceneObject);
+        _random = new Random(Seed);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Stopped || !Hands.Idle || Device.Time.TimeAsDouble < _nextActionAt) return;
+        if (Device.Scenes.ActiveIndex == Scenes.GameScenes.TableIndex) { _wasAtTable = true; PlayTable(); }
+        else if (Device.Scenes.ActiveIndex == Scenes.GameScenes.LobbyIndex)
+        {
+            if (_wasAtTable && LeavesWithTheTable) { Stop("its table is over"); return; }
+            if (EntersTheRoom) EnterRoom();
+        }
+    }
+
+    // ----- the lobby -----
+
+    private void EnterRoom()
+    {
+        var menu = SceneObject.FindObjectOfType<MenuManager>();
+        if (menu is null) return;
+        if (menu.UserNameScreen is { ActiveInHierarchy: true } && menu.UserNameInput is { } nameField)
+        {
+            if (nameField.Text != NickName)
+            {
+                if (!nameField.IsFocused) { Act(() => Hands.Click(nameField)); return; }
+                Act(() => Hands.Type(new string('\b', nameField.Text.Length) + NickName));
+                return;
+            }
+            if (menu.CreateUserNameButton?.GetComponent<Button>() is { IsInteractable: true } confirm)
+                Act(() => Hands.Click(confirm));
+            return;
+        }
+        if (menu.ConnectScreen is { ActiveInHierarchy: true } && menu.JoinRoomInput is { } roomField)
+        {
+            if (roomField.Text != RoomName)
+            {
+                if (!roomField.IsFocused) { Act(() => Hands.Click(roomField)); return; }
+                Act(() => Hands.Type(new string('\b', roomField.Text.Length) + RoomName));
+                return;
+            }
+            if (FindButton(menu.JoinRoomButton) is { } join)
+                Act(() => Hands.Click(join), PauseSeconds * 4); // the join takes a round trip
+        }
+    }
+
+    // ----- the table -----
+
+    private void PlayTable()
+    {
+        var table = GameManager.instance;
+        if (table is null) return;
+        if (table.LocalPlayer is null)
+        {
+            if (table._spawnPlayerButtonText is { Value: "Ready" } caption
+                && caption.SceneObject.GetComponentInParent<Button>() is { IsInteractable: true } ready)
+                Act(() => Hands.Click(ready), PauseSeconds * 2);
+            return;
+        }
+        var seat = table.LocalPlayer.GetComponent<CowBoy>();
+        if (seat is null || !seat._isCurrentPlayingCard) return;
+        // One tap per turn: the turn passes a frame after the card, so wait for the pile to grow.
+        if (_tappedAtDeckCount == table._cardsInDeck.Count) return;
+
+        var buttons = HandButtons().ToList();
+        if (buttons.Count == 0) return;
+        var catalogue = CardManager.instance;
+        BotCard Read(int id) => catalogue?.GetCard(id) is { } card
+            ? new BotCard(id, (int)card.Suit(), (int)card.Rank())
+            : new BotCard(id, -1, 0);
+        var playable = buttons.Select(b => Read(b.card)).ToList();
+        var hand = seat._playerCardsInsideRoomCurrent.Select(Read).ToList();
+        var trick = table._currentPlayingCards.Select(Read).ToList();
+        int choice = BhabhiBotStrategy.Choose(playable, hand, trick, _random);
+        var chosen = buttons.First(b => b.card == choice).button;
+        _tappedAtDeckCount = table._cardsInDeck.Count;
+        CardsPlayed++;
+        Act(() => Hands.Click(chosen));
+    }
+
+    /// <summary>The hand's card buttons a person could tap now: shown, enabled, holding a card.</summary>
+    private static IEnumerable<(Button button, int card)> HandButtons() =>
+        SceneObject.FindObjectsOfType<SuitCardProperty>()
+            .Select(p => (button: p.SceneObject.GetComponent<Button>(), card: p._cardId))
+            .Where(b => b.button is { IsInteractable: true })
+            .Select(b => (b.button!, b.card));
+
+    private static Button? FindButton(SceneObject? obj) => obj?.GetComponent<Button>() is { IsInteractable: true } b ? b : null;
+
+    private void Act(Action action, float? pause = null)
+    {
+        action();
+        _nextActionAt = Device.Time.TimeAsDouble + (pause ?? PauseSeconds) * (0.75 + 0.5 * _random.NextDouble());
+    }
+
+    // ----- trouble -----
+
+    public override void OnDisconnected(DisconnectCause cause) => Stop($"its connection was lost ({cause})");
+
+    public override void OnJoinRoomFailed(ErrorCode code, string message) => Stop($"the room refused it: {message} ({code})");
+
+    public override void OnCreateRoomFailed(ErrorCode code, string message) => Stop($"the room refused it: {message} ({code})");
+
+    public void Stop(string why)
+    {
+        if (Stopped) return;
+        StoppedBecause = why;
+        Log.Info($"Bot '{NickName}' stops: {why}.");
+    }
+}
