@@ -1,11 +1,94 @@
+using System.Numerics;
 using Bhabhi.Engine;
+using Bhabhi.Game.Cards;
+using Bhabhi.Game.Scenes.Table;
+using Cardgame;
 
 namespace Bhabhi.Game.Scenes;
 
-/// <summary>Builds the card table: its manager, screens, seat template and trick slots.</summary>
+/// <summary>
+/// Builds the card table: its manager, screens, hand, trick slots and the seat template. Every
+/// reference and tuning value the manager reads is set here.
+/// </summary>
 public static class TableScene
 {
+    public const int HandButtons = 13;
+
     public static void Build(Device device, Scene scene)
     {
+        // The table reads every card from the catalogue; a device that starts here still has one.
+        if (CardManager.instance is null) CardCatalogueScene.CreateHolder(device);
+        var seatTemplate = device.Templates.Register(SeatTemplate.Create());
+
+        var sceneCam = new SceneObject("Main Camera");
+        var canvas = Ui.Canvas("TableCanvas");
+        Ui.Panel(canvas, "Backdrop", Vector2.Zero, Vector2.One, TableArt.Backdrop, 0).RaycastTarget = false;
+
+        var emptySlot = TableArt.EmptySlot;
+        var board = TableBoard.Build(canvas, emptySlot);
+        var hud = TableHud.Build(canvas);
+
+        // The hand: 13 fixed buttons, and the buttons of taken cards after them, wrapping as it grows.
+        var handArea = Ui.Grid(canvas, "Hand", TableBoard.SlotSize, new Vector2(6, 6)).Anchors(new Vector2(0, 0), new Vector2(1, 0.3f), 10);
+        handArea.ChildAlignment = TextAlign.MiddleCenter;
+        var fitter = handArea.SceneObject.AddComponent<HandFitter>();
+        fitter.Grid = handArea;
+        var hand = new List<Image>();
+        for (int i = 0; i < HandButtons; i++)
+            hand.Add(HandCard.Create(handArea, $"Card{i}").SceneObject.GetComponent<Image>()!);
+
+        var debug = DebugTexts(canvas);
+        var score = TablePanels.ScoreScreen(canvas);
+        var gameOver = TablePanels.GameOverPanel(canvas);
+        var leave = TablePanels.LeavePanel(canvas);
+        var waiting = TablePanels.WaitingPanel(canvas);
+
+        var managerObject = new SceneObject("GameManager");
+        var gm = managerObject.AddComponent<GameManager>();
+        gm.canvas = waiting.Panel;
+        gm._spawnPlayerButtonText = waiting.Caption;
+        gm._waitingText = waiting.WaitingText;
+        gm.sceneCam = sceneCam;
+        gm.playerPrefab = seatTemplate;
+        gm.playerPrefabPosition = SeatTemplate.Position;
+        gm.feedbox = hud.Feed;
+        gm.feedText_Prefab = TableHud.FeedLine(hud.Feed);
+        gm.LeaveScreen = leave;
+        gm.GameOverScreen = gameOver.Panel;
+        gm._restartTimerText = gameOver.RestartTimer;
+        gm.pingrate = hud.Ping;
+        gm._warningText = hud.Warning;
+        gm._playerCards = hand;
+        gm._FourCardsToShow = board.Slots;
+        gm._FourPlayerNamesToShow = board.Names;
+        gm._FourPlayerBidsToShow = board.Counts;
+        gm._FourPlayerHighlighterToShow = board.Highlighters;
+        gm._defaultSprite = emptySlot;
+        gm._winningUI = board.WinnerCaption;
+        gm._scoreScreenController = score;
+        gm._leftCardObject = handArea.SceneObject;
+        gm.ImageObjectForCards = HandCard.Template(handArea.SceneObject);
+        gm.ImageObjectForCardsParent = handArea.SceneObject;
+        gm._localPlayerName = debug.local;
+        gm._opppnentPlayerName = debug.opponent;
+        gm._playersInsideRoomNames = debug.players;
+        gm._playersCardsInsideRoomNames = debug.playersCards;
+        gm._playerCardsInsideRoomNames = debug.deck;
+        gm.FeedSeconds = 3f;
+        gm.RestartSeconds = 25;
+    }
+
+    /// <summary>Texts the table keeps up to date for diagnosis and for the duel; not shown at the Bhabhi table.</summary>
+    private static (Text local, Text opponent, Text players, Text playersCards, Text deck) DebugTexts(UiParent parent)
+    {
+        var panel = Ui.Object(parent, "Diagnostics");
+        var texts = (
+            Ui.Text(panel, "LocalPlayerName", "", UiTheme.SmallTextSize),
+            Ui.Text(panel, "OpponentPlayerName", "", UiTheme.SmallTextSize),
+            Ui.Text(panel, "PlayersInsideRoomNames", "", UiTheme.SmallTextSize),
+            Ui.Text(panel, "PlayersCardsInsideRoomNames", "", UiTheme.SmallTextSize),
+            Ui.Text(panel, "DeckCards", "", UiTheme.SmallTextSize));
+        panel.SceneObject.SetActive(false);
+        return texts;
     }
 }

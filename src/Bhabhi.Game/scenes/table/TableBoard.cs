@@ -1,0 +1,84 @@
+using System.Numerics;
+using Bhabhi.Engine;
+using Bhabhi.Game.Cards;
+
+namespace Bhabhi.Game.Scenes.Table;
+
+/// <summary>The felt with the four trick slots, each seat's name plate, card count and turn highlighter.</summary>
+public sealed class TableBoard
+{
+    /// <summary>
+    /// The four places in table order starting with this device: bottom (own seat), left, top,
+    /// right, which is the order play goes round the table. Each gives the slot's centre and the
+    /// plate's centre on the felt (0..1).
+    /// </summary>
+    private static readonly (Vector2 slot, Vector2 plate)[] Places =
+    [
+        (new(0.5f, 0.25f), new(0.5f, 0.06f)),
+        (new(0.29f, 0.52f), new(0.11f, 0.52f)),
+        (new(0.5f, 0.76f), new(0.5f, 0.95f)),
+        (new(0.71f, 0.52f), new(0.89f, 0.52f)),
+    ];
+
+    public static readonly Vector2 SlotSize = new(86, 120);
+    private static readonly Vector2 PlateSize = new(210, 40);
+
+    public List<SceneObject> Slots { get; } = new();
+    public List<Text> Names { get; } = new();
+    public List<Text> Counts { get; } = new();
+    public List<SceneObject> Highlighters { get; } = new();
+    public Text WinnerCaption { get; private set; } = null!;
+    public Image Felt { get; private set; } = null!;
+
+    public static TableBoard Build(UiParent parent, Sprite emptySlot)
+    {
+        var board = new TableBoard();
+        var rim = Ui.Panel(parent, "TableRim", new Vector2(0.07f, 0.31f), new Vector2(0.93f, 0.905f), TableArt.FeltEdge, 60);
+        board.Felt = Ui.Panel(rim, "Felt", Vector2.Zero, Vector2.One, TableArt.Felt, 0);
+        board.Felt.Fill(12);
+        board.Felt.CornerRadius = 50;
+        board.Felt.OutlineThickness = 2;
+        board.Felt.OutlineColor = new Color(1, 1, 1, 0.12f);
+
+        for (int k = 0; k < Places.Length; k++) board.AddPlace(k, emptySlot);
+
+        board.WinnerCaption = Ui.Text(board.Felt, "WinningUI", "", 28, TableArt.Gold)
+            .At(new Vector2(0.5f, 0.52f), new Vector2(330, 44));
+        board.WinnerCaption.AutoSize = true;
+        board.WinnerCaption.SceneObject.SetActive(false);
+        return board;
+    }
+
+    private void AddPlace(int k, Sprite emptySlot)
+    {
+        var (slotAt, plateAt) = Places[k];
+
+        // The highlighter sits behind the plate and the slot of the seat that may play.
+        var glow = Ui.Panel(Felt, $"Highlighter{k}", Vector2.Zero, Vector2.Zero, TableArt.Gold.WithAlpha(0.22f), 12);
+        glow.OutlineThickness = 3;
+        glow.OutlineColor = TableArt.Gold;
+        glow.At(plateAt, PlateSize + new Vector2(12, 12));
+        glow.RaycastTarget = false;
+        glow.SceneObject.SetActive(false);
+        Highlighters.Add(glow.SceneObject);
+
+        var slot = Ui.Image(Felt, $"TrickSlot{k}", emptySlot).At(slotAt, SlotSize);
+        slot.RaycastTarget = false;
+        slot.SceneObject.AddComponent<CardProperty>()._cardPropertyID = k;
+        Slots.Add(slot.SceneObject);
+
+        var plate = Ui.Panel(Felt, $"Plate{k}", Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f), 10).At(plateAt, PlateSize);
+        plate.RaycastTarget = false;
+        var name = Ui.Text(plate, $"Name{k}", "", 20, Color.White, TextAlign.MiddleLeft);
+        name.Rect().Stretch(12, 0, 70, 0);
+        name.Wrap = false;
+        name.AutoSize = true;
+        Names.Add(name);
+
+        var back = Ui.Image(plate, $"CardBack{k}", TableArt.CardBack).At(new Vector2(1, 0.5f), new Vector2(22, 30), new Vector2(-40, 0));
+        back.RaycastTarget = false;
+        var count = Ui.Text(plate, $"Cards{k}", "", 20, TableArt.Gold, TextAlign.MiddleRight)
+            .At(new Vector2(1, 0.5f), new Vector2(32, 30), new Vector2(-6, 0));
+        Counts.Add(count);
+    }
+}

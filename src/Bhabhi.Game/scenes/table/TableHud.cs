@@ -1,0 +1,35 @@
+using System.Numerics;
+using Bhabhi.Engine;
+using Cardgame;
+
+namespace Bhabhi.Game.Scenes.Table;
+
+/// <summary>The strip along the top: the ping, the status text, the join / leave feed and the leave control.</summary>
+public sealed class TableHud
+{
+    public Text Ping { get; private set; } = null!;
+    public Text Warning { get; private set; } = null!;
+    public SceneObject Feed { get; private set; } = null!;
+
+    public static TableHud Build(UiParent parent)
+    {
+        var hud = new TableHud();
+        hud.Ping = Ui.Text(parent, "PingRate", "", UiTheme.SmallTextSize * 0.9f, UiTheme.MutedTextColor, TextAlign.MiddleLeft)
+            .At(new Vector2(0, 1), new Vector2(260, 28), new Vector2(16, -8));
+        hud.Warning = Ui.Text(parent, "WarningText", "", UiTheme.SmallTextSize * 0.9f, UiTheme.MutedTextColor, TextAlign.MiddleLeft)
+            .At(new Vector2(0, 1), new Vector2(260, 28), new Vector2(16, -34));
+        var feed = Ui.Column(parent, "FeedBox", spacing: 2).At(new Vector2(0.5f, 1), new Vector2(620, 58), new Vector2(0, -4));
+        feed.ChildAlignment = TextAlign.UpperCenter;
+        hud.Feed = feed.SceneObject;
+        Ui.Button(parent, "MenuButton", "Leave", () => GameManager.instance?.ToggleLeaveScreen(), UiTheme.Secondary, UiTheme.SmallTextSize)
+            .At(new Vector2(1, 1), new Vector2(120, 44), new Vector2(-14, -10));
+        return hud;
+    }
+
+    /// <summary>One line of the feed; it is destroyed a few seconds after it appears.</summary>
+    public static Template FeedLine(SceneObject feed) => new("FeedText", _ =>
+    {
+        var text = Ui.Text(feed, "FeedText", "", UiTheme.SmallTextSize, Color.White).LayoutSize(preferredHeight: 26);
+        return text.SceneObject;
+    });
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Bhabhi.Engine;
+using Bhabhi.Game.Table;
+using Cardgame;
+
+namespace Bhabhi.Game.Scenes.Table;
+
+/// <summary>The table's overlays: the waiting panel, the leave panel, the card-count sheet and the game-over panel.</summary>
+public static class TablePanels
+{
+    private static readonly Color Dim = new(0, 0, 0, 0.6f);
+
+    public sealed record Waiting(SceneObject Panel, Button Ready, Text Caption, Text WaitingText);
+
+    /// <summary>The waiting panel: the "Ready" button and the status texts while the room fills.</summary>
+    public static Waiting WaitingPanel(UiParent parent)
+    {
+        var panel = Ui.Panel(parent, "WaitingPanel", Vector2.Zero, Vector2.One, Dim, 0);
+        var card = Ui.Panel(panel, "Card", new Vector2(0.3f, 0.28f), new Vector2(0.7f, 0.74f));
+        Ui.Text(card, "Title", "Bhabhi", UiTheme.TitleSize, TableArt.Gold).At(new Vector2(0.5f, 1), new Vector2(400, 60), new Vector2(0, -20));
+        Ui.Text(card, "Rules", "Four players. The Ace of Spades opens; empty your hand first to win.", UiTheme.SmallTextSize, UiTheme.MutedTextColor)
+            .At(new Vector2(0.5f, 1), new Vector2(440, 56), new Vector2(0, -86));
+        var waiting = Ui.Text(card, "WaitingText", " ", UiTheme.TextSize).At(new Vector2(0.5f, 0.5f), new Vector2(440, 36), new Vector2(0, -4));
+        var ready = Ui.Button(card, "ReadyButton", "Please wait for other Players", () => GameManager.instance?.SpawnPlayer(), UiTheme.Success)
+            .At(new Vector2(0.5f, 0), new Vector2(380, 60), new Vector2(0, 28));
+        return new Waiting(panel.SceneObject, ready, ready.Label!, waiting);
+    }
+
+    /// <summary>The leave panel: confirm leaving the table, or stay.</summary>
+    public static SceneObject LeavePanel(UiParent parent)
+    {
+        var panel = Ui.Panel(parent, "LeaveScreen", Vector2.Zero, Vector2.One, Dim, 0);
+        var card = Ui.Panel(panel, "Card", new Vector2(0.34f, 0.36f), new Vector2(0.66f, 0.64f));
+        Ui.Text(card, "Question", "Leave the table?", UiTheme.TitleSize * 0.8f).At(new Vector2(0.5f, 1), new Vector2(380, 50), new Vector2(0, -26));
+        Ui.Button(card, "LeaveButton", "Leave", () => GameManager.instance?.LeaveRoom(), UiTheme.Danger)
+            .At(new Vector2(0.5f, 0), new Vector2(160, 54), new Vector2(-90, 28));
+        Ui.Button(card, "StayButton", "Stay", () => GameManager.instance?.ToggleLeaveScreen(), UiTheme.Secondary)
+            .At(new Vector2(0.5f, 0), new Vector2(160, 54), new Vector2(90, 28));
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    /// <summary>The card-count sheet: the seats from fewest to most cards left.</summary>
+    public static ScoreScreencontroller ScoreScreen(UiParent parent)
+    {
+        var panel = Ui.Panel(parent, "ScoreScreen", new Vector2(0.36f, 0.08f), new Vector2(0.64f, 0.5f));
+        var sheet = panel.SceneObject.AddComponent<ScoreScreencontroller>();
+        Ui.Text(panel, "Title", "Cards left", UiTheme.TextSize, TableArt.Gold).At(new Vector2(0.5f, 1), new Vector2(300, 40), new Vector2(0, -10));
+        for (int i = 0; i < 4; i++)
+        {
+            var row = Ui.Object(panel, $"Row{i}").Place(new Vector2(0.5f, 1), new Vector2(300, 34), new Vector2(0, -60 - 38 * i));
+            sheet._scoresName.Add(Ui.Text(row, "Name", "", UiTheme.SmallTextSize, align: TextAlign.MiddleLeft));
+            sheet._scoresScore.Add(Ui.Text(row, "Score", "", UiTheme.SmallTextSize, TableArt.Gold, TextAlign.MiddleRight));
+        }
+        Ui.Button(panel, "CloseButton", "Close", () => panel.SceneObject.SetActive(false), UiTheme.Secondary)
+            .At(new Vector2(0.5f, 0), new Vector2(140, 44), new Vector2(0, 14));
+        panel.SceneObject.SetActive(false);
+        return sheet;
+    }
+
+    public sealed record GameOver(SceneObject Panel, Text RestartTimer);
+
+    /// <summary>The game-over panel with the countdown back to the lobby.</summary>
+    public static GameOver GameOverPanel(UiParent parent)
+    {
+        var panel = Ui.Panel(parent, "GameOverScreen", new Vector2(0.33f, 0.56f), new Vector2(0.67f, 0.86f));
+        Ui.Text(panel, "Title", "Game Over", UiTheme.TitleSize, TableArt.Gold).At(new Vector2(0.5f, 1), new Vector2(400, 54), new Vector2(0, -18));
+        var timer = Ui.Text(panel, "RestartTimer", "", UiTheme.TextSize).At(new Vector2(0.5f, 0), new Vector2(400, 40), new Vector2(0, 30));
+        panel.SceneObject.SetActive(false);
+        return new GameOver(panel.SceneObject, timer);
+    }
+}

@@ -1,0 +1,111 @@
+using Bhabhi.Engine;
+using Bhabhi.Game.Cards;
+using Bhabhi.Game.Table;
+using Cardgame;
+
+namespace Bhabhi.Testing.Table;
+
+/// <summary>What one device believes about the table, keyed by seat number so devices compare.</summary>
+public sealed record TableView(
+    int[] PlayOrder,
+    int[] PointerBySeat,
+    int[] SeatsThatMayPlay,
+    int[] Trick,
+    int[] CardsBySeat)
+{
+    public bool SameAs(TableView other) =>
+        PlayOrder.SequenceEqual(other.PlayOrder) && PointerBySeat.SequenceEqual(other.PointerBySeat)
+        && SeatsThatMayPlay.SequenceEqual(other.SeatsThatMayPlay) && Trick.SequenceEqual(other.Trick)
+        && CardsBySeat.SequenceEqual(other.CardsBySeat);
+
+    public override string ToString() =>
+        $"order [{string.Join(",", PlayOrder)}] pointers [{string.Join(",", PointerBySeat)}] may play [{string.Join(",", SeatsThatMayPlay)}] " +
+        $"trick [{string.Join(",", Trick)}] cards [{string.Join(",", CardsBySeat)}]";
+}
+
+/// <summary>A card the device's player may tap now: its hand button and card id.</summary>
+public readonly record struct PlayableCard(Button Button, int CardId);
+
+public sealed partial class FourSeatTable
+{
+    /// <summary>Device <paramref name="i"/>'s table manager (none before its table scene).</summary>
+    public GameManager? Manager(int i) => _devices[i].Run(() => GameManager.instance is { IsDestroyed: false } gm ? gm : null);
+
+    /// <summary>Device <paramref name="i"/>'s copy of the seat object of seat <paramref name="seat"/>.</summary>
+    public CowBoy? SeatOn(int i, int seat) => _devices[i].Run(() =>
+        Manager(i)?.EverySeat().FirstOrDefault(s => s.OwnerSeat == seat));
+
+    /// <summary>The seat that device <paramref name="i"/> believes may play, or -1 (-2 when it believes several may).</summary>
+    public int CurrentSeat(int i)
+    {
+        var may = View(i).SeatsThatMayPlay;
+        return may.Length switch { 0 => -1, 1 => may[0], _ => -2 };
+    }
+
+    /// <summary>Device <paramref name="i"/>'s view of the table.</summary>
+    public TableView View(int i) => _devices[i].Run(() =>
+    {
+        var gm = Manager(i);
+        var pointers = new int[Players];
+        var cards = new int[Players];
+        Array.Fill(pointers, -1);
+        Array.Fill(cards, -1);
+        var may = new List<int>();
+        foreach (var seat in gm?.EverySeat() ?? [])
+        {
+            int s = seat.OwnerSeat;
+            if (s < 0) continue;
+            pointers[s] = seat._card;
+            cards[s] = seat._playerCardsInsideRoomCurrent.Count;
+            if (seat._isCurrentPlayingCard) may.Add(s);
+        }
+        may.Sort();
+        return new TableView(gm?._sequenceOfPlayersTurns.ToArray() ?? [], pointers, may.ToArray(),
+            gm?._currentPlayingCards.ToArray() ?? [], cards);
+    });
+
+    /// <summary>Waits until every device's view equals device <paramref name="reference"/>'s.</summary>
+    public async Task<TableView> UntilAgreedAsync(int reference)
+    {
+        var expected = View(reference);
+        await UntilAsync($"every device to agree with {_devices[reference].Name}: {expected}",
+            () => EveryDevice(i => View(i).SameAs(expected)));
+        return expected;
+    }
+
+    /// <summary>The hand buttons device <paramref name="i"/>'s player may tap now (shown and interactable), in hand order.</summary>
+    public List<PlayableCard> PlayableCards(int i) => _devices[i].Run(() =>
+    {
+        var gm = Manager(i);
+        var area = gm?.ImageObjectForCardsParent;
+        if (area is null) return new List<PlayableCard>();
+        return area.Transform.Children
+            .Select(t => t.SceneObject)
+            .Where(o => o.ActiveInHierarchy && o.GetComponent<Button>() is { IsInteractable: true })
+            .Select(o => new PlayableCard(o.GetComponent<Button>()!, o.GetComponent<SuitCardProperty>()!._cardId))
+            .ToList();
+    });
+
+    /// <summary>The hand button of <paramref name="cardId"/> on device <paramref name="i"/>, shown or not.</summary>
+    public Button? HandButton(int i, int cardId) => _devices[i].Run(() =>
+        Manager(i)?.ImageObjectForCardsParent?.Transform.Children
+            .Select(t => t.SceneObject)
+            .Where(o => o.ActiveSelf && o.GetComponent<SuitCardProperty>()?._cardId == cardId)
+            .Select(o => o.GetComponent<Button>())
+            .FirstOrDefault());
+
+    /// <summary>
+    /// Device <paramref name="i"/>'s player taps the card: a scripted click on its button, then the
+    /// frame in which the turn moves on; returns once every device agrees with the player's device.
+    /// </summary>
+    public async Task<TableView> PlayAsync(int i, int cardId)
+    {
+        var button = HandButton(i, cardId) ?? throw new InvalidOperationException($"{_devices[i].Name} shows no button for card {cardId}.");
+        Click(_devices[i], button);
+        _devices[i].Step();
+        return await UntilAgreedAsync(i);
+    }
+
+    /// <summary>The suit of a card as the catalogue gives it.</summary>
+    public float SuitOf(int i, int cardId) => _devices[i].Run(() => CardManager.instance?.GetCard(cardId)?.Suit() ?? -1);
+}

@@ -1,0 +1,232 @@
+using Bhabhi.Engine;
+using Bhabhi.Game;
+using Bhabhi.Game.Lobby;
+using Bhabhi.Game.Platform.Ads;
+using Bhabhi.Game.Scenes;
+using Bhabhi.Game.Table;
+using Bhabhi.Network;
+using Bhabhi.Testing.Network;
+using Cardgame;
+
+namespace Bhabhi.Testing.Table;
+
+/// <summary>
+/// Four headless devices set up like the app (the game's scenes, a network client, the lobby
+/// loaded) around a real room server on 127.0.0.1, brought into one room and onto the card table.
+/// Device i joins i-th, so its player sits at seat i. Waiting for the network runs only the
+/// receive step of the devices (no game time passes); stepping runs whole frames on the fixed
+/// clock. Every wait is bounded.
+/// </summary>
+public sealed partial class FourSeatTable : IAsyncDisposable
+{
+    public const int Players = 4;
+
+    private readonly List<Device> _devices = new();
+    private readonly Dictionary<Device, ScriptedInput> _inputs = new();
+    private readonly Dictionary<Device, RecordingAdvertising> _ads = new();
+
+    private FourSeatTable(TestServer server, string room)
+    {
+        Server = server;
+        RoomName = room;
+    }
+
+    public TestServer Server { get; }
+    public string RoomName { get; }
+    public IReadOnlyList<Device> Devices => _devices;
+    public Device this[int i] => _devices[i];
+
+    /// <summary>The advertisement requests of device <paramref name="i"/>.</summary>
+    public RecordingAdvertising Ads(int i) => _ads[_devices[i]];
+
+    /// <summary>The nick name of device <paramref name="i"/>'s player.</summary>
+    public static string NickOf(int i) => $"Player{i + 1}";
+
+    /// <summary>
+    /// Starts a server and <paramref name="devices"/> devices showing the lobby, each connected
+    /// with its nick name, not yet in a room.
+    /// </summary>
+    public static async Task<FourSeatTable> StartAsync(int devices = Players, string room = "table")
+    {
+        var server = await TestServer.StartAsync();
+        var table = new FourSeatTable(server, room);
+        try
+        {
+            for (int i = 0; i < devices; i++) table.AddDevice(NickOf(i));
+            await table.ConnectAsync();
+            return table;
+        }
+        catch
+        {
+            await table.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The usual start: four devices join one after another, each loading its table on joining,
+    /// so the fourth arrival deals; returns once every device sees four players and every hand.
+    /// </summary>
+    public static async Task<FourSeatTable> AtTableAsync(string room = "table")
+    {
+        var table = await StartAsync(Players, room);
+        try
+        {
+            await table.JoinAsync(0, 1, 2, 3);
+            await table.UntilDealtAsync();
+            return table;
+        }
+        catch
+        {
+            await table.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>A device made the way the app makes its own: the game's scenes, the network, the lobby.</summary>
+    public Device AddDevice(string nickName)
+    {
+        var device = GameBootstrap.CreateDevice(nickName, Server.Address);
+        var ads = new RecordingAdvertising();
+        device.Run(() => Advertising.Current = ads);
+        _ads[device] = ads;
+        var input = new ScriptedInput();
+        device.Input.Source = input;
+        _inputs[device] = input;
+        device.Network().NickName = nickName;
+        _devices.Add(device);
+        return device;
+    }
+
+    private async Task ConnectAsync()
+    {
+        await NetWait.ConnectAsync(_devices.ToArray());
+        // The lobby joins the service's lobby by itself once connected; wait for it to settle there.
+        await UntilAsync("every lobby to be joined", () => _devices.All(d => d.Network().State is ClientState.InLobby or ClientState.ConnectedToMaster
+            && (d.Network().State == ClientState.InLobby || !HasLobbyController(d))));
+    }
+
+    private static bool HasLobbyController(Device d) => d.Run(() => SceneObject.FindObjectOfType<MenuManager>() is not null);
+
+    // ----- entering the room and the table -----
+
+    /// <summary>Each given device joins the room in turn and loads its table scene, as the lobby does on joining.</summary>
+    public async Task JoinAsync(params int[] which)
+    {
+        foreach (int i in which)
+        {
+            await JoinWithoutTableAsync(i);
+            LoadTable(i);
+        }
+    }
+
+    /// <summary>The device joins the room but stays on the lobby scene; the room's messages wait for its table.</summary>
+    public async Task JoinWithoutTableAsync(int i)
+    {
+        var d = _devices[i];
+        var client = d.Network();
+        if (!d.Run(() => Net.JoinOrCreateRoom(RoomName, MenuManager.NewRoomOptions())))
+            throw new InvalidOperationException($"{d.Name} cannot join now: it is {client.State}.");
+        await NetWait.UntilAsync($"{d.Name} to join '{RoomName}'", () => client.InRoom || client.State != ClientState.Joining, d);
+        if (!client.InRoom) throw new InvalidOperationException($"{d.Name} could not join '{RoomName}': {string.Join(" | ", d.Log.Lines.TakeLast(3))}");
+    }
+
+    /// <summary>Loads the table scene on a device that is in the room (the lobby asks for it on joining).</summary>
+    public void LoadTable(int i)
+    {
+        var d = _devices[i];
+        if (d.Scenes.ActiveIndex == GameScenes.TableIndex) return;
+        if (!d.Scenes.LoadPending) d.Scenes.LoadScene(GameScenes.TableIndex);
+        d.Step(); // the load happens at the end of the frame; the table starts in the next one
+        d.Step();
+        if (d.Scenes.ActiveIndex != GameScenes.TableIndex) throw new InvalidOperationException($"{d.Name} did not reach the table.");
+    }
+
+    /// <summary>Waits until every device sees four players and all five hands of every player.</summary>
+    public Task UntilDealtAsync() => UntilAsync("the deal to reach every device", () => _devices.All(d => d.Run(() =>
+        Net.PlayerList.Length == Players && Net.PlayerList.All(p => Dealing.AllKeys.All(p.CustomProperties.ContainsKey)))));
+
+    // ----- seats -----
+
+    /// <summary>Presses the device's "Ready" button with a scripted click; returns whether its seat now exists.</summary>
+    public bool PressReady(int i)
+    {
+        var d = _devices[i];
+        var button = d.Run(() => SceneObject.Find("ReadyButton")?.GetComponent<Button>())
+            ?? throw new InvalidOperationException($"{d.Name} shows no Ready button.");
+        Click(d, button);
+        return Manager(i)?.LocalSeat is not null;
+    }
+
+    /// <summary>
+    /// Presses "Ready" on every device (in device order) and steps until every device holds four
+    /// seat objects with four-player snapshots and every seat's hand is loaded on every device.
+    /// </summary>
+    public async Task SeatAllAsync()
+    {
+        for (int i = 0; i < _devices.Count; i++)
+            if (!PressReady(i)) throw new InvalidOperationException($"{_devices[i].Name}: Ready created no seat.");
+        await StepUntilAsync("every seat and hand on every device", () => EveryDevice(HandsLoaded));
+        await StepUntilAsync("the opener to be known everywhere", () => EveryDevice(i => CurrentSeat(i) >= 0));
+    }
+
+    /// <summary>Whether the test holds on every device (by index).</summary>
+    public bool EveryDevice(Func<int, bool> test) => Enumerable.Range(0, _devices.Count).All(test);
+
+    private bool HandsLoaded(int i)
+    {
+        var seats = Manager(i)?.EverySeat() ?? [];
+        return seats.Count == Players && seats.All(s => s._playersInsideRoom.Count == Players && s._playerCardsInsideRoom.Count > 0);
+    }
+
+    // ----- frames and waiting -----
+
+    /// <summary>Steps every device <paramref name="frames"/> frames, device by device within each frame.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int f = 0; f < frames; f++)
+            foreach (var d in _devices)
+                d.Step();
+    }
+
+    /// <summary>Runs only the network receive step of every device until the condition holds (bounded).</summary>
+    public Task UntilAsync(string what, Func<bool> condition) => NetWait.UntilAsync(what, condition, _devices.ToArray());
+
+    /// <summary>
+    /// Steps every device a frame at a time, receiving in between, until the condition holds;
+    /// fails after <paramref name="maxFrames"/> frames.
+    /// </summary>
+    public async Task StepUntilAsync(string what, Func<bool> condition, int maxFrames = 300)
+    {
+        for (int f = 0; f < maxFrames; f++)
+        {
+            if (condition()) return;
+            Step();
+            try { await UntilAsync(what, condition); return; }
+            catch (TimeoutException) when (f < maxFrames - 1) { }
+        }
+        if (!condition()) throw new TimeoutException($"{what} did not happen within {maxFrames} frames.");
+    }
+
+    /// <summary>A scripted click at the centre of a widget: pressed in one frame, released (clicked) in the next.</summary>
+    public void Click(Device d, Selectable widget)
+    {
+        var at = d.Run(() =>
+        {
+            foreach (var canvas in d.Ui.Canvases) canvas.LayoutNow();
+            var centre = widget.Rect().ScreenRect.Center;
+            var hit = d.Ui.Raycast(centre);
+            if (hit is null || hit.SceneObject.GetComponentInParent<Selectable>() != widget)
+                throw new InvalidOperationException($"{d.Name}: {widget.Name} is covered at {centre} by {hit?.Name ?? "nothing"}.");
+            return centre;
+        });
+        _inputs[d].Click(at);
+        d.Step(2);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var d in _devices) d.Dispose();
+        await Server.DisposeAsync();
+    }
+}
