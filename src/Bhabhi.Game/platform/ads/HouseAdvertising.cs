@@ -70,6 +70,9 @@ public sealed class HouseAdvertising : IAdvertising
     public string BannerText { get; private set; } = "";
     public HouseAdOverlay? Overlay { get; private set; }
 
+    /// <summary>Raised when something on screen changes (banner, advertisement, writer), so the view follows at once.</summary>
+    public event Action? Changed;
+
     /// <summary>Lines written within the last <see cref="WriterLineSeconds"/>, oldest first.</summary>
     public IReadOnlyList<WriterLine> VisibleLines => _lines;
 
@@ -87,9 +90,14 @@ public sealed class HouseAdvertising : IAdvertising
         BannerSize = size;
         BannerText = $"{name}  -  {pitch}";
         BannerVisible = true;
+        Changed?.Invoke();
     }
 
-    public void HideBanner() => BannerVisible = false;
+    public void HideBanner()
+    {
+        BannerVisible = false;
+        Changed?.Invoke();
+    }
 
     public void ShowInterstitial(Action<string> closed) =>
         Open(HouseAdKind.Interstitial, InterstitialSeconds, (_, name) => closed(name));
@@ -102,13 +110,14 @@ public sealed class HouseAdvertising : IAdvertising
         _lines.Add(new WriterLine(line, _now));
         while (_lines.Count > WriterLineLimit) _lines.RemoveAt(0);
         Log.Info($"[ads] {line}");
+        Changed?.Invoke();
     }
 
     /// <summary>Moves the advertisements on by one frame of game time.</summary>
     public void Advance(float seconds)
     {
         _now += seconds;
-        _lines.RemoveAll(l => _now - l.WrittenAt >= WriterLineSeconds - 1e-6);
+        if (_lines.RemoveAll(l => _now - l.WrittenAt >= WriterLineSeconds - 1e-6) > 0) Changed?.Invoke();
         if (Overlay is not { } ad) return;
         ad.Elapsed += seconds;
         if (ad.Elapsed >= ad.Duration - 1e-6) Close(completed: true);
@@ -126,12 +135,14 @@ public sealed class HouseAdvertising : IAdvertising
         if (Overlay is not null) Close(completed: false);
         var (name, pitch) = Advertisers[_nextAdvertiser++ % Advertisers.Length];
         Overlay = new HouseAdOverlay(kind, name, pitch, duration, finished);
+        Changed?.Invoke();
     }
 
     private void Close(bool completed)
     {
         var ad = Overlay!;
         Overlay = null;
+        Changed?.Invoke();
         try { ad.Finished(completed, ad.Advertiser); }
         catch (Exception e) { Log.Error($"Advertisement close handler failed: {e}"); }
     }

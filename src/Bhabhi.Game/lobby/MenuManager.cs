@@ -1,0 +1,232 @@
+using Bhabhi.Engine;
+using Bhabhi.Game.Cards;
+using Bhabhi.Game.Platform.Ads;
+using Bhabhi.Network;
+using Tarn;
+
+namespace Bhabhi.Game.Lobby;
+
+/// <summary>
+/// The controller of the lobby: connects the device, lets the player choose a nick name, and
+/// creates or joins a named room of at most four players. Joining a room is the only way to the
+/// table: the device shows an interstitial and loads the table scene for itself.
+/// </summary>
+public sealed class MenuManager : NetworkComponent
+{
+    /// <summary>A nick name needs more than one character; spaces count and nothing is trimmed.</summary>
+    public const int MinimumNickNameLength = 2;
+
+    public const int MaxPlayersPerRoom = 4;
+
+    /// <summary>The table scene's build index.</summary>
+    public const int TableSceneIndex = 1;
+
+    public const string ConnectingText = "Connecting...";
+
+    // ----- set by the scene -----
+
+    public SceneObject? UserNameScreen;
+    public SceneObject? ConnectScreen;
+    public SceneObject? CreateUserNameButton;
+    public TextInput? UserNameInput;
+    public TextInput? CreateRoomInput;
+    public TextInput? JoinRoomInput;
+
+    /// <summary>The create and join buttons of the room screen.</summary>
+    public SceneObject? CreateRoomButton;
+    public SceneObject? JoinRoomButton;
+
+    /// <summary>The panel shown until the lobby is joined, and its text.</summary>
+    public SceneObject? ConnectingScreen;
+    public Text? ConnectingStatusText;
+
+    /// <summary>On the room screen: why the last create or join was refused (empty otherwise).</summary>
+    public Text? RoomStatusText;
+
+    /// <summary>On the room screen: the nick name the player goes in with.</summary>
+    public Text? PlayingAsText;
+
+    /// <summary>Seconds between connection attempts while the server cannot be reached.</summary>
+    public float ReconnectSeconds = 3f;
+
+    private TextInput? _lastRoomField;
+
+    /// <summary>Room options for both create and join: four players, the service's defaults otherwise.</summary>
+    public static RoomOptions NewRoomOptions() => new() { MaxPlayers = MaxPlayersPerRoom };
+
+    // ----- start-up -----
+
+    protected override void OnCreate()
+    {
+        UserNameScreen?.SetActive(false);
+        ConnectScreen?.SetActive(false);
+        CreateUserNameButton?.SetActive(false);
+        ShowConnecting(ConnectingText);
+        Connect();
+    }
+
+    protected override void OnStart()
+    {
+        if (CardManager.instance is { } holder) holder.RefreshPersonalHand();
+        else Log.Error("The lobby started without a card catalogue holder.");
+        Advertising.Current.ShowBanner(BannerPosition.Top, BannerSize.Smart);
+    }
+
+    /// <summary>
+    /// Asks for a connection, or picks up where the client stands: coming back from the table the
+    /// device is usually still connected (or just leaving its room), and the lobby is joined from there.
+    /// </summary>
+    private void Connect()
+    {
+        var client = Net.Client;
+        switch (client.State)
+        {
+            case ClientState.Disconnected:
+                client.ConnectUsingSettings();
+                break;
+            case ClientState.ConnectedToMaster:
+                OnConnectedToMaster();
+                break;
+            case ClientState.InLobby:
+                OnJoinedLobby();
+                break;
+            case ClientState.InRoom or ClientState.Joining:
+                client.LeaveRoom(); // then connected to master, then the lobby
+                break;
+        }
+    }
+
+    private void Reconnect()
+    {
+        if (Net.Client.State == ClientState.Disconnected) Connect();
+    }
+
+    public override void OnConnectedToMaster()
+    {
+        Log.Info("Connected to the master server; joining the lobby.");
+        Net.JoinLobby();
+    }
+
+    public override void OnJoinedLobby()
+    {
+        Log.Info("Joined the lobby.");
+        ConnectingScreen?.SetActive(false);
+        ConnectScreen?.SetActive(false);
+        UserNameScreen?.SetActive(true);
+        OnNameField_Changed();
+        UserNameInput?.Focus();
+    }
+
+    public override void OnDisconnected(DisconnectCause cause)
+    {
+        Log.Warn($"Lobby disconnected: {cause}.");
+        UserNameScreen?.SetActive(false);
+        ConnectScreen?.SetActive(false);
+        ShowConnecting($"Cannot reach the server ({cause}). Trying again...");
+        Invoke(nameof(Reconnect), ReconnectSeconds);
+    }
+
+    private void ShowConnecting(string text)
+    {
+        ConnectingScreen?.SetActive(true);
+        if (ConnectingStatusText is not null) ConnectingStatusText.Value = text;
+    }
+
+    /// <summary>On the nick-name screen the name field keeps the keyboard (Enter on a short name, a click beside it).</summary>
+    protected override void OnFrame()
+    {
+        if (UserNameScreen is { ActiveInHierarchy: true } && Device.Ui.Focused is null) UserNameInput?.Focus();
+    }
+
+    // ----- nick name -----
+
+    /// <summary>Shows the confirm button only while the name has at least two characters.</summary>
+    public void OnNameField_Changed()
+    {
+        CreateUserNameButton?.SetActive(IsNickNameLongEnough(UserNameInput?.Text ?? ""));
+    }
+
+    public static bool IsNickNameLongEnough(string name) => name.Length >= MinimumNickNameLength;
+
+    public void OnClick_CreateNameBtn()
+    {
+        string name = UserNameInput?.Text ?? "";
+        if (!IsNickNameLongEnough(name)) return; // Enter in a field whose button is hidden
+        Net.NickName = name;
+        if (PlayingAsText is not null) PlayingAsText.Value = "Playing as  " + name;
+        UserNameScreen?.SetActive(false);
+        ConnectScreen?.SetActive(true);
+        SetRoomStatus("");
+        CreateRoomInput?.Focus();
+    }
+
+    /// <summary>Back from the room screen to choose another nick name.</summary>
+    public void OnClick_ChangeName()
+    {
+        ConnectScreen?.SetActive(false);
+        UserNameScreen?.SetActive(true);
+        OnNameField_Changed();
+        UserNameInput?.Focus();
+    }
+
+    // ----- rooms -----
+
+    public void Onclick_CreateRoom()
+    {
+        _lastRoomField = CreateRoomInput;
+        string room = CreateRoomInput?.Text ?? "";
+        SetRoomStatus("");
+        Net.CreateRoom(room, NewRoomOptions());
+    }
+
+    public void Onclick_JoinRoom()
+    {
+        _lastRoomField = JoinRoomInput;
+        string room = JoinRoomInput?.Text ?? "";
+        SetRoomStatus("");
+        Net.JoinOrCreateRoom(room, NewRoomOptions());
+    }
+
+    /// <summary>
+    /// In a room (by create, join or the room list): an interstitial, then this device loads the
+    /// table for itself. A nick name already used in the room is refused by the service before
+    /// this, with a reason the room screen shows.
+    /// </summary>
+    public override void OnJoinedRoom()
+    {
+        Log.Info($"Joined room '{Net.CurrentRoom?.Name}' as '{Net.NickName}'.");
+        AdsManagerTarn.instance?.ShowInterstitialAd();
+        Device.Scenes.LoadScene(TableSceneIndex);
+    }
+
+    public override void OnCreateRoomFailed(ErrorCode code, string message) => Refused("create", code, message);
+
+    public override void OnJoinRoomFailed(ErrorCode code, string message) => Refused("join", code, message);
+
+    private void Refused(string what, ErrorCode code, string message)
+    {
+        string reason = string.IsNullOrWhiteSpace(message) ? Describe(code) : message;
+        Log.Info($"Could not {what} the room: {reason} ({code}).");
+        SetRoomStatus($"Could not {what} the room: {reason}");
+        _lastRoomField?.Focus(); // ready for another name
+    }
+
+    /// <summary>A short player-facing reason for a refusal that came without a text.</summary>
+    public static string Describe(ErrorCode code) => code switch
+    {
+        ErrorCode.RoomFull => "the room is full.",
+        ErrorCode.RoomExists => "a room of that name exists already.",
+        ErrorCode.NoSuchRoom => "there is no room of that name.",
+        ErrorCode.RoomClosed => "the room is closed.",
+        ErrorCode.NickNameTaken => "your nick name is already used in that room.",
+        ErrorCode.InvalidName => "that name is not allowed.",
+        ErrorCode.ServerFull or ErrorCode.TooManyRooms => "the server is full, try again later.",
+        ErrorCode.NotConnected => "not connected to the server.",
+        _ => $"refused ({code}).",
+    };
+
+    private void SetRoomStatus(string text)
+    {
+        if (RoomStatusText is not null) RoomStatusText.Value = text;
+    }
+}

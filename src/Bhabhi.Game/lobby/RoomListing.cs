@@ -1,0 +1,72 @@
+using Bhabhi.Engine;
+using Bhabhi.Network;
+
+namespace Bhabhi.Game.Lobby;
+
+/// <summary>
+/// The lobby's list of open rooms, kept from the service's room-list updates: every entry of an
+/// update adds a row (the newest row of a room shows its latest occupancy), and an entry for a
+/// removed room takes away every row of that room.
+/// </summary>
+public sealed class RoomListing : NetworkComponent
+{
+    /// <summary>The rows are placed under it; set by the scene.</summary>
+    public Transform? Grid;
+
+    /// <summary>A button with a text in it and a <see cref="RoomNameBtn"/>; set by the scene.</summary>
+    public Template? RoomNamePrefab;
+
+    /// <summary>Shown while the list has no row; set by the scene.</summary>
+    public SceneObject? EmptyListText;
+
+    /// <summary>The row label: "Blue ( 2/4 ) ", with its trailing blank.</summary>
+    public static string Label(RoomInfo room) =>
+        room.Name + " ( " + room.PlayerCount + "/" + room.MaxPlayers + " ) ";
+
+    protected override void OnFrame() => EmptyListText?.SetActive(!Rows().Any());
+
+    public override void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
+    {
+        foreach (var room in rooms)
+        {
+            if (room.RemovedFromList) DeleteRoom(room);
+            else AddRoom(room);
+        }
+    }
+
+    /// <summary>
+    /// Joining the lobby again (after a refused room) brings the whole list once more: start from
+    /// an empty list so no room is listed twice.
+    /// </summary>
+    public override void OnJoinedLobby()
+    {
+        foreach (var row in Rows()) SceneObject.Destroy(row.SceneObject);
+    }
+
+    public void AddRoom(RoomInfo room)
+    {
+        Log.Info("Add Room : " + room.Name);
+        if (Grid is null || RoomNamePrefab is null)
+        {
+            Log.Error("The room list has no grid or row template.");
+            return;
+        }
+        var row = RoomNamePrefab.Instantiate(Grid, worldPositionStays: false);
+        var label = row.GetComponentInChildren<Text>(includeInactive: true);
+        if (label is not null) label.Value = Label(room);
+        var button = row.GetComponent<RoomNameBtn>();
+        if (button is not null) button.RoomNameFinal = room.Name;
+    }
+
+    public void DeleteRoom(RoomInfo room)
+    {
+        Log.Info("Delete Room : " + room.Name);
+        foreach (var row in Rows())
+            if (row.RoomNameFinal == room.Name) SceneObject.Destroy(row.SceneObject);
+    }
+
+    /// <summary>The rows under the grid, in list order.</summary>
+    public IEnumerable<RoomNameBtn> Rows() =>
+        Grid is null ? [] : Grid.Children.Select(c => c.SceneObject.GetComponent<RoomNameBtn>())
+            .OfType<RoomNameBtn>().Where(r => !r.IsDestroyed).ToArray();
+}
