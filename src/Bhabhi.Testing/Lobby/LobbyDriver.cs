@@ -1,0 +1,133 @@
+using Bhabhi.Engine;
+using Bhabhi.Game;
+using Bhabhi.Game.Lobby;
+using Bhabhi.Network;
+using Bhabhi.Testing.Network;
+
+namespace Bhabhi.Testing.Lobby;
+
+/// <summary>
+/// Plays the lobby of one headless game device the way a person would: clicks on widgets where
+/// they are drawn, types into the focused field, presses keys. Network waits run only the
+/// device's receive step (<see cref="NetWait"/>); frames are stepped explicitly, a few at a time.
+/// </summary>
+public sealed class LobbyDriver
+{
+    private LobbyDriver(Device device, ScriptedInput input)
+    {
+        Device = device;
+        Input = input;
+    }
+
+    public Device Device { get; }
+    public ScriptedInput Input { get; }
+    public NetworkClient Client => Device.Network();
+
+    /// <summary>The lobby's controller in the loaded lobby scene.</summary>
+    public MenuManager Menu => Device.Run(() => SceneObject.FindObjectOfType<MenuManager>())
+        ?? throw new InvalidOperationException($"{Device.Name} shows no lobby (scene {Device.Scenes.ActiveIndex}).");
+
+    public RoomListing Listing => Device.Run(() => SceneObject.FindObjectOfType<RoomListing>())
+        ?? throw new InvalidOperationException($"{Device.Name} shows no room list.");
+
+    /// <summary>A game device for <paramref name="server"/> with the lobby loaded (connecting).</summary>
+    public static LobbyDriver Start(TestServer server, string name)
+    {
+        var device = server.CreateDevice(name, prepare: GameBootstrap.RegisterScenes);
+        var input = new ScriptedInput();
+        device.Input.Source = input;
+        GameBootstrap.Start(device);
+        return new LobbyDriver(device, input);
+    }
+
+    public void Step(int frames = 1) => Device.Step(frames);
+
+    /// <summary>Receives until the condition holds (no frame runs meanwhile).</summary>
+    public void WaitFor(string what, Func<bool> condition) => NetWait.Until(what, () => Device.Run(condition), Device);
+
+    public bool Shows(SceneObject? screen) => screen is { ActiveInHierarchy: true };
+
+    /// <summary>Waits until the lobby is joined and the nick-name screen shows.</summary>
+    public LobbyDriver UntilNameScreen()
+    {
+        WaitFor($"{Device.Name} to show the nick-name screen", () => Device.Scenes.ActiveIndex == 0 && Shows(Menu.UserNameScreen));
+        Step();
+        return this;
+    }
+
+    /// <summary>Presses and releases the pointer over a widget's centre (two frames).</summary>
+    public void Click(Component widget)
+    {
+        var rect = Device.Run(() => widget.Rect().ScreenRect);
+        Input.Click(rect.Center);
+        Step(2);
+    }
+
+    public void Click(SceneObject widget) => Click(widget.Rect());
+
+    /// <summary>Types into whatever has the keyboard focus ('\b' deletes, '\n' is Enter), one frame.</summary>
+    public void Type(string text)
+    {
+        Input.Type(text);
+        Step();
+    }
+
+    public void Press(Key key)
+    {
+        Input.Press(key);
+        Step(2);
+    }
+
+    /// <summary>Clicks into a field, replaces its text and steps a frame.</summary>
+    public void Fill(TextInput field, string text)
+    {
+        if (!Device.Run(() => field.IsFocused)) Click(field);
+        Type(new string('\b', field.Text.Length) + text);
+    }
+
+    /// <summary>Types the nick name and confirms it with the button.</summary>
+    public LobbyDriver EnterName(string nick)
+    {
+        Fill(Menu.UserNameInput!, nick);
+        Click(Menu.CreateUserNameButton!);
+        return this;
+    }
+
+    /// <summary>Types a room name into the join field and presses the join button.</summary>
+    public void Join(string room)
+    {
+        Fill(Menu.JoinRoomInput!, room);
+        Click(Menu.JoinRoomButton!);
+    }
+
+    public void Create(string room)
+    {
+        Fill(Menu.CreateRoomInput!, room);
+        Click(Menu.CreateRoomButton!);
+    }
+
+    /// <summary>Waits until the device is in a room, then steps until the table scene has loaded.</summary>
+    public void UntilTable()
+    {
+        WaitFor($"{Device.Name} to join a room", () => Client.InRoom);
+        for (int i = 0; i < 5 && Device.Scenes.ActiveIndex != 1; i++) Step();
+        if (Device.Scenes.ActiveIndex != 1) throw new InvalidOperationException($"{Device.Name} joined but did not load the table.");
+    }
+
+    /// <summary>
+    /// Waits for a refused create or join, steps a few frames and checks the player is still on
+    /// the room screen in the lobby; returns the reason shown there.
+    /// </summary>
+    public string UntilRefused()
+    {
+        WaitFor($"{Device.Name}'s create or join to be refused", () => Menu.RoomStatusText!.Value.Length > 0);
+        Step(3);
+        if (Device.Scenes.ActiveIndex != 0 || !Shows(Menu.ConnectScreen))
+            throw new InvalidOperationException($"{Device.Name} left the room screen after a refusal.");
+        return Menu.RoomStatusText!.Value;
+    }
+
+    /// <summary>The labels of the room list's rows, top first.</summary>
+    public IReadOnlyList<string> RowLabels() => Device.Run(() =>
+        Listing.Rows().Select(r => r.GetComponentInChildren<Text>(includeInactive: true)?.Value ?? "").ToList());
+}

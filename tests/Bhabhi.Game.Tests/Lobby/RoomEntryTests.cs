@@ -1,0 +1,108 @@
+using Bhabhi.Game.Cards;
+using Bhabhi.Game.Platform.Ads;
+using Bhabhi.Testing.Lobby;
+using Bhabhi.Testing.Network;
+
+namespace Bhabhi.Game.Tests.Lobby;
+
+public class RoomEntryTests
+{
+    [Fact]
+    public async Task Two_devices_joining_the_same_name_meet_in_one_room_and_each_loads_the_table()
+    {
+        await using var server = await TestServer.StartAsync();
+        var a = LobbyDriver.Start(server, "A").UntilNameScreen().EnterName("Asha");
+        var b = LobbyDriver.Start(server, "B").UntilNameScreen().EnterName("Bruno");
+
+        a.Join("Blue");
+        a.UntilTable();
+        b.Join("Blue");
+        b.UntilTable();
+        await NetWait.UntilAsync("both to see two players", () =>
+            a.Client.CurrentRoom?.PlayerCount == 2 && b.Client.CurrentRoom?.PlayerCount == 2, a.Device, b.Device);
+
+        Assert.Equal(1, server.Server.RoomCount);
+        Assert.All(new[] { a, b }, d =>
+        {
+            Assert.Equal(1, d.Device.Scenes.ActiveIndex);
+            Assert.True(d.Device.Log.Contains("Show Interstitial Ad"));
+            Assert.Equal(HouseAdKind.Interstitial, ((HouseAdvertising)d.Device.Run(() => Advertising.Current)).Overlay?.Kind);
+        });
+    }
+
+    [Fact]
+    public async Task A_fifth_player_stays_on_the_room_screen_and_sees_why()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.CreateRoomAsync("Blue", 4);
+        var fifth = LobbyDriver.Start(server, "E").UntilNameScreen().EnterName("Esme");
+
+        fifth.Join("Blue");
+
+        Assert.Contains("full", fifth.UntilRefused());
+        Assert.Contains(fifth.Device.Log.Lines, l => l.Contains("Could not join the room") && l.Contains("full"));
+    }
+
+    [Fact]
+    public async Task A_refused_create_keeps_the_player_on_the_room_screen_and_a_later_join_works()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.CreateRoomAsync("Blue", 1);
+        var lobby = LobbyDriver.Start(server, "C").UntilNameScreen().EnterName("Caleb");
+
+        lobby.Create("Blue");
+        Assert.StartsWith("Could not create the room", lobby.UntilRefused());
+
+        lobby.Create("Green");
+        lobby.UntilTable();
+        Assert.Equal("Green", lobby.Client.CurrentRoom!.Name);
+    }
+
+    [Fact]
+    public async Task Coming_back_from_the_table_shows_the_nick_name_screen_again_and_draws_a_new_hand()
+    {
+        await using var server = await TestServer.StartAsync();
+        var lobby = LobbyDriver.Start(server, "A").UntilNameScreen();
+        var firstHand = StoredHand(lobby);
+        var holder = lobby.Device.Run(() => CardManager.instance);
+        lobby.EnterName("Asha").Join("Blue");
+        lobby.UntilTable();
+
+        // What the table does to go back: leave the room and load the lobby.
+        lobby.Device.Run(() =>
+        {
+            Bhabhi.Network.Net.LeaveRoom();
+            lobby.Device.Scenes.LoadScene(0);
+        });
+        lobby.Step();
+        Assert.Equal(0, lobby.Device.Scenes.ActiveIndex);
+        lobby.UntilNameScreen();
+
+        Assert.True(lobby.Shows(lobby.Menu.UserNameScreen));
+        Assert.False(lobby.Shows(lobby.Menu.ConnectScreen));
+        var secondHand = StoredHand(lobby);
+        Assert.NotEqual(firstHand, secondHand);
+        Assert.Same(holder, lobby.Device.Run(() => CardManager.instance));
+        Assert.Equal(secondHand, holder!._cardsMainPlayerHas);
+    }
+
+    [Fact]
+    public async Task Every_lobby_start_stores_thirteen_distinct_cards_without_fifty_one()
+    {
+        await using var server = await TestServer.StartAsync();
+        var lobby = LobbyDriver.Start(server, "A");
+        var hands = new List<List<int>>();
+        for (int start = 0; start < 4; start++)
+        {
+            if (start > 0) lobby.Device.Scenes.LoadSceneNow(0);
+            lobby.Step();
+            var hand = StoredHand(lobby);
+            Assert.Equal(13, hand.Distinct().Count());
+            Assert.DoesNotContain(51, hand);
+            Assert.DoesNotContain(hands, h => h.SequenceEqual(hand));
+            hands.Add(hand);
+        }
+    }
+
+    private static List<int> StoredHand(LobbyDriver lobby) => PlayerCardsSetting.Read(lobby.Device.Settings, 54);
+}
