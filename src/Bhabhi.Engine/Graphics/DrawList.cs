@@ -31,6 +31,13 @@ public sealed record DrawText(string Text, Vector2 Position, float Size, Color C
 /// <summary>Triangles in screen pixels (three vertices each), one colour per vertex.</summary>
 public sealed record DrawTriangles(Vector2[] Vertices, Color[] Colors) : DrawCommand;
 
+/// <summary>
+/// Textured triangles in screen pixels (three vertices each): texture coordinates 0..1 with (0, 0)
+/// at the texture's top-left pixel, and a tint per vertex. Counter-clockwise on screen, like
+/// <see cref="DrawTriangles"/>.
+/// </summary>
+public sealed record DrawTexturedTriangles(Texture2D Texture, Vector2[] Vertices, Vector2[] TexCoords, Color[] Colors) : DrawCommand;
+
 public sealed record DrawLine(Vector2 From, Vector2 To, float Thickness, Color Color) : DrawCommand;
 
 public sealed record DrawCircle(Vector2 Center, float Radius, Color Color) : DrawCommand;
