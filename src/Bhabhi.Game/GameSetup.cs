@@ -29,10 +29,16 @@ public static class GameBootstrap
     {
         RegisterScenes(device);
         var settings = network?.Copy() ?? new NetworkSettings();
-        settings.ServerAddress = serverAddress;
+        settings.ServerAddress = WithDefaultPath(serverAddress);
         device.AddNetwork(settings);
         Start(device);
     }
+
+    /// <summary>"ws://host:port" means the room server's usual path there; an address with a path is kept as given.</summary>
+    public static string WithDefaultPath(string serverAddress) =>
+        Uri.TryCreate(serverAddress, UriKind.Absolute, out var uri) && uri.AbsolutePath == "/" && !serverAddress.EndsWith('/')
+            ? serverAddress + NetworkSettings.WebSocketPath
+            : serverAddress;
 
     /// <summary>The game's scenes in build order (lobby 0, table 1), unless the device has scenes already.</summary>
     public static void RegisterScenes(Device device)

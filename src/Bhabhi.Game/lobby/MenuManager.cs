@@ -50,6 +50,7 @@ public sealed class MenuManager : NetworkComponent
     public float ReconnectSeconds = 3f;
 
     private TextInput? _lastRoomField;
+    private string? _autoNick, _autoRoom;
 
     /// <summary>Room options for both create and join: four players, the service's defaults otherwise.</summary>
     public static RoomOptions NewRoomOptions() => new() { MaxPlayers = MaxPlayersPerRoom };
@@ -115,6 +116,32 @@ public sealed class MenuManager : NetworkComponent
         UserNameScreen?.SetActive(true);
         OnNameField_Changed();
         UserNameInput?.Focus();
+        if (_autoNick is not null) EnterNow();
+    }
+
+    /// <summary>
+    /// Types <paramref name="nick"/> and confirms it as soon as the lobby is joined (at once if it
+    /// is), then, with a <paramref name="room"/>, joins or creates that room: the app's command
+    /// line uses this to skip the typing. The name rule still applies.
+    /// </summary>
+    public void EnterAutomatically(string nick, string? room = null)
+    {
+        _autoNick = nick;
+        _autoRoom = room;
+        if (UserNameScreen is { ActiveInHierarchy: true }) EnterNow();
+    }
+
+    private void EnterNow()
+    {
+        string nick = _autoNick!;
+        string? room = _autoRoom;
+        _autoNick = _autoRoom = null;
+        if (UserNameInput is null) return;
+        UserNameInput.Text = nick;
+        OnClick_CreateNameBtn();
+        if (room is null || JoinRoomInput is null || ConnectScreen is not { ActiveInHierarchy: true }) return;
+        JoinRoomInput.Text = room;
+        Onclick_JoinRoom();
     }
 
     public override void OnDisconnected(DisconnectCause cause)
