@@ -84,8 +84,8 @@ public sealed partial class CowBoy : NetworkComponent
     /// <summary>The nick name shown above the avatar.</summary>
     public string DisplayedName => PlayerName?.Value ?? "";
 
-    /// <summary>The owner's nick name as the room knows it.</summary>
-    public string OwnerName => IsMine ? Net.NickName : View?.Owner?.NickName ?? "";
+    /// <summary>The owner's nick name as the room knows it (on the owner's copy, the local nick name).</summary>
+    public string OwnerName => View?.Owner?.NickName ?? "";
 
     // ----- life cycle -----
 
@@ -154,7 +154,7 @@ public sealed partial class CowBoy : NetworkComponent
     public int GetIDOfControllingPlayer(string name) => SeatNumbers.IndexOrZero(name, SeatNames);
 
     /// <summary>On the owner's copy the local player's seat number; 0 on every other copy.</summary>
-    public int GetIDOfControllingPlayer() => IsMine ? GetIDOfControllingPlayer(Net.NickName) : 0;
+    public int GetIDOfControllingPlayer() => IsMine ? GetIDOfControllingPlayer(OwnerName) : 0;
 
     public bool GetMeIfControllingPlayer() => IsMine;
 

@@ -224,6 +224,13 @@ public sealed partial class FourSeatTable : IAsyncDisposable
         d.Step(2);
     }
 
+    /// <summary>A key goes down in the next frame and up in the one after.</summary>
+    public void PressKey(int i, Key key)
+    {
+        _inputs[_devices[i]].Press(key);
+        _devices[i].Step(2);
+    }
+
     public async ValueTask DisposeAsync()
     {
         foreach (var d in _devices) d.Dispose();

@@ -1,0 +1,59 @@
+using Bhabhi.Engine;
+using Bhabhi.Network;
+using Bhabhi.Testing.Table;
+
+namespace Bhabhi.Game.Tests.Table;
+
+/// <summary>The table before the seats are taken: the captions while the room fills, and the leave panel.</summary>
+public class TableWaitingTests
+{
+    private static string Caption(FourSeatTable t, int i) => t.Manager(i)!._spawnPlayerButtonText!.Value;
+    private static string Waiting(FourSeatTable t, int i) => t.Manager(i)!._waitingText!.Value;
+
+    [Fact]
+    public async Task The_table_waits_for_four_players_and_then_offers_Ready_everywhere()
+    {
+        await using var table = await FourSeatTable.StartAsync();
+
+        await table.JoinAsync(0);
+        table.Step();
+        Assert.Equal("Waiting for other player...", Waiting(table, 0));
+        Assert.Equal("Please wait for other Players", Caption(table, 0));
+
+        await table.JoinAsync(1, 2);
+        await table.UntilAsync("three players everywhere", () => table.EveryDevice(i => i > 2 || table[i].Network().PlayerList.Length == 3));
+        table.Step();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(" ", Waiting(table, i));
+            Assert.Equal("Please wait for other Players", Caption(table, i));
+        }
+
+        Assert.False(table.PressReady(0), "Ready with three players must create no seat");
+        Assert.Null(table.Manager(0)!.LocalPlayer);
+        Assert.True(table.Manager(0)!.canvas!.ActiveSelf);
+
+        await table.JoinAsync(3);
+        await table.UntilDealtAsync();
+        table.Step();
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal("Ready", Caption(table, i));
+            Assert.Equal(" ", Waiting(table, i));
+        }
+    }
+
+    [Fact]
+    public async Task The_back_key_shows_and_hides_the_leave_panel()
+    {
+        await using var table = await FourSeatTable.StartAsync(devices: 1);
+        await table.JoinAsync(0);
+        var leave = table.Manager(0)!.LeaveScreen!;
+        Assert.False(leave.ActiveSelf);
+
+        table.PressKey(0, Key.Escape);
+        Assert.True(leave.ActiveSelf);
+        table.PressKey(0, Key.Escape);
+        Assert.False(leave.ActiveSelf);
+    }
+}
