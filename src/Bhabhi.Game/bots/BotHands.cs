@@ -25,6 +25,7 @@ public sealed class BotHands : IInputSource
     {
         var rect = widget.SceneObject.GetComponent<RectTransform>()
             ?? throw new ArgumentException($"{widget} is not on a screen widget.", nameof(widget));
+        foreach (var canvas in widget.Device.Ui.Canvases) canvas.LayoutNow(); // where it is now, not where it was drawn
         Click(rect.ScreenRect.Center);
     }
 
