@@ -1,6 +1,8 @@
 using System.Numerics;
 using Bhabhi.Engine;
+using Bhabhi.Game.Cards;
 using Bhabhi.Game.Lobby;
+using Bhabhi.Game.Scenes.Art;
 using Tarn;
 
 namespace Bhabhi.Game.Scenes;
@@ -15,7 +17,6 @@ public static class LobbyScene
     public const string RowTemplateName = "RoomNamePrefab";
 
     private static readonly Color Felt = Color.FromHex("#0E3B2C");
-    private static readonly Color FeltLight = Color.FromHex("#15533F");
     private static readonly Color Warning = Color.FromHex("#FF9A8A");
     private static readonly Vector2 TopLeft = new(0, 1);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -28,10 +29,8 @@ public static class LobbyScene
         var canvas = Ui.Canvas("LobbyCanvas");
         var background = Ui.Image(canvas, "Background", null, Felt);
         background.RaycastTarget = false;
-        var glow = Ui.Panel(canvas, "Glow", new Vector2(0.08f, 0.06f), new Vector2(0.92f, 0.84f), FeltLight.WithAlpha(0.35f), cornerRadius: 40);
-        glow.RaycastTarget = false;
-        glow.OutlineThickness = 0;
-        Ui.Text(canvas, "Title", "Bhabhi", 52, Color.White).At(new Vector2(0.5f, 1), new Vector2(600, 64), new Vector2(0, -66));
+        Ui.Text(canvas, "Title", "Bhabhi", 52, Color.White).At(new Vector2(0.5f, 1), new Vector2(300, 64), new Vector2(0, -66));
+        TitleCards(canvas);
         Ui.Text(canvas, "Subtitle", "Four players. One table. Don't be the last one holding cards.", 22, UiTheme.MutedTextColor)
             .At(new Vector2(0.5f, 1), new Vector2(900, 32), new Vector2(0, -128));
 
@@ -39,6 +38,19 @@ public static class LobbyScene
         BuildConnecting(canvas, menu);
         BuildNameScreen(canvas, menu);
         BuildRoomScreen(device, canvas, menu);
+    }
+
+    /// <summary>The four Aces, two on each side of the title.</summary>
+    private static void TitleCards(Canvas canvas)
+    {
+        int[] aces = [CardReading.AceOfSpades, 0, 26, 13];
+        float[] offsets = [-174, -124, 124, 174];
+        for (int i = 0; i < aces.Length; i++)
+        {
+            var card = Ui.Image(canvas, $"TitleCard{i}", CardArt.Sprite(CardCatalogueScene.Face(aces[i])));
+            card.At(new Vector2(0.5f, 1), new Vector2(46, 64), new Vector2(offsets[i], -66));
+            card.RaycastTarget = false;
+        }
     }
 
     private static void BuildConnecting(Canvas canvas, MenuManager menu)
