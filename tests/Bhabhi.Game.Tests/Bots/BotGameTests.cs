@@ -1,3 +1,4 @@
+using Bhabhi.Engine;
 using Bhabhi.Testing.Bots;
 using Bhabhi.Game.Scenes;
 
@@ -26,5 +27,56 @@ public class BotGameTests
         Assert.StartsWith(" Winner is Bot ", winners.Values.First());
         Assert.All(table.Devices, d => Assert.Equal(GameScenes.LobbyIndex, d.Scenes.ActiveIndex));
         Assert.True(frames > 1500);
+    }
+}
+
+public class MixedTableTests
+{
+    /// <summary>A person at the table: the test taps the first card it may play whenever its seat holds the turn.</summary>
+    [Fact]
+    public async Task One_scripted_player_and_three_bots_play_to_the_end()
+    {
+        await using var table = await BotTable.StartAsync();
+        var person = Bhabhi.Testing.Lobby.LobbyDriver.Start(table.Server, "Ann");
+        person.UntilNameScreen().EnterName("Ann");
+        person.Join("Mixed");
+        person.UntilTable();
+        table.AddDevice(person.Device);
+        for (int i = 0; i < 3; i++) table.AddBot($"Bot {i + 1}", "Mixed", seed: 10 + i);
+
+        var winners = new Dictionary<string, string>();
+        int taps = 0;
+        await table.RunUntilAsync("the game to end and everyone to be back in the lobby",
+            () => table.Bots.All(b => b.Stopped) && person.Device.Scenes.ActiveIndex == GameScenes.LobbyIndex, 40_000, () =>
+            {
+                foreach (var d in table.Devices)
+                    if (table.Manager(d) is { GameOverScreen.ActiveInHierarchy: true } over && over._winningUI is { } w)
+                        winners[d.Name] = w.Value;
+                if (!person.Input.Idle || table.Manager(person.Device) is not { } gm) return Task.CompletedTask;
+                person.Device.Run(() =>
+                {
+                    if (gm.LocalPlayer is null)
+                    {
+                        if (gm._spawnPlayerButtonText?.Value == "Ready")
+                            person.Input.Click(Bhabhi.Engine.SceneObject.Find("ReadyButton")!.Rect().ScreenRect.Center);
+                        return;
+                    }
+                    var seat = gm.LocalPlayer.GetComponent<Bhabhi.Game.Table.CowBoy>();
+                    if (seat is not { _isCurrentPlayingCard: true }) return;
+                    var card = Bhabhi.Engine.SceneObject.FindObjectsOfType<Bhabhi.Game.Cards.SuitCardProperty>()
+                        .Select(p => p.SceneObject.GetComponent<Bhabhi.Engine.Button>())
+                        .FirstOrDefault(b => b is { IsInteractable: true });
+                    if (card is null) return;
+                    foreach (var c in person.Device.Ui.Canvases) c.LayoutNow();
+                    person.Input.Click(card.Rect().ScreenRect.Center);
+                    taps++;
+                });
+                return Task.CompletedTask;
+            });
+
+        Assert.Equal(4, winners.Count);
+        Assert.Single(winners.Values.Distinct());
+        Assert.True(taps > 0);
+        Assert.All(table.Devices, d => Assert.Equal(GameScenes.LobbyIndex, d.Scenes.ActiveIndex));
     }
 }
