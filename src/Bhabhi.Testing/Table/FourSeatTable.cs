@@ -208,9 +208,13 @@ public sealed partial class FourSeatTable : IAsyncDisposable
         if (!condition()) throw new TimeoutException($"{what} did not happen within {maxFrames} frames.");
     }
 
-    /// <summary>A scripted click at the centre of a widget: pressed in one frame, released (clicked) in the next.</summary>
+    /// <summary>
+    /// A scripted click at the centre of a widget: one frame for the screen to settle (layouts that
+    /// follow the hand), then pressed in the next frame and released (clicked) in the one after.
+    /// </summary>
     public void Click(Device d, Selectable widget)
     {
+        d.Step();
         var at = d.Run(() =>
         {
             foreach (var canvas in d.Ui.Canvases) canvas.LayoutNow();
