@@ -76,6 +76,7 @@ public sealed partial class RoomServer
         if (NameRules.Problem(rpc.Method, _options.MaxMethodNameLength, "method name") is { } problem) throw new InvalidMessageException(problem);
         if (!Enum.IsDefined(rpc.Target)) throw new InvalidMessageException($"unknown message target {rpc.Target}");
         if (rpc.ViewId <= 0) throw new InvalidMessageException($"view id {rpc.ViewId}");
+        if (rpc.Args.FirstOrDefault(a => !WireValue.IsArgument(a)) is { } badArg) throw new InvalidMessageException($"a {badArg.GetType().Name} argument");
         InRoom(session, Operation.Message, (room, member) =>
         {
             if (rpc.ViewId >= NetworkClient.ViewIdsPerActor && !room.Objects.ContainsKey(rpc.ViewId))
@@ -111,6 +112,7 @@ public sealed partial class RoomServer
     private void OnEvent(ClientSession session, Event ev)
     {
         if (!Enum.IsDefined(ev.Target)) throw new InvalidMessageException($"unknown event target {ev.Target}");
+        if (ev.Content.FirstOrDefault(a => !WireValue.IsArgument(a)) is { } bad) throw new InvalidMessageException($"a {bad.GetType().Name} in event content");
         InRoom(session, Operation.Message, (room, member) =>
         {
             ev.Sender = member.Actor;

@@ -72,8 +72,8 @@ public sealed partial class NetworkClient
         return Task.WhenAny(signal, Task.Delay(timeout));
     }
 
-    /// <summary>Whether anything has arrived that is not applied yet.</summary>
-    public bool HasIncoming => !_inbound.IsEmpty;
+    /// <summary>Items that have arrived and are not applied yet (held ones included).</summary>
+    public int IncomingCount => _inbound.Count;
 
     private bool Send(Msg message)
     {
@@ -156,7 +156,8 @@ public sealed partial class NetworkClient
                 return;
             case Pong pong:
                 long ticks = Stopwatch.GetTimestamp() - pong.Stamp;
-                if (ticks >= 0) _pingMs = (int)Math.Min(int.MaxValue, ticks * 1000 / Stopwatch.Frequency);
+                // At least 1 once measured: 0 means "no answer yet".
+                if (ticks >= 0) _pingMs = (int)Math.Clamp(ticks * 1000 / Stopwatch.Frequency, 1, int.MaxValue);
                 return;
             case Welcome:
                 conn.Welcomed = true;

@@ -317,7 +317,7 @@ public sealed partial class NetworkClient
         if (_state != ClientState.InRoom || _holding) return;
         double interval = 1.0 / Math.Max(1, Settings.SendRate);
         _streamClock += deltaTime;
-        if (_streamClock < interval) return;
+        if (_streamClock + 1e-9 < interval) return; // six frames of 1/60 s are one tick, rounding aside
         _streamClock = Math.Min(_streamClock - interval, interval); // a long frame does not send a burst
         var entries = new List<StreamEntry>();
         foreach (var view in _views.Values.ToArray())

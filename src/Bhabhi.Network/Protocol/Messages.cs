@@ -5,7 +5,8 @@ namespace Bhabhi.Network.Protocol;
 /// <summary>
 /// One message on the wire: one WebSocket binary message holds exactly one of these, MessagePack
 /// with integer keys. The union tag says which. Fields a client cannot be trusted with (the sender,
-/// an object's owner) are filled in by the server.
+/// an object's owner) are filled in by the server. Value arrays and property maps are written by
+/// the formatters of <see cref="WireCodec"/> (typed wire values only).
 /// </summary>
 [Union(0, typeof(Hello))]
 [Union(1, typeof(Welcome))]
@@ -134,7 +135,7 @@ public sealed class PlayerEntry
 {
     [Key(0)] public int Actor { get; set; }
     [Key(1)] public string NickName { get; set; } = "";
-    [Key(2), MessagePackFormatter(typeof(WireMapFormatter))] public Dictionary<string, object?>? Properties { get; set; }
+    [Key(2)] public Dictionary<string, object?>? Properties { get; set; }
 }
 
 /// <summary>
@@ -206,7 +207,7 @@ public sealed class Rpc : Msg
     [Key(2)] public string Method { get; set; } = "";
     [Key(3)] public MessageTarget Target { get; set; }
     [Key(4)] public int TargetActor { get; set; }
-    [Key(5), MessagePackFormatter(typeof(WireArgsFormatter))] public object?[] Args { get; set; } = [];
+    [Key(5)] public object?[] Args { get; set; } = [];
 }
 
 /// <summary>A raised event: a byte code and content, reliable, never kept.</summary>
@@ -216,7 +217,7 @@ public sealed class Event : Msg
     [Key(0)] public int Sender { get; set; }
     [Key(1)] public byte Code { get; set; }
     [Key(2)] public EventTarget Target { get; set; }
-    [Key(3), MessagePackFormatter(typeof(WireArgsFormatter))] public object?[] Content { get; set; } = [];
+    [Key(3)] public object?[] Content { get; set; } = [];
 }
 
 /// <summary>Client → server: change a player's properties, optionally only if the expected values hold.</summary>
@@ -224,8 +225,8 @@ public sealed class Event : Msg
 public sealed class SetProperties : Msg
 {
     [Key(0)] public int TargetActor { get; set; }
-    [Key(1), MessagePackFormatter(typeof(WireMapFormatter))] public Dictionary<string, object?>? Properties { get; set; }
-    [Key(2), MessagePackFormatter(typeof(WireMapFormatter))] public Dictionary<string, object?>? Expected { get; set; }
+    [Key(1)] public Dictionary<string, object?>? Properties { get; set; }
+    [Key(2)] public Dictionary<string, object?>? Expected { get; set; }
 }
 
 /// <summary>Server → room (sender included): a change of a player's properties; null values removed keys.</summary>
@@ -234,14 +235,14 @@ public sealed class PropertiesChanged : Msg
 {
     [Key(0)] public int TargetActor { get; set; }
     [Key(1)] public int Sender { get; set; }
-    [Key(2), MessagePackFormatter(typeof(WireMapFormatter))] public Dictionary<string, object?>? Properties { get; set; }
+    [Key(2)] public Dictionary<string, object?>? Properties { get; set; }
 }
 
 [MessagePackObject]
 public sealed class StreamEntry
 {
     [Key(0)] public int ViewId { get; set; }
-    [Key(1), MessagePackFormatter(typeof(StreamValuesFormatter))] public object?[] Values { get; set; } = [];
+    [Key(1)] public object?[] Values { get; set; } = [];
 }
 
 /// <summary>One tick of a device's per-tick streams: the values its owned views wrote.</summary>

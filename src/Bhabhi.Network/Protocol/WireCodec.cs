@@ -1,4 +1,5 @@
 using MessagePack;
+using MessagePack.Resolvers;
 
 namespace Bhabhi.Network.Protocol;
 
@@ -8,8 +9,11 @@ public static class WireCodec
     /// <summary>Checked at connect: a client and a server of different versions do not talk.</summary>
     public const int ProtocolVersion = 1;
 
-    private static readonly MessagePackSerializerOptions Options =
-        MessagePackSerializerOptions.Standard.WithSecurity(MessagePackSecurity.UntrustedData);
+    // Value arrays and property maps go through the typed wire-value formatters; nothing on the
+    // wire can name a .NET type.
+    private static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
+        .WithResolver(CompositeResolver.Create([new WireValuesFormatter(), new WireMapFormatter()], [StandardResolver.Instance]))
+        .WithSecurity(MessagePackSecurity.UntrustedData);
 
     public static byte[] Encode(Msg message) => MessagePackSerializer.Serialize(message, Options);
 

@@ -12,7 +12,7 @@ namespace Bhabhi.Network.Protocol;
 /// so an int and a float never look alike). Streams may also carry Vector2 / Vector3 as
 /// extension types. Anything else read from the wire is a malformed message.
 /// </summary>
-internal static class WireValue
+public static class WireValue
 {
     private const sbyte Vector2Ext = 1;
     private const sbyte Vector3Ext = 2;
@@ -110,18 +110,11 @@ internal static class WireValue
     }
 }
 
-/// <summary>Message arguments and event content: an array of wire values.</summary>
-public sealed class WireArgsFormatter : IMessagePackFormatter<object?[]>
-{
-    public void Serialize(ref MessagePackWriter writer, object?[] value, MessagePackSerializerOptions options) =>
-        WireValue.WriteArray(ref writer, value);
-
-    public object?[] Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) =>
-        WireValue.ReadArray(ref reader, allowVectors: false);
-}
-
-/// <summary>Stream values: wire values plus vectors.</summary>
-public sealed class StreamValuesFormatter : IMessagePackFormatter<object?[]>
+/// <summary>
+/// Every value array of the protocol: arguments, event content, stream values. Vectors decode
+/// here too; where only arguments may travel the receiver checks with <see cref="WireValue.IsArgument"/>.
+/// </summary>
+internal sealed class WireValuesFormatter : IMessagePackFormatter<object?[]>
 {
     public void Serialize(ref MessagePackWriter writer, object?[] value, MessagePackSerializerOptions options) =>
         WireValue.WriteArray(ref writer, value);
@@ -131,7 +124,7 @@ public sealed class StreamValuesFormatter : IMessagePackFormatter<object?[]>
 }
 
 /// <summary>A property table: string keys to wire values (nil = removed / absent).</summary>
-public sealed class WireMapFormatter : IMessagePackFormatter<Dictionary<string, object?>?>
+internal sealed class WireMapFormatter : IMessagePackFormatter<Dictionary<string, object?>?>
 {
     public void Serialize(ref MessagePackWriter writer, Dictionary<string, object?>? value, MessagePackSerializerOptions options)
     {

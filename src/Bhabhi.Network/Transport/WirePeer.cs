@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 
@@ -56,7 +57,8 @@ public sealed class WirePeer
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private string _closeText = "";
     private PeerCloseReason? _reason;
-    private CancellationTokenSource? _silence;
+    private long _lastHeard = Stopwatch.GetTimestamp();
+    private long _closeStarted;
 
     public WirePeer(WebSocket socket, WirePeerOptions? options = null)
     {
@@ -93,7 +95,7 @@ public sealed class WirePeer
         SetReason(PeerCloseReason.ClosedLocally);
         _closing = true;
         _outgoing.Writer.TryComplete();
-        try { _silence?.CancelAfter(_options.CloseTimeout); } catch (ObjectDisposedException) { }
+        Volatile.Write(ref _closeStarted, Stopwatch.GetTimestamp());
     }
 
     public void Abort()
@@ -112,21 +114,14 @@ public sealed class WirePeer
     {
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         var sending = Task.Run(() => SendLoopAsync(stop.Token), CancellationToken.None);
+        var watching = Task.Run(() => WatchSilenceAsync(stop.Token), CancellationToken.None);
         try
         {
             await ReceiveLoopAsync(onMessage, onProblem, stop.Token).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException or ObjectDisposedException)
         {
-            SetReason(PeerCloseReason.TimedOut);
-        }
-        catch (OperationCanceledException)
-        {
-            SetReason(PeerCloseReason.ClosedLocally);
-        }
-        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException)
-        {
-            SetReason(PeerCloseReason.Broken);
+            SetReason(cancel.IsCancellationRequested ? PeerCloseReason.ClosedLocally : PeerCloseReason.Broken);
         }
         finally
         {
@@ -139,6 +134,7 @@ public sealed class WirePeer
         if (finished != sending) Abort();
         stop.Cancel();
         try { await sending.ConfigureAwait(false); } catch (Exception) { /* already ended by abort */ }
+        await watching.ConfigureAwait(false);
         _socket.Dispose();
         return _reason ?? PeerCloseReason.ClosedByPeer;
     }
@@ -146,8 +142,6 @@ public sealed class WirePeer
     private async Task ReceiveLoopAsync(Action<ReadOnlyMemory<byte>> onMessage, Action<PeerProblem, long> onProblem, CancellationToken stop)
     {
         var buffer = new byte[Math.Min(4096, _options.MaxMessageBytes + 1)];
-        using var silence = CancellationTokenSource.CreateLinkedTokenSource(stop);
-        _silence = silence;
         while (true)
         {
             int length = 0;
@@ -155,12 +149,11 @@ public sealed class WirePeer
             ValueWebSocketReceiveResult result;
             do
             {
-                // Re-armed for every frame: a peer that stays quiet for longer is gone.
-                silence.CancelAfter(_closing ? _options.CloseTimeout : _options.ReceiveTimeout);
                 if (skipped == 0 && length == buffer.Length)
                     Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, _options.MaxMessageBytes + 1L));
                 var space = skipped > 0 ? buffer.AsMemory() : buffer.AsMemory(length);
-                result = await _socket.ReceiveAsync(space, silence.Token).ConfigureAwait(false);
+                result = await _socket.ReceiveAsync(space, stop).ConfigureAwait(false);
+                Volatile.Write(ref _lastHeard, Stopwatch.GetTimestamp());
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     SetReason(PeerCloseReason.ClosedByPeer);
@@ -179,6 +172,36 @@ public sealed class WirePeer
             else if (result.MessageType == WebSocketMessageType.Text) onProblem(PeerProblem.TextMessage, length);
             else onMessage(buffer.AsMemory(0, length));
         }
+    }
+
+    /// <summary>
+    /// Ends a connection on which nothing has arrived for the receive time-out (or whose closing
+    /// handshake takes too long). The reason is set before the socket is aborted, so whatever
+    /// the aborted receive throws, the connection is known to have timed out.
+    /// </summary>
+    private async Task WatchSilenceAsync(CancellationToken stop)
+    {
+        var period = TimeSpan.FromMilliseconds(Math.Clamp(_options.ReceiveTimeout.TotalMilliseconds / 8, 5, 500));
+        using var timer = new PeriodicTimer(period);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false))
+            {
+                long now = Stopwatch.GetTimestamp();
+                long closeStarted = Volatile.Read(ref _closeStarted);
+                if (closeStarted != 0 && Stopwatch.GetElapsedTime(closeStarted, now) > _options.CloseTimeout) break;
+                if (Stopwatch.GetElapsedTime(Volatile.Read(ref _lastHeard), now) > _options.ReceiveTimeout)
+                {
+                    SetReason(PeerCloseReason.TimedOut);
+                    break;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        Abort();
     }
 
     private async Task SendLoopAsync(CancellationToken stop)

@@ -11,12 +11,29 @@ namespace Bhabhi.Network;
 public sealed class NetworkView : Component
 {
     private NetworkClient? _client;
+    private int _sceneViewId;
+    private bool _created;
 
     /// <summary>The id on the wire; 0 until the view is registered.</summary>
     public int ViewId { get; internal set; }
 
-    /// <summary>For objects built by a scene: the fixed id (1..999) set before the object is created.</summary>
-    public int SceneViewId { get; set; }
+    /// <summary>
+    /// For objects built by a scene: the fixed id (1..999), set by the scene builder before the
+    /// object is created (or, outside a build, right after adding the view).
+    /// </summary>
+    public int SceneViewId
+    {
+        get => _sceneViewId;
+        set
+        {
+            _sceneViewId = value;
+            if (_created && ViewId == 0 && value != 0)
+            {
+                ViewId = value;
+                Client?.RegisterView(this);
+            }
+        }
+    }
 
     /// <summary>The owner's actor number (0 for a scene view, which belongs to the room master).</summary>
     public int OwnerActorNumber { get; internal set; }
@@ -64,6 +81,7 @@ public sealed class NetworkView : Component
 
     protected override void OnCreate()
     {
+        _created = true;
         if (ViewId == 0 && SceneViewId != 0) ViewId = SceneViewId;
         if (ViewId != 0) Client?.RegisterView(this);
     }

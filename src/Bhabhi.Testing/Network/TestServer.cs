@@ -1,0 +1,83 @@
+using Bhabhi.Engine;
+using Bhabhi.Network;
+using Bhabhi.Server;
+
+namespace Bhabhi.Testing.Network;
+
+/// <summary>
+/// The real room server on 127.0.0.1 at a free port, for one test (or one test class). Devices
+/// made with <see cref="CreateDevice"/> talk to it and are disposed with it.
+/// </summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    private readonly List<Device> _devices = new();
+
+    private TestServer(RoomServerHost host, LogCollector log)
+    {
+        Host = host;
+        Log = log;
+    }
+
+    public RoomServerHost Host { get; }
+    public RoomServer Server => Host.Server;
+
+    /// <summary>The server's log lines.</summary>
+    public LogCollector Log { get; }
+
+    /// <summary>The WebSocket address for <see cref="NetworkSettings.ServerAddress"/>.</summary>
+    public string Address => Host.WebSocketAddress;
+
+    /// <summary>Starts a server; <paramref name="configure"/> may change its limits (the address is always 127.0.0.1:0).</summary>
+    public static async Task<TestServer> StartAsync(Action<RoomServerOptions>? configure = null)
+    {
+        var options = new RoomServerOptions();
+        configure?.Invoke(options);
+        options.Urls = "http://127.0.0.1:0";
+        var log = new LogCollector();
+        var host = await RoomServerHost.StartAsync(options, log);
+        return new TestServer(host, log);
+    }
+
+    /// <summary>Client settings for this server, with a keep-alive short enough for tests.</summary>
+    public NetworkSettings ClientSettings(Action<NetworkSettings>? configure = null)
+    {
+        var settings = new NetworkSettings { ServerAddress = Address };
+        configure?.Invoke(settings);
+        return settings;
+    }
+
+    /// <summary>
+    /// A headless device (fixed clock) with a network client for this server and one empty scene,
+    /// "Room", registered at build index 0 unless <paramref name="prepare"/> registers others.
+    /// Not connected yet: see <see cref="NetWait.ConnectAsync"/>.
+    /// </summary>
+    public Device CreateDevice(string name, Action<NetworkSettings>? configure = null, Action<Device>? prepare = null)
+    {
+        var device = new Device(name);
+        prepare?.Invoke(device);
+        if (device.Scenes.Registry.Count == 0) device.Scenes.Registry.Add("Room", (_, _) => { });
+        device.AddNetwork(ClientSettings(configure));
+        lock (_devices) _devices.Add(device);
+        return device;
+    }
+
+    /// <summary>
+    /// <paramref name="count"/> devices named P1, P2, ... connected and in <paramref name="room"/>
+    /// in that order, each with its "Room" scene loaded, every one seeing all of them.
+    /// </summary>
+    public async Task<Device[]> CreateRoomAsync(string room, int count = 4, Action<NetworkSettings>? configure = null, Action<Device>? prepare = null)
+    {
+        var devices = Enumerable.Range(1, count).Select(i => CreateDevice($"P{i}", configure, prepare)).ToArray();
+        await NetWait.ConnectAsync(devices);
+        await NetWait.JoinRoomAsync(room, loadScene: 0, devices);
+        return devices;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Device[] devices;
+        lock (_devices) devices = _devices.ToArray();
+        foreach (var d in devices) d.Dispose();
+        await Host.DisposeAsync();
+    }
+}
