@@ -40,7 +40,11 @@ public sealed class Slider : Selectable
         float lo = Math.Min(_min, _max), hi = Math.Max(_min, _max);
         value = Math.Clamp(value, lo, hi);
         if (_wholeNumbers) value = Math.Clamp(MathF.Round(value, MidpointRounding.AwayFromZero), MathF.Ceiling(lo), MathF.Floor(hi));
-        if (value == _value) return;
+        if (value == _value)
+        {
+            UpdateVisuals(); // the range may have moved under an unchanged value
+            return;
+        }
         _value = value;
         UpdateVisuals();
         if (notify) OnValueChanged.Invoke(_value);

@@ -1,0 +1,146 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Raylib_cs;
+
+namespace Bhabhi.Engine.Desktop;
+
+/// <summary>
+/// The game's native window: it steps one device frame by frame, feeds it the window's size,
+/// keyboard and mouse, draws its draw list and plays its sound. The window belongs to the thread
+/// that opened it; every Raylib call happens there, and the device is stepped there too.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const string NoDisplayMessage = "No display: set DISPLAY (e.g. run under xvfb-run -a) to open the game window.";
+
+    private readonly Device _device;
+    private readonly ILogger _log;
+    private readonly int _thread;
+    private readonly FontSet _fonts;
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibAudioOutput? _audio;
+    private bool _disposed;
+
+    /// <summary>
+    /// On Linux the window needs an X or Wayland display; opening one without it kills the
+    /// process, so callers check this first.
+    /// </summary>
+    public static bool HasDisplay =>
+        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window for <paramref name="device"/> (throws when there is no display).</summary>
+    public DesktopWindow(Device device, DesktopWindowOptions? options = null, ILogger? logger = null)
+    {
+        if (!HasDisplay) throw new InvalidOperationException(NoDisplayMessage);
+        options ??= new DesktopWindowOptions();
+        _device = device;
+        _log = logger ?? NullLogger.Instance;
+        _thread = Environment.CurrentManagedThreadId;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / exit dialog)
+
+        _fonts = new FontSet(FontFinder.FindDejaVuSans());
+        _log.LogInformation("Text font: {Font}", _fonts.Path ?? "built-in (DejaVu Sans not found)");
+        _renderer = new RaylibRenderer(_fonts);
+        _audio = options.Sound ? RaylibAudioOutput.TryOpen() : null;
+        _log.LogInformation("Sound: {Sound}", _audio is null ? "off (no sound device)" : "on");
+
+        device.Renderer = _renderer;
+        device.Input.Source = new RaylibInput();
+        device.TextMeasurer = new FontTextMeasurer(_fonts);
+        device.Audio.Output = _audio;
+        SyncScreen();
+    }
+
+    public Device Device => _device;
+
+    /// <summary>Frames stepped so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>The user closed the window (or the game asked to quit).</summary>
+    public bool ShouldClose
+    {
+        get
+        {
+            CheckThread();
+            return Raylib.WindowShouldClose() || _device.QuitRequested;
+        }
+    }
+
+    /// <summary>
+    /// Steps the device until the window closes, the game quits or <paramref name="maxFrames"/>
+    /// frames have run. The device's clock paces the frames.
+    /// </summary>
+    public void Run(long? maxFrames = null)
+    {
+        CheckThread();
+        long stop = maxFrames is { } m ? Frames + m : long.MaxValue;
+        while (Frames < stop && !ShouldClose) Step();
+    }
+
+    /// <summary>One frame: the window's size, the device's step (input, game, drawing), then sound.</summary>
+    public void Step()
+    {
+        CheckThread();
+        SyncScreen();
+        _device.Step();
+        _audio?.Update(_device.Audio);
+        Frames++;
+    }
+
+    /// <summary>
+    /// Saves the last frame as a PNG at <paramref name="path"/>. The frame is drawn once more and
+    /// read back before it is shown, since the shown buffer cannot be read reliably.
+    /// </summary>
+    public bool Screenshot(string path)
+    {
+        CheckThread();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+
+        Raylib.BeginDrawing();
+        _renderer.Execute(_device.DrawList);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        bool saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (saved) _log.LogInformation("Screenshot saved to {Path}", full);
+        else _log.LogError("Screenshot could not be written to {Path}", full);
+        return saved;
+    }
+
+    private void SyncScreen()
+    {
+        _device.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        _device.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private void CheckThread()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("The window is used only from the thread that opened it.");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        CheckThread();
+        _disposed = true;
+        if (_device.Renderer == _renderer) _device.Renderer = null;
+        if (_device.Input.Source is RaylibInput) _device.Input.Source = null;
+        if (_device.TextMeasurer is FontTextMeasurer) _device.TextMeasurer = ApproximateTextMeasurer.Instance;
+        if (_device.Audio.Output == _audio) _device.Audio.Output = null;
+        _audio?.Dispose();
+        _renderer.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Bhabhi.Engine.Desktop;
+
+/// <summary>
+/// Executes a device's draw list with Raylib, in order: clears, rectangles (rounded or not),
+/// textures, triangles, lines, circles, text and nested clip rectangles. Everything runs on the
+/// window's thread, inside the device's drawing step.
+/// </summary>
+internal sealed class RaylibRenderer : IDeviceRenderer, IDisposable
+{
+    private const int GlTriangles = 0x0004;
+    private const int CornerSegments = 8;
+
+    private readonly TextureCache _textures = new();
+    private readonly FontSet _fonts;
+    private readonly Stack<RectF> _clips = new();
+
+    public RaylibRenderer(FontSet fonts) => _fonts = fonts;
+
+    public int CachedTextures => _textures.Count;
+
+    public void Draw(Device device)
+    {
+        var list = device.BuildDrawList();
+        Raylib.BeginDrawing();
+        Execute(list);
+        Raylib.EndDrawing();
+        _textures.EndFrame();
+    }
+
+    /// <summary>Runs the commands into the current frame (between BeginDrawing and EndDrawing).</summary>
+    public void Execute(DrawList list)
+    {
+        _clips.Clear();
+        foreach (var command in list.Commands) Execute(command);
+        if (_clips.Count > 0) Raylib.EndScissorMode(); // an unbalanced list must not clip the next frame
+        _clips.Clear();
+    }
+
+    private void Execute(DrawCommand command)
+    {
+        switch (command)
+        {
+            case ClearScreen c:
+                Raylib.ClearBackground(c.Color.ToRaylib());
+                break;
+            case FillRect f:
+                if (f.CornerRadius > 0) Raylib.DrawRectangleRounded(f.Rect.ToRaylib(), Roundness(f.Rect, f.CornerRadius), CornerSegments, f.Color.ToRaylib());
+                else Raylib.DrawRectangleRec(f.Rect.ToRaylib(), f.Color.ToRaylib());
+                break;
+            case OutlineRect o:
+                if (o.CornerRadius > 0) Raylib.DrawRectangleRoundedLinesEx(o.Rect.ToRaylib(), Roundness(o.Rect, o.CornerRadius), CornerSegments, o.Thickness, o.Color.ToRaylib());
+                else Raylib.DrawRectangleLinesEx(o.Rect.ToRaylib(), o.Thickness, o.Color.ToRaylib());
+                break;
+            case Engine.DrawTexture t:
+                DrawTexture(t);
+                break;
+            case Engine.DrawText t:
+                _fonts.Draw(t.Text, t.Position, t.Size, t.Color.ToRaylib());
+                break;
+            case DrawTriangles t:
+                Triangles(t.Vertices, t.Colors, null, null);
+                break;
+            case DrawTexturedTriangles t:
+                Triangles(t.Vertices, t.Colors, t.TexCoords, t.Texture);
+                break;
+            case Engine.DrawLine l:
+                Raylib.DrawLineEx(l.From, l.To, l.Thickness, l.Color.ToRaylib());
+                break;
+            case Engine.DrawCircle c:
+                Raylib.DrawCircleV(c.Center, c.Radius, c.Color.ToRaylib());
+                break;
+            case PushClip p:
+                var rect = _clips.Count > 0 ? _clips.Peek().Intersect(p.Rect) : p.Rect;
+                _clips.Push(rect);
+                Scissor(rect);
+                break;
+            case PopClip:
+                if (_clips.Count == 0) break;
+                _clips.Pop();
+                if (_clips.Count > 0) Scissor(_clips.Peek());
+                else Raylib.EndScissorMode();
+                break;
+        }
+    }
+
+    /// <summary>Raylib's roundness is the corner radius as a share of half the shorter side.</summary>
+    private static float Roundness(RectF r, float radius)
+    {
+        float shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0 ? 0 : Math.Clamp(2 * radius / shorter, 0, 1);
+    }
+
+    private static void Scissor(RectF r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+
+    private void DrawTexture(Engine.DrawTexture t)
+    {
+        if (t.Dest.Width == 0 || t.Dest.Height == 0) return;
+        var gpu = _textures.Get(t.Texture);
+        var source = new Rectangle(t.Source.X, t.Source.Y, t.FlipX ? -t.Source.Width : t.Source.Width, t.FlipY ? -t.Source.Height : t.Source.Height);
+        // The command's destination is the unturned rectangle; Raylib places the origin point at the destination's corner.
+        var dest = new Rectangle(t.Dest.X + t.Origin.X, t.Dest.Y + t.Origin.Y, t.Dest.Width, t.Dest.Height);
+        Raylib.DrawTexturePro(gpu, source, dest, t.Origin, t.RotationDegrees, t.Tint.ToRaylib());
+    }
+
+    /// <summary>Triangles straight into the batch: one colour (and texture coordinate) per vertex.</summary>
+    private void Triangles(Vector2[] vertices, Engine.Color[] colors, Vector2[]? texCoords, Engine.Texture2D? texture)
+    {
+        int count = vertices.Length / 3 * 3;
+        if (count == 0) return;
+        if (texture is not null) Rlgl.SetTexture(_textures.Get(texture).Id);
+        Rlgl.Begin(GlTriangles);
+        for (int i = 0; i < count; i++)
+        {
+            var (r, g, b, a) = (i < colors.Length ? colors[i] : Engine.Color.White).ToBytes();
+            Rlgl.Color4ub(r, g, b, a);
+            if (texCoords is not null && i < texCoords.Length) Rlgl.TexCoord2f(texCoords[i].X, texCoords[i].Y);
+            Rlgl.Vertex2f(vertices[i].X, vertices[i].Y);
+        }
+        Rlgl.End();
+        if (texture is not null) Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Bhabhi.Engine.Desktop;
+
+/// <summary>
+/// The window's text font: DejaVu Sans rasterised at each pixel size the game asks for (so text is
+/// crisp at any window size), or the library's built-in font when DejaVu is not installed.
+/// Loaded with the code points the game shows: ASCII, Latin-1, a few typographic marks and the
+/// card suits. Raylib calls: window thread only.
+/// </summary>
+internal sealed class FontSet : IDisposable
+{
+    private const int MinSize = 6, MaxSize = 160, MaxCached = 40;
+
+    /// <summary>The line box is a little taller than the em, like the headless measurer's.</summary>
+    public const float LineHeight = 1.2f;
+
+    private static readonly int[] CodePoints = BuildCodePoints();
+
+    private readonly Dictionary<int, Font> _bySize = new();
+    private readonly string? _path;
+
+    public FontSet(string? path)
+    {
+        _path = path;
+        if (path is not null && !LoadsCleanly(path)) _path = null;
+    }
+
+    /// <summary>The TrueType file in use, or null for the built-in font.</summary>
+    public string? Path => _path;
+
+    private static int[] BuildCodePoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange(new[] { 0x2660, 0x2663, 0x2665, 0x2666, 0x2664, 0x2667, 0x2661, 0x2662 });  // ♠♣♥♦ ♤♧♡♢
+        list.AddRange(new[] { 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x2022, 0x20AC, 0x2713 }); // ‘’“”–—…•€✓
+        return list.ToArray();
+    }
+
+    private bool LoadsCleanly(string path)
+    {
+        var font = Raylib.LoadFontEx(path, 20, CodePoints, CodePoints.Length);
+        bool ok = Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+        if (ok) Keep(20, font);
+        return ok;
+    }
+
+    private Font ForSize(float size)
+    {
+        if (_path is null) return Raylib.GetFontDefault();
+        int px = Math.Clamp((int)MathF.Ceiling(size), MinSize, MaxSize);
+        if (_bySize.TryGetValue(px, out var font)) return font;
+        if (_bySize.Count >= MaxCached) Release();
+        font = Raylib.LoadFontEx(_path, px, CodePoints, CodePoints.Length);
+        Keep(px, font);
+        return font;
+    }
+
+    private void Keep(int px, Font font)
+    {
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _bySize[px] = font;
+    }
+
+    private void Release()
+    {
+        foreach (var f in _bySize.Values) Raylib.UnloadFont(f);
+        _bySize.Clear();
+    }
+
+    private float Spacing(float size) => _path is null ? size / 10f : 0f;
+
+    public Vector2 Measure(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return new Vector2(0, size * LineHeight);
+        var m = Raylib.MeasureTextEx(ForSize(size), text, size, Spacing(size));
+        return new Vector2(m.X, size * LineHeight);
+    }
+
+    /// <summary>Draws one line with <paramref name="topLeft"/> at the top of its line box.</summary>
+    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return;
+        // Centre the glyphs' em box in the taller line box.
+        var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y + size * (LineHeight - 1) * 0.4f));
+        Raylib.DrawTextEx(ForSize(size), text, at, size, Spacing(size), color);
+    }
+
+    public void Dispose() => Release();
+}
+
+/// <summary>Text metrics from the window's font, for the widgets' layout.</summary>
+internal sealed class FontTextMeasurer(FontSet fonts) : ITextMeasurer
+{
+    public Vector2 Measure(string text, float size) => fonts.Measure(text, size);
+}
