@@ -193,20 +193,24 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     public Task UntilAsync(string what, Func<bool> condition) => NetWait.UntilAsync(what, condition, _devices.ToArray());
 
     /// <summary>
-    /// Steps every device a frame at a time, receiving in between, until the condition holds;
-    /// fails after <paramref name="maxFrames"/> frames.
+    /// Steps every device a frame at a time until the condition holds, letting what the frame sent
+    /// arrive in between (a short bounded receive); fails after <paramref name="maxFrames"/> frames.
     /// </summary>
     public async Task StepUntilAsync(string what, Func<bool> condition, int maxFrames = 300)
     {
+        var clients = _devices.Select(d => d.Network()).ToArray();
         for (int f = 0; f < maxFrames; f++)
         {
             if (condition()) return;
             Step();
-            try { await UntilAsync(what, condition); return; }
-            catch (TimeoutException) when (f < maxFrames - 1) { }
+            await Task.WhenAny(clients.Select(c => c.WaitForIncomingAsync(ArrivalSlice)));
+            foreach (var c in clients) c.ReceiveNow();
         }
         if (!condition()) throw new TimeoutException($"{what} did not happen within {maxFrames} frames.");
     }
+
+    /// <summary>How long a step waits for messages in flight before the next frame (a bound, not a delay).</summary>
+    private static readonly TimeSpan ArrivalSlice = TimeSpan.FromMilliseconds(20);
 
     /// <summary>
     /// A scripted click at the centre of a widget: one frame for the screen to settle (layouts that

@@ -16,6 +16,9 @@ public sealed class HandFitter : Component
 
     public float Spacing = 6;
 
+    // Before the other frame steps read the hand's places, and again after they changed the hand.
+    protected override void OnFrame() => Fit();
+
     protected override void OnLateFrame() => Fit();
 
     public void Fit()
