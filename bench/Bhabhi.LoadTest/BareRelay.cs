@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using Bhabhi.Network.Transport;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Bhabhi.LoadTest;
+
+/// <summary>
+/// The yardstick: the same Kestrel, WebSockets and per-connection writer, but no rooms, no
+/// decoding, no checks and no kept log. Every message is forwarded as it came to the other
+/// connections of the same group (/relay/{group}).
+/// </summary>
+internal sealed class BareRelay : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly ConcurrentDictionary<int, List<WirePeer>> _groups = new();
+
+    private BareRelay(WebApplication app) => _app = app;
+
+    public Uri Address { get; private set; } = null!;
+
+    public Uri GroupAddress(int group) => new($"ws://{Address.Host}:{Address.Port}/relay/{group}");
+
+    public static async Task<BareRelay> StartAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var app = builder.Build();
+        var relay = new BareRelay(app);
+        app.UseWebSockets();
+        app.Map("/relay/{group:int}", relay.ServeAsync);
+        await app.StartAsync();
+        var first = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        relay.Address = new Uri(first);
+        return relay;
+    }
+
+    private async Task ServeAsync(HttpContext context)
+    {
+        int group = int.Parse((string)context.Request.RouteValues["group"]!);
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var peer = new WirePeer(socket, new WirePeerOptions { ReceiveTimeout = TimeSpan.FromSeconds(60), MaxQueuedMessages = 1_000_000 });
+        var members = _groups.GetOrAdd(group, _ => new List<WirePeer>());
+        lock (members) members.Add(peer);
+        try
+        {
+            await peer.RunAsync(bytes =>
+            {
+                var copy = bytes.ToArray();
+                lock (members)
+                    foreach (var m in members)
+                        if (m != peer) m.Send(copy);
+            }, (_, _) => { }, context.RequestAborted);
+        }
+        finally
+        {
+            lock (members) members.Remove(peer);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}

@@ -1,0 +1,37 @@
+using System.Globalization;
+
+namespace Bhabhi.LoadTest;
+
+/// <summary>What one run does: R rooms of 4 clients, each sending kept messages at a rate, for a while.</summary>
+internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, double Warmup, string? Address, bool Bare)
+{
+    public const int PlayersPerRoom = 4;
+
+    public int Clients => Rooms * PlayersPerRoom;
+
+    public static LoadOptions Parse(string[] args)
+    {
+        var o = new LoadOptions(Rooms: 250, Rate: 10, Seconds: 20, Warmup: 2, Address: null, Bare: true);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            double Number() => double.Parse(Next(), CultureInfo.InvariantCulture);
+            o = args[i] switch
+            {
+                "--rooms" => o with { Rooms = (int)Number() },
+                "--rate" => o with { Rate = Number() },
+                "--seconds" => o with { Seconds = Number() },
+                "--warmup" => o with { Warmup = Number() },
+                "--address" => o with { Address = Next() },
+                "--no-bare" => o with { Bare = false },
+                "--help" or "-h" => throw new ArgumentException(Usage),
+                _ => throw new ArgumentException($"Unknown option {args[i]}.\n{Usage}"),
+            };
+        }
+        return o;
+    }
+
+    public const string Usage =
+        "Bhabhi.LoadTest [--rooms 250] [--rate 10 (kept messages per second per client)] [--seconds 20] [--warmup 2]\n" +
+        "                [--address ws://host:port/bhabhi (default: a server started in this process)] [--no-bare]";
+}
