@@ -39,9 +39,10 @@ internal sealed class TextureCache : IDisposable
                     Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
-                e = new Entry { Gpu = Raylib.LoadTextureFromImage(image), Version = texture.Version, Smooth = !texture.Smooth };
+                e = new Entry { Gpu = Raylib.LoadTextureFromImage(image), Version = texture.Version, Smooth = texture.Smooth };
             }
             Raylib.SetTextureWrap(e.Gpu, TextureWrap.Clamp);
+            Raylib.SetTextureFilter(e.Gpu, Filter(texture.Smooth));
             _entries[texture.Id] = e;
         }
         else if (e.Version != texture.Version)
@@ -51,12 +52,14 @@ internal sealed class TextureCache : IDisposable
         }
         if (e.Smooth != texture.Smooth)
         {
-            Raylib.SetTextureFilter(e.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureFilter(e.Gpu, Filter(texture.Smooth));
             e.Smooth = texture.Smooth;
         }
         e.LastUsed = _frame;
         return e.Gpu;
     }
+
+    private static TextureFilter Filter(bool smooth) => smooth ? TextureFilter.Bilinear : TextureFilter.Point;
 
     /// <summary>Called once a frame after drawing: releases what has gone unused.</summary>
     public void EndFrame()
