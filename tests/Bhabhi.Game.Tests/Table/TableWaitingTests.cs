@@ -19,6 +19,8 @@ public class TableWaitingTests
         table.Step();
         Assert.Equal("Waiting for other player...", Waiting(table, 0));
         Assert.Equal("Please wait for other Players", Caption(table, 0));
+        Assert.Equal(" 0", table.Manager(0)!._warningText!.Value);
+        Assert.StartsWith("NetworkPing : ", table.Manager(0)!.pingrate!.Value);
 
         await table.JoinAsync(1, 2);
         await table.UntilAsync("three players everywhere", () => table.EveryDevice(i => i > 2 || table[i].Network().PlayerList.Length == 3));
