@@ -1,14 +1,26 @@
-using Bhabhi.App;
 using Bhabhi.App.Showcase;
 using Bhabhi.Engine;
 using Bhabhi.Engine.Desktop;
+using Bhabhi.Game;
 using Microsoft.Extensions.Logging;
 
-var (options, error) = AppOptions.Parse(args);
-if (options is null)
+const int DefaultScreenshotFrames = 120;
+
+GameOptions options;
+try
 {
-    Console.Error.WriteLine(error);
+    options = GameOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(GameOptions.Usage);
     return 1;
+}
+if (options.Help)
+{
+    Console.WriteLine(GameOptions.Usage);
+    return 0;
 }
 
 // Opening a window without a display kills the process, so say what is missing instead.
@@ -23,8 +35,8 @@ using var logging = LoggerFactory.Create(b => b
     .SetMinimumLevel(LogLevel.Information));
 var log = logging.CreateLogger("Bhabhi.App");
 
-using var device = new Device("window", new RealClock(60), StoredSettings.Open(StoredSettings.DefaultPath(), m => log.LogWarning("{Message}", m)),
-    logging.CreateLogger("Bhabhi"));
+var settings = StoredSettings.Open(StoredSettings.DefaultPath(), m => log.LogWarning("{Message}", m));
+using var device = new Device("window", new RealClock(60), settings, logging.CreateLogger("Bhabhi"));
 ShowcaseScene.Register(device.Scenes.Registry);
 
 string scene = options.Scene ?? ShowcaseScene.Name;
@@ -38,6 +50,7 @@ using var window = new DesktopWindow(device, new DesktopWindowOptions(), logging
 device.Scenes.LoadSceneNow(scene);
 log.LogInformation("Scene '{Scene}' loaded", scene);
 
-window.Run(options.Frames);
-if (options.ScreenshotPath is { } path && !window.Screenshot(path)) return 1;
+long? frames = options.Frames ?? (options.Screenshot is null ? null : DefaultScreenshotFrames);
+window.Run(frames);
+if (options.Screenshot is { } path && !window.Screenshot(path)) return 1;
 return 0;
