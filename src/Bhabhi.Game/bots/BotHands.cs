@@ -25,8 +25,24 @@ public sealed class BotHands : IInputSource
     {
         var rect = widget.SceneObject.GetComponent<RectTransform>()
             ?? throw new ArgumentException($"{widget} is not on a screen widget.", nameof(widget));
-        foreach (var canvas in widget.Device.Ui.Canvases) canvas.LayoutNow(); // where it is now, not where it was drawn
-        Click(rect.ScreenRect.Center);
+        var ui = widget.Device.Ui;
+        foreach (var canvas in ui.Canvases) canvas.LayoutNow(); // where it is now, not where it was drawn
+        Click(VisiblePoint(ui, widget, rect.ScreenRect));
+    }
+
+    /// <summary>
+    /// A point of the widget that nothing covers: the cards of a long hand overlap, and a person
+    /// clicks the visible strip of a card rather than its hidden middle.
+    /// </summary>
+    private static Vector2 VisiblePoint(UiSystem ui, Component widget, RectF r)
+    {
+        foreach (float fy in new[] { 0.5f, 0.2f, 0.8f })
+            foreach (float fx in new[] { 0.5f, 0.15f, 0.3f, 0.7f, 0.85f, 0.05f, 0.95f })
+            {
+                var p = new Vector2(r.X + r.Width * fx, r.Y + r.Height * fy);
+                if (ui.Raycast(p)?.SceneObject.GetComponentInParent<Selectable>() == widget) return p;
+            }
+        return r.Center;
     }
 
     public void Type(string text) => _scripted.Type(text);

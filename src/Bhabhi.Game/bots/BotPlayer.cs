@@ -43,6 +43,10 @@ public sealed class BotPlayer : NetworkComponent
     private double _nextActionAt;
     private bool _wasAtTable;
     private int _tappedAtDeckCount = -1;
+    private double _retryTapAt;
+
+    /// <summary>Game seconds after which a tap that did not play a card is tried again.</summary>
+    public float RetrySeconds { get; set; } = 2f;
 
     protected override void OnCreate()
     {
@@ -107,8 +111,9 @@ public sealed class BotPlayer : NetworkComponent
         }
         var seat = table.LocalPlayer.GetComponent<CowBoy>();
         if (seat is null || !seat._isCurrentPlayingCard) return;
-        // One tap per turn: the turn passes a frame after the card, so wait for the pile to grow.
-        if (_tappedAtDeckCount == table._cardsInDeck.Count) return;
+        // One tap per turn: the turn passes a frame after the card, so wait for the pile to grow;
+        // a tap that changed nothing (something was in the way) is tried again after a while.
+        if (_tappedAtDeckCount == table._cardsInDeck.Count && Device.Time.TimeAsDouble < _retryTapAt) return;
 
         var buttons = HandButtons().ToList();
         if (buttons.Count == 0) return;
@@ -122,6 +127,7 @@ public sealed class BotPlayer : NetworkComponent
         int choice = BhabhiBotStrategy.Choose(playable, hand, trick, _random);
         var chosen = buttons.First(b => b.card == choice).button;
         _tappedAtDeckCount = table._cardsInDeck.Count;
+        _retryTapAt = Device.Time.TimeAsDouble + RetrySeconds;
         CardsPlayed++;
         Act(() => Hands.Click(chosen));
     }

@@ -3,6 +3,7 @@ using Bhabhi.Game;
 using Bhabhi.Game.Bots;
 using Bhabhi.Game.Scenes;
 using Bhabhi.Testing.Network;
+using Bhabhi.Testing.Table;
 using Cardgame;
 
 namespace Bhabhi.Testing.Bots;
@@ -31,7 +32,7 @@ public sealed class BotTable : IAsyncDisposable
         new(server ?? await TestServer.StartAsync(), server is null);
 
     /// <summary>A bot device that types <paramref name="nick"/>, joins <paramref name="room"/> and plays.</summary>
-    public BotPlayer AddBot(string nick, string room, int seed)
+    public BotPlayer AddBot(string nick, string room, int seed, float pauseSeconds = 0.6f)
     {
         var device = GameBootstrap.CreateDevice(nick, Server.Address);
         var hands = new BotHands();
@@ -42,6 +43,7 @@ public sealed class BotTable : IAsyncDisposable
             b.NickName = nick;
             b.RoomName = room;
             b.Seed = seed;
+            b.PauseSeconds = pauseSeconds;
             b.Hands = hands;
             return b;
         }));
@@ -73,6 +75,28 @@ public sealed class BotTable : IAsyncDisposable
         throw new TimeoutException($"{what} did not happen within {maxFrames} frames. " +
             string.Join(" | ", _devices.Select(d => $"{d.Name}: scene {d.Scenes.ActiveIndex}, {string.Join(" / ", d.Log.Lines.TakeLast(2))}")));
     }
+
+    /// <summary>What a device believes about its table (the same view the four-seat tests compare).</summary>
+    public static TableView View(Device d) => d.Run(() =>
+    {
+        var gm = GameManager.instance is { IsDestroyed: false } g ? g : null;
+        var pointers = new int[4];
+        var cards = new int[4];
+        Array.Fill(pointers, -1);
+        Array.Fill(cards, -1);
+        var may = new List<int>();
+        foreach (var seat in gm?.EverySeat() ?? [])
+        {
+            int s = seat.OwnerSeat;
+            if (s < 0) continue;
+            pointers[s] = seat._card;
+            cards[s] = seat._playerCardsInsideRoomCurrent.Count;
+            if (seat._isCurrentPlayingCard) may.Add(s);
+        }
+        may.Sort();
+        return new TableView(gm?._sequenceOfPlayersTurns.ToArray() ?? [], pointers, may.ToArray(),
+            gm?._currentPlayingCards.ToArray() ?? [], cards);
+    });
 
     public async ValueTask DisposeAsync()
     {
