@@ -46,7 +46,17 @@ if (device.Scenes.Registry.IndexOf(scene) < 0)
     return 1;
 }
 
-using var window = new DesktopWindow(device, new DesktopWindowOptions(), logging.CreateLogger("Bhabhi.Window"));
+DesktopWindow window;
+try
+{
+    window = new DesktopWindow(device, new DesktopWindowOptions(), logging.CreateLogger("Bhabhi.Window"));
+}
+catch (InvalidOperationException e)
+{
+    log.LogError("{Problem}", e.Message);
+    return 1;
+}
+using var _ = window;
 device.Scenes.LoadSceneNow(scene);
 log.LogInformation("Scene '{Scene}' loaded", scene);
 

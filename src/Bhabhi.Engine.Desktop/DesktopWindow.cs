@@ -42,6 +42,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (is OpenGL available?).");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / exit dialog)
 
         _fonts = new FontSet(FontFinder.FindDejaVuSans());

@@ -8,7 +8,7 @@ namespace Bhabhi.Engine.Desktop;
 /// </summary>
 internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    private const int Rate = AudioClip.DefaultFrequency;
+    private const int Rate = AudioClip.DefaultSampleRate;
     private const int BufferFrames = 2048;
 
     private readonly AudioStream _stream;

@@ -6,17 +6,17 @@ namespace Bhabhi.Engine;
 /// </summary>
 public sealed partial class AudioClip
 {
-    public AudioClip(string name, float[] samples, int channels = 1, int frequency = DefaultFrequency)
+    public AudioClip(string name, float[] samples, int channels = 1, int sampleRate = DefaultSampleRate)
     {
         if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels), "A clip needs at least one channel.");
-        if (frequency < 1) throw new ArgumentOutOfRangeException(nameof(frequency), "A clip needs a positive sample rate.");
+        if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate), "A clip needs a positive sample rate.");
         Name = name;
         Samples = samples;
         Channels = channels;
-        Frequency = frequency;
+        SampleRate = sampleRate;
     }
 
-    public const int DefaultFrequency = 44100;
+    public const int DefaultSampleRate = 44100;
 
     public string Name { get; }
 
@@ -26,13 +26,13 @@ public sealed partial class AudioClip
     public int Channels { get; }
 
     /// <summary>Sample frames per second.</summary>
-    public int Frequency { get; }
+    public int SampleRate { get; }
 
     /// <summary>Sample frames (one value per channel each).</summary>
     public int SampleCount => Samples.Length / Channels;
 
     /// <summary>Seconds.</summary>
-    public float Length => (float)SampleCount / Frequency;
+    public float Length => (float)SampleCount / SampleRate;
 
     /// <summary>The value of a channel at a fractional frame, linearly interpolated; 0 outside the clip.</summary>
     public float SampleAt(double frame, int channel)

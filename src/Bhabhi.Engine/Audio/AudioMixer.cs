@@ -43,7 +43,7 @@ public sealed class AudioMixer
             var voice = _voices[v];
             if (voice.Paused) continue;
             var clip = voice.Clip;
-            double step = (double)clip.Frequency / sampleRate;
+            double step = (double)clip.SampleRate / sampleRate;
             float gain = voice.Gain * MasterVolume;
             double cursor = voice.OutputCursor;
             int count = clip.SampleCount;

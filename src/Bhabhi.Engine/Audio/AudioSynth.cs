@@ -31,10 +31,10 @@ public sealed partial class AudioClip
             double phase = 0;
             for (int i = 0; i < samples.Length; i++)
             {
-                float t = (float)i / DefaultFrequency;
+                float t = (float)i / DefaultSampleRate;
                 float f = from + (to - from) * (t / seconds);
                 samples[i] = Wave(wave, phase) * volume * Envelope(t, seconds, attack, release);
-                phase += f / DefaultFrequency;
+                phase += f / DefaultSampleRate;
             }
             return new AudioClip(name, samples);
         }
@@ -47,7 +47,7 @@ public sealed partial class AudioClip
             float low = 0;
             for (int i = 0; i < samples.Length; i++)
             {
-                float t = (float)i / DefaultFrequency;
+                float t = (float)i / DefaultSampleRate;
                 low += ((float)(random.NextDouble() * 2 - 1) - low) * 0.5f; // take the hiss off
                 samples[i] = low * volume * MathF.Exp(-decay * t) * Envelope(t, seconds, 0.002f, Fade);
             }
@@ -73,7 +73,7 @@ public sealed partial class AudioClip
                 float seconds = length * beat;
                 for (int i = 0; i < frameBeat * length; i++)
                 {
-                    float t = (float)i / DefaultFrequency;
+                    float t = (float)i / DefaultSampleRate;
                     samples[s * frameBeat + i] += Wave(wave, f * t) * volume * Envelope(t, seconds, 0.01f, Math.Min(0.08f, seconds / 3));
                 }
             }
@@ -115,7 +115,7 @@ public sealed partial class AudioClip
             return 440f * MathF.Pow(2, (midi - 69) / 12f);
         }
 
-        private static int Frames(float seconds) => Math.Max(1, (int)Math.Round(seconds * DefaultFrequency));
+        private static int Frames(float seconds) => Math.Max(1, (int)Math.Round(seconds * DefaultSampleRate));
 
         private static float Envelope(float t, float length, float attack, float release)
         {

@@ -57,6 +57,6 @@ public sealed class AudioVoice
     internal void Seek(float seconds)
     {
         Position = Math.Clamp(seconds, 0, Clip.Length);
-        OutputCursor = Position * Clip.Frequency;
+        OutputCursor = Position * Clip.SampleRate;
     }
 }

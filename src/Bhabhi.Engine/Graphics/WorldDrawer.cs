@@ -13,6 +13,7 @@ public sealed class WorldDrawer
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameraOrder = new();
     private readonly List<Renderer> _visible = new();
+    private readonly HashSet<Renderer> _failed = new();
 
     internal WorldDrawer(Device device) => _device = device;
 
@@ -28,7 +29,11 @@ public sealed class WorldDrawer
     internal void Add(Camera c) => InsertByOrder(_cameras, c);
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(Renderer r) => InsertByOrder(_renderers, r);
-    internal void Remove(Renderer r) => _renderers.Remove(r);
+    internal void Remove(Renderer r)
+    {
+        _renderers.Remove(r);
+        _failed.Remove(r);
+    }
 
     private static void InsertByOrder<T>(List<T> list, T item) where T : Component
     {
@@ -68,9 +73,19 @@ public sealed class WorldDrawer
         foreach (var r in _renderers)
             if (r.Visible && r.IsActiveAndEnabled && camera.Sees(r.SceneObject.Layer)) _visible.Add(r);
         _visible.Sort(BackToFront);
-        foreach (var r in _visible) r.Draw(view, list);
+        foreach (var r in _visible) DrawGuarded(r, view, list);
 
         if (!whole) list.Add(new PopClip());
+    }
+
+    /// <summary>One broken renderer must not blank the frame: it is skipped, and logged once.</summary>
+    private void DrawGuarded(Renderer r, in WorldView view, DrawList list)
+    {
+        try { r.Draw(view, list); }
+        catch (Exception e)
+        {
+            if (_failed.Add(r)) Log.Error($"{r} failed to draw: {e}");
+        }
     }
 
     private static int BackToFront(Renderer a, Renderer b)

@@ -26,7 +26,7 @@ public sealed class MeshRenderer : Renderer
         set => Material.Color = value;
     }
 
-    internal override void Draw(in WorldView view, DrawList list)
+    protected internal override void Draw(in WorldView view, DrawList list)
     {
         if (GetComponent<MeshFilter>() is not { HasMesh: true } filter) return;
         var mesh = filter.Mesh;

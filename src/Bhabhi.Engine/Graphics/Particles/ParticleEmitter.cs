@@ -162,7 +162,7 @@ public sealed class ParticleEmitter : Renderer
         };
     }
 
-    internal override void Draw(in WorldView view, DrawList list)
+    protected internal override void Draw(in WorldView view, DrawList list)
     {
         var (min, max) = view.WorldArea;
         foreach (var p in _particles)

@@ -16,6 +16,6 @@ public abstract class Renderer : Component
 
     protected internal override void OnDisable() => Device.World.Remove(this);
 
-    /// <summary>Adds this renderer's commands for one camera's view.</summary>
-    internal abstract void Draw(in WorldView view, DrawList list);
+    /// <summary>Adds this renderer's commands for one camera's view (screen pixels; triangles counter-clockwise on screen, see <see cref="ScreenWinding"/>).</summary>
+    protected internal abstract void Draw(in WorldView view, DrawList list);
 }

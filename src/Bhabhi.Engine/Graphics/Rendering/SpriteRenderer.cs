@@ -37,7 +37,7 @@ public sealed class SpriteRenderer : Renderer
         set => _size = value;
     }
 
-    internal override void Draw(in WorldView view, DrawList list)
+    protected internal override void Draw(in WorldView view, DrawList list)
     {
         var sprite = Sprite;
         if (sprite is null || Color.A <= 0) return;
@@ -46,7 +46,8 @@ public sealed class SpriteRenderer : Renderer
         var scale = Transform.LossyScale;
         var worldSize = (DrawMode == SpriteDrawMode.Simple ? sprite.WorldSize : Size) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         if (worldSize.X <= 0 || worldSize.Y <= 0) return;
-        float reach = worldSize.Length();
+        var pivotShare = Vector2.Max(sprite.Pivot, Vector2.One - sprite.Pivot);
+        float reach = (pivotShare * worldSize).Length(); // the farthest corner from the pivot, at any rotation
         var at = new Vector2(world.X, world.Y);
         if (!view.Overlaps(at - new Vector2(reach), at + new Vector2(reach))) return;
 

@@ -55,7 +55,7 @@ public sealed class TrailRenderer : Renderer
             _points.Add((here, now));
     }
 
-    internal override void Draw(in WorldView view, DrawList list)
+    protected internal override void Draw(in WorldView view, DrawList list)
     {
         if (Time <= 0) return;
         double now = Device.Time.TimeAsDouble;
