@@ -21,6 +21,9 @@ public sealed class ServerMetrics : IDisposable
     private long _rateSampleCount;
     private double _lastRate;
 
+    /// <summary>The meter (one per server, so that servers in one process can be told apart).</summary>
+    public Meter Meter => _meter;
+
     internal ServerMetrics(Func<int> rooms, Func<int> players, Func<int> connections)
     {
         _meter = new Meter(MeterName);

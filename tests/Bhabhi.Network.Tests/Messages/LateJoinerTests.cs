@@ -20,7 +20,8 @@ public class LateJoinerTests : NetTest
             seat1.Rpc("Note", MessageTarget.AllKept, 2, "p1");
             TestScenes.Roster(p1).SceneObject.GetComponent<NetworkView>()!.Rpc("Note", MessageTarget.OthersKept, 3, "roster");
         });
-        await Until("P1's seat on P2", () => Net(p2).FindView(seat1.ViewId) is not null, p2);
+        // P1's last message first: the room's order is the order the server received them in.
+        await Until("P1's messages on P2", () => Journal.Of(p2).Contains($"{TestScenes.RosterViewId} Note 3 roster"), p2);
         var seat2 = Spawn(p2);
         p2.Run(() =>
         {
@@ -32,14 +33,20 @@ public class LateJoinerTests : NetTest
         return (p1, p2, seat1, seat2);
     }
 
+    /// <summary>A new device in the room, its messages still held (no scene loaded yet).</summary>
+    private async Task<Device> JoinLateAsync(string name = "late")
+    {
+        var late = await ConnectedAsync(name);
+        Net(late).JoinRoom("Blue");
+        await Until($"{name} in the room", () => Net(late).InRoom, late);
+        return late;
+    }
+
     [Fact]
     public async Task A_late_joiner_gets_the_creations_and_kept_messages_in_their_order_only_after_its_scene_load()
     {
         var (_, _, seat1, seat2) = await HistoryAsync();
-        var late = await ConnectedAsync("late");
-
-        Net(late).JoinRoom("Blue");
-        await Until("late in the room", () => Net(late).InRoom, late);
+        var late = await JoinLateAsync();
         // JoinedRoom is applied; the 2 creations and 5 kept messages wait behind it.
         await Until("the history to arrive", () => Net(late).IncomingCount >= 7, late);
         Net(late).ReceiveNow();
@@ -61,9 +68,7 @@ public class LateJoinerTests : NetTest
     public async Task A_message_for_an_object_that_does_not_exist_yet_waits_for_it()
     {
         var (p1, _, _, _) = await HistoryAsync();
-        var late = await ConnectedAsync("late");
-        Net(late).JoinRoom("Blue");
-        await Until("late in the room", () => Net(late).InRoom, late);
+        var late = await JoinLateAsync();
 
         // A scene without the roster: the roster's kept message waits until an object with its id exists.
         late.Scenes.Registry.Add("Bare", (_, _) => { });
@@ -88,9 +93,7 @@ public class LateJoinerTests : NetTest
     public async Task A_leaving_players_objects_vanish_on_the_others_and_its_kept_messages_are_not_replayed()
     {
         var (p1, p2, seat1, seat2) = await HistoryAsync();
-        var third = await ConnectedAsync("third");
-        Net(third).JoinRoom("Blue");
-        await Until("third in the room", () => Net(third).InRoom, third);
+        var third = await JoinLateAsync("third");
         third.Scenes.LoadSceneNow(0);
         await Until("P2's seat on the third", () => Net(third).FindView(seat2.ViewId) is not null, third);
         var copyOnP1 = Net(p1).FindView(seat2.ViewId)!;
@@ -100,9 +103,7 @@ public class LateJoinerTests : NetTest
         Assert.True(copyOnP1.SceneObject.IsDestroyed);
         Assert.NotNull(Net(p1).FindView(seat1.ViewId));
 
-        var late = await ConnectedAsync("late");
-        Net(late).JoinRoom("Blue");
-        await Until("late in the room", () => Net(late).InRoom, late);
+        var late = await JoinLateAsync();
         late.Scenes.LoadSceneNow(0);
         await Until("P1's seat and history", () => Journal.Of(late).Count(l => l.Contains(" Note ")) == 3, late);
 

@@ -1,0 +1,47 @@
+using System.Diagnostics.Metrics;
+using Bhabhi.Network.Tests.Support;
+using Bhabhi.Server.Hosting;
+using Microsoft.Extensions.Configuration;
+
+namespace Bhabhi.Network.Tests.Server;
+
+public class HostingTests : NetTest
+{
+    [Fact]
+    public void The_limits_come_from_the_command_line_in_short_or_long_form()
+    {
+        var config = new ConfigurationBuilder().AddServerSources(
+            ["--urls", "http://127.0.0.1:0", "--max-rooms", "7", "--keep-alive-timeout", "00:00:02", "--RoomServer:MessageBurst=9"]).Build();
+
+        var options = ServerConfiguration.Read(config);
+
+        Assert.Equal("http://127.0.0.1:0", options.Urls);
+        Assert.Equal(7, options.MaxRooms);
+        Assert.Equal(TimeSpan.FromSeconds(2), options.KeepAliveTimeout);
+        Assert.Equal(9, options.MessageBurst);
+        Assert.Equal(20_000, options.MaxKeptMessagesPerRoom);
+    }
+
+    [Fact]
+    public async Task The_counters_show_rooms_players_connections_and_relayed_messages()
+    {
+        var devices = await RoomAsync("Blue", 2);
+        var seen = new Dictionary<string, double>();
+        using var listener = new MeterListener();
+        listener.InstrumentPublished = (instrument, l) =>
+        {
+            if (instrument.Meter == Server.Server.Metrics.Meter) l.EnableMeasurementEvents(instrument);
+        };
+        listener.SetMeasurementEventCallback<int>((i, v, _, _) => seen[i.Name] = v);
+        listener.SetMeasurementEventCallback<double>((i, v, _, _) => seen[i.Name] = v);
+        listener.Start();
+
+        listener.RecordObservableInstruments();
+
+        Assert.Equal(1, seen["bhabhi.rooms"]);
+        Assert.Equal(2, seen["bhabhi.players"]);
+        Assert.Equal(2, seen["bhabhi.connections"]);
+        Assert.True(Server.Server.Metrics.RelayedTotal > 0);
+        _ = devices;
+    }
+}
