@@ -53,6 +53,7 @@ internal sealed class ShowcaseWorld
         var (ball, trail) = BallWithTrail(effects);
         Figure(near);
         Coin(new Vector3(3.6f, near.HeightAt(3.6f) + 1.3f, 0));
+        WavingFlag.Create(new Vector3(7.2f, near.HeightAt(7.2f), 0));
 
         return new ShowcaseWorld
         {
@@ -149,7 +150,7 @@ internal sealed class ShowcaseWorld
         anim.AddState("Spin").Motion = (coin, t) =>
         {
             coin.Transform.Position = at + new Vector3(0, 0.18f * MathF.Sin(t * 3f), 0);
-            coin.Transform.LocalScale = new Vector3(MathF.Max(0.08f, MathF.Abs(MathF.Cos(t * 2.2f))), 1, 1);
+            coin.Transform.LocalScale = new Vector3(MathF.Max(0.08f, MathF.Abs(MathF.Cos(t * 1.6f))), 1, 1);
         };
     }
 

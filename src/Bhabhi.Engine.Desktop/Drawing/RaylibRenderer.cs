@@ -111,8 +111,10 @@ internal sealed class RaylibRenderer : IDeviceRenderer, IDisposable
     {
         int count = vertices.Length / 3 * 3;
         if (count == 0) return;
-        if (texture is not null) Rlgl.SetTexture(_textures.Get(texture).Id);
+        uint textureId = texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture).Id;
+        // Begin first: starting a new kind of primitive resets the batch's texture to the default.
         Rlgl.Begin(GlTriangles);
+        Rlgl.SetTexture(textureId);
         for (int i = 0; i < count; i++)
         {
             var (r, g, b, a) = (i < colors.Length ? colors[i] : Engine.Color.White).ToBytes();
@@ -121,7 +123,7 @@ internal sealed class RaylibRenderer : IDeviceRenderer, IDisposable
             Rlgl.Vertex2f(vertices[i].X, vertices[i].Y);
         }
         Rlgl.End();
-        if (texture is not null) Rlgl.SetTexture(0);
+        Rlgl.SetTexture(0);
     }
 
     public void Dispose()
