@@ -20,7 +20,9 @@ public static class TableScene
         if (CardManager.instance is null) CardCatalogueScene.CreateHolder(device);
         var seatTemplate = device.Templates.Register(SeatTemplate.Create());
 
-        var sceneCam = new SceneObject("Main Camera");
+        var sceneCam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        sceneCam.Transform.Position = new Vector3(0, 0, -10);
+        sceneCam.AddComponent<Camera>().BackgroundColor = TableArt.Backdrop;
         var canvas = Ui.Canvas("TableCanvas");
         Ui.Panel(canvas, "Backdrop", Vector2.Zero, Vector2.One, TableArt.Backdrop, 0).RaycastTarget = false;
 

@@ -169,6 +169,7 @@ public sealed partial class GameManager : NetworkComponent
 
     protected override void OnStart()
     {
+        StartRoster();
         Bhabhi.Game.Cards.CardManager.instance?.RefreshPersonalHand();
         for (int container = 0; container < Dealing.Games; container++) RoomPropoerties(container);
         Bhabhi.Game.Platform.Ads.Advertising.Current.HideBanner();
@@ -189,6 +190,9 @@ public sealed partial class GameManager : NetworkComponent
             SetText(_playerCardsInsideRoomNames, "Deck Cards :" + string.Concat(_cardsInDeck.Select(id => id + ",\n")));
         ShowPlayersTurns();
     }
+
+    /// <summary>The roster's own line and its message to the others; they come with the roster.</summary>
+    partial void StartRoster();
 
     /// <summary>Players in the room now; 0 outside a room.</summary>
     private static int RoomPlayerCount => Net.InRoom ? Net.PlayerList.Length : 0;

@@ -36,6 +36,9 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     public IReadOnlyList<Device> Devices => _devices;
     public Device this[int i] => _devices[i];
 
+    /// <summary>The scripted input of device <paramref name="i"/> (give it back to a device after a window took its input).</summary>
+    public ScriptedInput Input(int i) => _inputs[_devices[i]];
+
     /// <summary>The advertisement requests of device <paramref name="i"/>.</summary>
     public RecordingAdvertising Ads(int i) => _ads[_devices[i]];
 

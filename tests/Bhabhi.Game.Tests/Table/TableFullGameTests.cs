@@ -67,6 +67,16 @@ public class TableFullGameTests
             Assert.True(gm.GameOverScreen!.ActiveSelf);
         }
 
+        // The game is over: a tap by the seat the turn passed to plays nothing.
+        int next = table.CurrentSeat(0);
+        if (next >= 0 && table.PlayableCards(next) is [var any, ..])
+        {
+            var trick = table.Manager(next)!._currentPlayingCards.ToArray();
+            table[next].Run(() => table.Manager(next)!.SendTurn(any.Button.SceneObject));
+            Assert.True(any.Button.SceneObject.ActiveSelf);
+            Assert.Equal(trick, table.Manager(next)!._currentPlayingCards);
+        }
+
         // "Restart in : " counts 25 down to 1; the lobby comes 1,500 frames (25 s at 60 a second) later, once.
         Record();
         for (int f = 0; f < 1499; f++)

@@ -31,9 +31,10 @@ public static class SeatTemplate
         root.AddComponent<BoxCollider2D>().Size = new Vector2(0.6f, 1.4f);
 
         var avatar = SceneObject.CreateChild(root.Transform, "Avatar");
-        avatar.AddComponent<AvatarPicture>().Sprite = TableArt.Avatar;
+        avatar.AddComponent<SpriteRenderer>().Sprite = TableArt.Avatar;
 
         var camera = SceneObject.CreateChild(root.Transform, "PlayerCamera", new Vector3(0, 0, -10));
+        camera.AddComponent<Camera>().BackgroundColor = TableArt.Backdrop;
         camera.SetActive(false);
 
         var label = SceneObject.CreateChild(root.Transform, "PlayerName", new Vector3(0, 1.0f, 0));
@@ -48,10 +49,4 @@ public static class SeatTemplate
         seat.sprite = avatar;
         return root;
     }
-}
-
-/// <summary>Holds the avatar's picture until the world draws sprites.</summary>
-public sealed class AvatarPicture : Component
-{
-    public Sprite? Sprite;
 }

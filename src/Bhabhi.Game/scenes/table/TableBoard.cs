@@ -15,9 +15,9 @@ public sealed class TableBoard
     private static readonly (Vector2 slot, Vector2 plate)[] Places =
     [
         (new(0.5f, 0.25f), new(0.5f, 0.06f)),
-        (new(0.29f, 0.52f), new(0.11f, 0.52f)),
+        (new(0.31f, 0.52f), new(0.105f, 0.52f)),
         (new(0.5f, 0.76f), new(0.5f, 0.95f)),
-        (new(0.71f, 0.52f), new(0.89f, 0.52f)),
+        (new(0.69f, 0.52f), new(0.895f, 0.52f)),
     ];
 
     public static readonly Vector2 SlotSize = new(86, 120);

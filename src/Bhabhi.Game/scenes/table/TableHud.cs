@@ -18,7 +18,7 @@ public sealed class TableHud
             .At(new Vector2(0, 1), new Vector2(260, 28), new Vector2(16, -8));
         hud.Warning = Ui.Text(parent, "WarningText", "", UiTheme.SmallTextSize * 0.9f, UiTheme.MutedTextColor, TextAlign.MiddleLeft)
             .At(new Vector2(0, 1), new Vector2(260, 28), new Vector2(16, -34));
-        var feed = Ui.Column(parent, "FeedBox", spacing: 2).At(new Vector2(0.5f, 1), new Vector2(620, 58), new Vector2(0, -4));
+        var feed = Ui.Column(parent, "FeedBox", spacing: 0).At(new Vector2(0.5f, 1), new Vector2(620, 60), new Vector2(0, -2));
         feed.ChildAlignment = TextAlign.UpperCenter;
         hud.Feed = feed.SceneObject;
         Ui.Button(parent, "MenuButton", "Leave", () => GameManager.instance?.ToggleLeaveScreen(), UiTheme.Secondary, UiTheme.SmallTextSize)
@@ -29,7 +29,7 @@ public sealed class TableHud
     /// <summary>One line of the feed; it is destroyed a few seconds after it appears.</summary>
     public static Template FeedLine(SceneObject feed) => new("FeedText", _ =>
     {
-        var text = Ui.Text(feed, "FeedText", "", UiTheme.SmallTextSize, Color.White).LayoutSize(preferredHeight: 26);
+        var text = Ui.Text(feed, "FeedText", "", 17, Color.White).LayoutSize(preferredHeight: 20);
         return text.SceneObject;
     });
 }

@@ -2,8 +2,8 @@ using Bhabhi.Testing.Table;
 
 namespace Bhabhi.Game.Tests.Table;
 
-/// <summary>The card-count sheet and taking the table cards.</summary>
-public class TableScoreTests
+/// <summary>The messages every family shares: the card-count sheet, taking the table cards, the pile, the next hand.</summary>
+public class TableSharedMessageTests
 {
     [Fact]
     public async Task The_sheet_ranks_the_seats_by_cards_left_keeping_room_order_for_ties()
@@ -34,13 +34,44 @@ public class TableScoreTests
     }
 
     [Fact]
-    public async Task Taking_an_empty_trick_adds_nothing()
+    public async Task An_empty_pick_up_the_pile_and_the_next_games_hands_reach_every_device()
     {
         await using var table = await FourSeatTable.AtTableAsync();
         await table.SeatAllAsync();
+
+        // Taking an empty trick adds nothing.
         table[2].Run(() => table.Manager(2)!.LocalSeat!.PickCards());
         table.Step(3);
         await table.UntilAgreedAsync(2);
         Assert.True(table.EveryDevice(i => table.View(i).CardsBySeat.All(c => c == 13)));
+
+        // A second tap before the turn has moved on plays nothing more.
+        int opener = table.CurrentSeat(0);
+        table.Click(table[opener], table.HandButton(opener, 39)!);
+        var other = table.Manager(opener)!._playerCards.First(b => b.SceneObject.ActiveSelf).SceneObject;
+        table[opener].Run(() => table.Manager(opener)!.SendTurn(other));
+        table[opener].Step();
+        var view = await table.UntilAgreedAsync(opener);
+        Assert.Equal([39], view.Trick);
+        Assert.True(other.ActiveSelf);
+
+        // The draw pile of one device replaces every device's.
+        int[] pile = [5, 17, 39];
+        table[1].Run(() =>
+        {
+            table.Manager(1)!._cardsInDeck = pile.ToList();
+            table.Manager(1)!.BroadcastDeckCards();
+        });
+        await table.UntilAsync("the pile everywhere", () => table.EveryDevice(i => table.Manager(i)!._cardsInDeck.SequenceEqual(pile)));
+
+        // Emptying the hand lists loads the hands of the game being played, on every copy.
+        for (int i = 0; i < 4; i++)
+        {
+            table.Manager(i)!._gameCount = 1;
+            table[i].Run(() => table.Manager(i)!.ResetCardsAfterEveryGame());
+        }
+        await table.StepUntilAsync("the second game's hands", () => table.EveryDevice(i =>
+            Enumerable.Range(0, 4).All(s => table.SeatOn(i, s)!._playerCardsInsideRoom.SequenceEqual(table.DealtHands(i, 1)[s]))));
+        Assert.All(table.Manager(0)!._playerCards, b => Assert.True(b.SceneObject.ActiveSelf));
     }
 }
