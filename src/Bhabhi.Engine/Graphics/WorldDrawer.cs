@@ -74,6 +74,7 @@ public sealed class WorldDrawer
             if (r.Visible && r.IsActiveAndEnabled && camera.Sees(r.SceneObject.Layer)) _visible.Add(r);
         _visible.Sort(BackToFront);
         foreach (var r in _visible) DrawGuarded(r, view, list);
+        if (camera.GetComponent<CameraBlur>() is { IsActiveAndEnabled: true } blur) list.Add(new FillRect(view.PixelRect, blur.VeilColor));
 
         if (!whole) list.Add(new PopClip());
     }
