@@ -18,6 +18,28 @@ public sealed record TableView(
         && SeatsThatMayPlay.SequenceEqual(other.SeatsThatMayPlay) && Trick.SequenceEqual(other.Trick)
         && CardsBySeat.SequenceEqual(other.CardsBySeat);
 
+    /// <summary>What <paramref name="device"/>'s table manager and seat copies hold now (empty lists before its table).</summary>
+    public static TableView Of(Device device) => device.Run(() =>
+    {
+        var gm = GameManager.instance is { IsDestroyed: false } live ? live : null;
+        var pointers = new int[FourSeatTable.Players];
+        var cards = new int[FourSeatTable.Players];
+        Array.Fill(pointers, -1);
+        Array.Fill(cards, -1);
+        var may = new List<int>();
+        foreach (var seat in gm?.EverySeat() ?? [])
+        {
+            int s = seat.OwnerSeat;
+            if (s < 0) continue;
+            pointers[s] = seat._card;
+            cards[s] = seat._playerCardsInsideRoomCurrent.Count;
+            if (seat._isCurrentPlayingCard) may.Add(s);
+        }
+        may.Sort();
+        return new TableView(gm?._sequenceOfPlayersTurns.ToArray() ?? [], pointers, may.ToArray(),
+            gm?._currentPlayingCards.ToArray() ?? [], cards);
+    });
+
     public override string ToString() =>
         $"order [{string.Join(",", PlayOrder)}] pointers [{string.Join(",", PointerBySeat)}] may play [{string.Join(",", SeatsThatMayPlay)}] " +
         $"trick [{string.Join(",", Trick)}] cards [{string.Join(",", CardsBySeat)}]";
@@ -43,26 +65,7 @@ public sealed partial class FourSeatTable
     }
 
     /// <summary>Device <paramref name="i"/>'s view of the table.</summary>
-    public TableView View(int i) => _devices[i].Run(() =>
-    {
-        var gm = Manager(i);
-        var pointers = new int[Players];
-        var cards = new int[Players];
-        Array.Fill(pointers, -1);
-        Array.Fill(cards, -1);
-        var may = new List<int>();
-        foreach (var seat in gm?.EverySeat() ?? [])
-        {
-            int s = seat.OwnerSeat;
-            if (s < 0) continue;
-            pointers[s] = seat._card;
-            cards[s] = seat._playerCardsInsideRoomCurrent.Count;
-            if (seat._isCurrentPlayingCard) may.Add(s);
-        }
-        may.Sort();
-        return new TableView(gm?._sequenceOfPlayersTurns.ToArray() ?? [], pointers, may.ToArray(),
-            gm?._currentPlayingCards.ToArray() ?? [], cards);
-    });
+    public TableView View(int i) => TableView.Of(_devices[i]);
 
     /// <summary>Waits until every device's view equals device <paramref name="reference"/>'s.</summary>
     public async Task<TableView> UntilAgreedAsync(int reference)

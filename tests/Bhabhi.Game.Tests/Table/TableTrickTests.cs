@@ -116,6 +116,7 @@ public class TableTrickTests
         AssertTrickCleared(table);
         Assert.Equal([10, 14, 11, 13], view.CardsBySeat);
         Assert.Equal([3, 0, 1, 2], view.PlayOrder);
+        Assert.Equal([0, 0, 0, 0], view.PointerBySeat);
         Assert.Equal([3], view.SeatsThatMayPlay);
         Assert.Equal(48, view.CardsBySeat.Sum());
 
