@@ -1,10 +1,9 @@
+using Bhabhi.App;
 using Bhabhi.App.Showcase;
 using Bhabhi.Engine;
 using Bhabhi.Engine.Desktop;
 using Bhabhi.Game;
 using Microsoft.Extensions.Logging;
-
-const int DefaultScreenshotFrames = 120;
 
 GameOptions options;
 try
@@ -32,35 +31,10 @@ if (!DesktopWindow.HasDisplay)
 
 using var logging = LoggerFactory.Create(b => b
     .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
-    .SetMinimumLevel(LogLevel.Information));
+    .SetMinimumLevel(LogLevel.Information)
+    .AddFilter("Microsoft", LogLevel.Warning)
+    .AddFilter("Bhabhi.Server", LogLevel.Warning));
+
 var log = logging.CreateLogger("Bhabhi.App");
-
 var settings = StoredSettings.Open(StoredSettings.DefaultPath(), m => log.LogWarning("{Message}", m));
-using var device = new Device("window", new RealClock(60), settings, logging.CreateLogger("Bhabhi"));
-ShowcaseScene.Register(device.Scenes.Registry);
-
-string scene = options.Scene ?? ShowcaseScene.Name;
-if (device.Scenes.Registry.IndexOf(scene) < 0)
-{
-    log.LogError("No scene named '{Scene}'.", scene);
-    return 1;
-}
-
-DesktopWindow window;
-try
-{
-    window = new DesktopWindow(device, new DesktopWindowOptions(), logging.CreateLogger("Bhabhi.Window"));
-}
-catch (InvalidOperationException e)
-{
-    log.LogError("{Problem}", e.Message);
-    return 1;
-}
-using var _ = window;
-device.Scenes.LoadSceneNow(scene);
-log.LogInformation("Scene '{Scene}' loaded", scene);
-
-long? frames = options.Frames ?? (options.Screenshot is null ? null : DefaultScreenshotFrames);
-window.Run(frames);
-if (options.Screenshot is { } path && !window.Screenshot(path)) return 1;
-return 0;
+return await GameApp.RunAsync(options, logging, settings, registry => ShowcaseScene.Register(registry));

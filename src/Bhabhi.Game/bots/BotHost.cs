@@ -9,7 +9,7 @@ namespace Bhabhi.Game.Bots;
 /// 60 frames a second on one background thread. A bot that stops (its table is over, its
 /// connection is lost, the room refused it) is shut down and removed; the others carry on.
 /// </summary>
-public sealed class BotHost : IDisposable
+public sealed class BotHost : IBotFiller, IDisposable
 {
     private readonly string _serverAddress;
     private readonly ILoggerFactory? _logs;

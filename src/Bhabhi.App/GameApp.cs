@@ -1,0 +1,101 @@
+using Bhabhi.Engine;
+using Bhabhi.Engine.Desktop;
+using Bhabhi.Game;
+using Bhabhi.Game.Bots;
+using Bhabhi.Game.Lobby;
+using Bhabhi.Server;
+using Microsoft.Extensions.Logging;
+
+namespace Bhabhi.App;
+
+/// <summary>
+/// The game in a window: the room server (the embedded one unless --server names another), the
+/// window's device on the lobby, bots beside it when asked for, and the autoplay seat.
+/// </summary>
+internal static class GameApp
+{
+    public static async Task<int> RunAsync(GameOptions options, ILoggerFactory logging, StoredSettings settings, Action<SceneRegistry> moreScenes)
+    {
+        var log = logging.CreateLogger("Bhabhi.App");
+        EmbeddedServerHandle? embedded = null;
+        string address;
+        if (options.Server is { } server) address = server;
+        else
+        {
+            try
+            {
+                embedded = await EmbeddedServer.EnsureRunningAsync(logging: new LoggerFactoryProvider(logging));
+            }
+            catch (IOException e)
+            {
+                log.LogError("The room server could not start on this machine: {Problem}", e.Message);
+                return 1;
+            }
+            address = embedded.Address;
+            log.LogInformation(embedded.StartedHere ? "Room server started at {Address}" : "Using the room server already running at {Address}", address);
+        }
+
+        try
+        {
+            using var device = new Device("window", new RealClock(60), settings, logging.CreateLogger("Bhabhi"));
+            using var window = new DesktopWindow(device, new DesktopWindowOptions(), logging.CreateLogger("Bhabhi.Window"));
+            using var bots = new BotHost(address, logging);
+            GameBootstrap.RegisterScenes(device);
+            moreScenes(device.Scenes.Registry);
+            GameBootstrap.ConfigureDevice(device, address);
+            device.Run(() => Prepare(device, options, bots));
+            if (options.Scene is { } scene)
+            {
+                if (device.Scenes.Registry.IndexOf(scene) < 0)
+                {
+                    log.LogError("No scene named '{Scene}'.", scene);
+                    return 1;
+                }
+                device.Scenes.LoadSceneNow(scene);
+            }
+
+            long? frames = options.Frames ?? (options.Screenshot is null ? null : 120);
+            window.Run(frames);
+            if (options.Screenshot is { } path && !window.Screenshot(path)) return 1;
+            return 0;
+        }
+        catch (InvalidOperationException e) when (e.Source?.StartsWith("Bhabhi.Engine.Desktop", StringComparison.Ordinal) == true)
+        {
+            log.LogError("{Problem}", e.Message);
+            return 1;
+        }
+        finally
+        {
+            if (embedded is not null) await embedded.DisposeAsync();
+        }
+    }
+
+    private static void Prepare(Device device, GameOptions options, BotHost bots)
+    {
+        BotSeats.Filler = bots;
+        if (options.Bots > 0)
+            new SceneObject("Bots on join").AddComponent<BotsOnJoin>().Count = options.Bots;
+        if (options.Autoplay)
+        {
+            var hands = new BotHands(device.Input.Source);
+            device.Input.Source = hands;
+            device.Lifecycle.Batch(() =>
+            {
+                var seat = new SceneObject("Autoplay").AddComponent<BotPlayer>();
+                seat.Hands = hands;
+                seat.EntersTheRoom = false;       // the player (or --nick / --room) enters
+                seat.LeavesWithTheTable = false;  // and may play table after table
+                seat.PauseSeconds = 0.8f;
+            });
+        }
+        if (options.Nick is { } nick && SceneObject.FindObjectOfType<MenuManager>() is { } menu)
+            menu.EnterAutomatically(nick, options.Room);
+    }
+
+    /// <summary>Hands the app's log to the embedded server.</summary>
+    private sealed class LoggerFactoryProvider(ILoggerFactory factory) : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => factory.CreateLogger(categoryName);
+        public void Dispose() { }
+    }
+}
