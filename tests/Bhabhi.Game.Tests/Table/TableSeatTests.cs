@@ -47,17 +47,20 @@ public class TableSeatTests
     {
         await using var table = await FourSeatTable.AtTableAsync();
         await table.SeatAllAsync();
-        var before = table.Devices.Select(d => d.Log.Lines.Count(l => l.StartsWith("Turn of ", StringComparison.Ordinal))).ToArray();
+        var runs = new int[4];
+        for (int i = 0; i < 4; i++)
+        {
+            int device = i;
+            table[i].Log.LineWritten += (_, line) => { if (line.StartsWith("Turn of ", StringComparison.Ordinal)) runs[device]++; };
+        }
 
         table[0].Run(() =>
         {
             foreach (var seat in table.Manager(0)!.EverySeat()) seat.ChangeTurnCount();
             foreach (var seat in table.Manager(0)!.EverySeat()) seat.ChangeCurrentPlayerTurn();
         });
-        await table.UntilAsync("the pointers to move everywhere", () => table.EveryDevice(i => table.View(i).PointerBySeat.All(p => p == 1)));
-
-        for (int i = 0; i < 4; i++)
-            Assert.Equal(before[i] + 4, table[i].Log.Lines.Count(l => l.StartsWith("Turn of ", StringComparison.Ordinal)));
+        await table.UntilAsync("the pointers to move everywhere", () => table.EveryDevice(i => table.View(i).PointerBySeat.All(p => p == 1) && runs[i] >= 4));
+        Assert.Equal([4, 4, 4, 4], runs);
     }
 
     [Fact]
