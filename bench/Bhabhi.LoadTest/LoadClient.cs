@@ -43,6 +43,7 @@ internal sealed class LoadClient(int id, int room, Clock clock)
         {
             _peer.Send(WireCodec.Encode(new Hello { Version = WireCodec.ProtocolVersion }));
             _peer.Send(WireCodec.Encode(new EnterRoom { Mode = EnterMode.JoinOrCreate, Name = $"load-{Room}", NickName = $"c{Id}" }));
+            _ = PingAsync(_peer); // like a real client: the server drops a silent one
         }
         else _ready.TrySetResult();
     }
@@ -82,6 +83,13 @@ internal sealed class LoadClient(int id, int room, Clock clock)
         }
     }
 
+    private static async Task PingAsync(WirePeer peer)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        while (await timer.WaitForNextTickAsync() && peer.IsOpen)
+            peer.Send(WireCodec.Encode(new Ping { Stamp = Stopwatch.GetTimestamp() }));
+    }
+
     public async Task StopAsync()
     {
         _peer?.Close(WebSocketCloseStatus.NormalClosure, "done");
@@ -89,23 +97,34 @@ internal sealed class LoadClient(int id, int room, Clock clock)
     }
 }
 
-/// <summary>Send times of every message, shared by the in-process senders and receivers, and the measured window.</summary>
+/// <summary>Send times of every message, shared by the in-process senders and receivers, and the measured windows.</summary>
 internal sealed class Clock(int clients, int maxPerClient)
 {
     private readonly long[][] _sentAt = Enumerable.Range(0, clients).Select(_ => new long[maxPerClient]).ToArray();
+    private volatile (long Start, long End)[] _windows = [];
 
-    public long WindowStart { get; set; } = long.MaxValue;
-    public long WindowEnd { get; set; } = long.MaxValue;
     public int MaxPerClient => maxPerClient;
+
+    /// <summary>Messages sent from now on are measured, until <see cref="CloseWindow"/>.</summary>
+    public void OpenWindow() => _windows = [.. _windows, (Stopwatch.GetTimestamp(), long.MaxValue)];
+
+    public void CloseWindow() => _windows = [.. _windows[..^1], (_windows[^1].Start, Stopwatch.GetTimestamp())];
 
     public void Stamp(int client, int seq) => Volatile.Write(ref _sentAt[client][seq], Stopwatch.GetTimestamp());
 
     public bool InWindow(int client, int seq, out long sentAt)
     {
         sentAt = (uint)client < (uint)_sentAt.Length && (uint)seq < (uint)maxPerClient ? Volatile.Read(ref _sentAt[client][seq]) : 0;
-        return sentAt >= WindowStart && sentAt < WindowEnd;
+        return Measured(sentAt);
     }
 
-    /// <summary>Messages sent inside the window.</summary>
-    public long SentInWindow() => _sentAt.Sum(row => row.LongCount(t => t >= WindowStart && t < WindowEnd));
+    /// <summary>Messages sent inside the windows.</summary>
+    public long SentInWindows() => _sentAt.Sum(row => row.LongCount(Measured));
+
+    private bool Measured(long t)
+    {
+        foreach (var (start, end) in _windows)
+            if (t >= start && t < end) return true;
+        return false;
+    }
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Bhabhi.LoadTest;
 
 /// <summary>What one run does: R rooms of 4 clients, each sending kept messages at a rate, for a while.</summary>
-internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, double Warmup, string? Address, bool Bare)
+internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, double Warmup, int Rounds, string? Address, bool Bare)
 {
     public const int PlayersPerRoom = 4;
 
@@ -11,7 +11,7 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
 
     public static LoadOptions Parse(string[] args)
     {
-        var o = new LoadOptions(Rooms: 250, Rate: 10, Seconds: 20, Warmup: 2, Address: null, Bare: true);
+        var o = new LoadOptions(Rooms: 250, Rate: 10, Seconds: 20, Warmup: 2, Rounds: 4, Address: null, Bare: true);
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -22,6 +22,7 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
                 "--rate" => o with { Rate = Number() },
                 "--seconds" => o with { Seconds = Number() },
                 "--warmup" => o with { Warmup = Number() },
+                "--rounds" => o with { Rounds = Math.Max(1, (int)Number()) },
                 "--address" => o with { Address = Next() },
                 "--no-bare" => o with { Bare = false },
                 "--help" or "-h" => throw new ArgumentException(Usage),
@@ -32,6 +33,7 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
     }
 
     public const string Usage =
-        "Bhabhi.LoadTest [--rooms 250] [--rate 10 (kept messages per second per client)] [--seconds 20] [--warmup 2]\n" +
+        "Bhabhi.LoadTest [--rooms 250] [--rate 10 (kept messages per second per client)] [--seconds 20 (measured, per target)]\n" +
+        "                [--warmup 2] [--rounds 4 (the targets take turns: this many measured phases each)]\n" +
         "                [--address ws://host:port/bhabhi (default: a server started in this process)] [--no-bare]";
 }

@@ -2,49 +2,78 @@ using System.Diagnostics;
 
 namespace Bhabhi.LoadTest;
 
-/// <summary>What one run measured.</summary>
+/// <summary>What one target measured.</summary>
 internal sealed record LoadResult(string Label, int Rooms, int Clients, double Seconds, long SentInWindow, long Delivered,
     long Lost, long OutOfOrder, double P50Ms, double P99Ms, double MaxMs, string? Failure)
 {
     public double RelayedPerSecond => Delivered / Seconds;
 }
 
-/// <summary>Drives R rooms of four clients against one address for the warm-up and the measured window.</summary>
-internal static class LoadRun
+/// <summary>
+/// R rooms of four clients connected to one target (the room server, or the bare relay). It
+/// sends in phases, so that two targets can take turns and the machine's other work weighs on
+/// both alike.
+/// </summary>
+internal sealed class Fleet
 {
-    public static async Task<LoadResult> RunAsync(string label, LoadOptions o, Func<int, Uri> roomAddress, bool protocol)
+    private readonly LoadOptions _o;
+    private readonly LoadClient[] _clients;
+    private readonly Clock _clock;
+    private readonly Func<int, Uri> _roomAddress;
+    private readonly bool _protocol;
+    private double _measuredSeconds;
+
+    public Fleet(string label, LoadOptions o, Func<int, Uri> roomAddress, bool protocol)
     {
-        int perClient = (int)Math.Ceiling(o.Rate * (o.Warmup + o.Seconds)) + 1;
-        var clock = new Clock(o.Clients, perClient);
-        var clients = Enumerable.Range(0, o.Clients).Select(i => new LoadClient(i, i / LoadOptions.PlayersPerRoom, clock)).ToArray();
+        Label = label;
+        _o = o;
+        _roomAddress = roomAddress;
+        _protocol = protocol;
+        _clock = new Clock(o.Clients, (int)Math.Ceiling(o.Rate * (o.Warmup + o.Seconds)) + 4 * o.Rounds + 4);
+        _clients = Enumerable.Range(0, o.Clients).Select(i => new LoadClient(i, i / LoadOptions.PlayersPerRoom, _clock)).ToArray();
+    }
 
-        // Connect in small batches: a thousand handshakes at once only measure the accept queue.
-        foreach (var batch in clients.Chunk(50))
+    public string Label { get; }
+
+    public async Task ConnectAsync()
+    {
+        // Small batches: a thousand handshakes at once only measure the accept queue.
+        foreach (var batch in _clients.Chunk(50))
         {
-            await Task.WhenAll(batch.Select(c => c.StartAsync(roomAddress(c.Room), protocol)));
-            await Bounded(Task.WhenAll(batch.Select(c => c.Ready)), TimeSpan.FromSeconds(30), "clients to join their rooms");
+            await Task.WhenAll(batch.Select(c => c.StartAsync(_roomAddress(c.Room), _protocol)));
+            await Bounded(Task.WhenAll(batch.Select(c => c.Ready)), TimeSpan.FromSeconds(30), $"{Label}: clients to join their rooms");
         }
+    }
 
+    /// <summary>Every client sends at the rate for <paramref name="seconds"/>; measured unless it is the warm-up.</summary>
+    public async Task PhaseAsync(double seconds, bool measured)
+    {
+        var interval = TimeSpan.FromSeconds(1 / _o.Rate);
+        int count = Math.Max(1, (int)Math.Round(_o.Rate * seconds));
         long start = Stopwatch.GetTimestamp();
-        clock.WindowStart = start + (long)(o.Warmup * Stopwatch.Frequency);
-        clock.WindowEnd = clock.WindowStart + (long)(o.Seconds * Stopwatch.Frequency);
-        var interval = TimeSpan.FromSeconds(1 / o.Rate);
+        if (measured) _clock.OpenWindow();
         var random = new Random(7);
-        var senders = clients.Select(c => SendAsync(c, interval, TimeSpan.FromMilliseconds(random.NextDouble() * interval.TotalMilliseconds), perClient - 1)).ToArray();
-        await Task.WhenAll(senders);
+        await Task.WhenAll(_clients.Select(c => SendAsync(c, interval, interval * random.NextDouble(), count)));
+        if (!measured) return;
+        _clock.CloseWindow();
+        _measuredSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
 
-        // Let the last messages land (bounded).
-        long expected = clock.SentInWindow() * (LoadOptions.PlayersPerRoom - 1);
+    /// <summary>Waits (bounded) for the last messages, closes the clients and sums up.</summary>
+    public async Task<LoadResult> FinishAsync()
+    {
+        long sent = _clock.SentInWindows();
+        long expected = sent * (LoadOptions.PlayersPerRoom - 1);
         var drain = Stopwatch.StartNew();
-        while (clients.Sum(c => c.ReceivedInWindow) < expected && drain.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(50);
+        while (_clients.Sum(c => c.ReceivedInWindow) < expected && drain.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(50);
 
-        long delivered = clients.Sum(c => c.ReceivedInWindow);
-        var latencies = clients.SelectMany(c => c.LatencyMicros).ToArray();
+        long delivered = _clients.Sum(c => c.ReceivedInWindow);
+        var latencies = _clients.SelectMany(c => c.LatencyMicros).ToArray();
         Array.Sort(latencies);
-        await Task.WhenAll(clients.Select(c => c.StopAsync()));
-        return new LoadResult(label, o.Rooms, o.Clients, o.Seconds, clock.SentInWindow(), delivered, expected - delivered,
-            clients.Sum(c => c.OutOfOrder), Percentile(latencies, 0.50), Percentile(latencies, 0.99), latencies.Length == 0 ? 0 : latencies[^1] / 1000.0,
-            clients.Select(c => c.Failure).FirstOrDefault(f => f is not null));
+        await Task.WhenAll(_clients.Select(c => c.StopAsync()));
+        return new LoadResult(Label, _o.Rooms, _o.Clients, _measuredSeconds, sent, delivered, expected - delivered,
+            _clients.Sum(c => c.OutOfOrder), Percentile(latencies, 0.50), Percentile(latencies, 0.99), latencies.Length == 0 ? 0 : latencies[^1] / 1000.0,
+            _clients.Select(c => c.Failure).FirstOrDefault(f => f is not null));
     }
 
     private static async Task SendAsync(LoadClient client, TimeSpan interval, TimeSpan offset, int count)
@@ -54,7 +83,7 @@ internal static class LoadRun
         for (int i = 0; i < count; i++)
         {
             client.SendNext();
-            await timer.WaitForNextTickAsync();
+            if (i + 1 < count) await timer.WaitForNextTickAsync();
         }
     }
 

@@ -3,8 +3,9 @@ using Bhabhi.LoadTest;
 using Bhabhi.Server;
 
 // R rooms of four protocol clients send kept table messages at a chosen rate through the room
-// server, then the same traffic goes through a bare WebSocket relay with no room logic; the
-// figures of both and their ratio are printed.
+// server; the same traffic goes through a bare WebSocket relay with no room logic. The two take
+// turns in phases (so that whatever else the machine does weighs on both), then the figures of
+// both and their ratio are printed.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 LoadOptions options;
 try { options = LoadOptions.Parse(args); }
@@ -16,33 +17,32 @@ catch (ArgumentException e)
 ThreadPool.GetMinThreads(out _, out int io);
 ThreadPool.SetMinThreads(Math.Max(Environment.ProcessorCount * 4, 64), io);
 
-Console.WriteLine($"{options.Rooms} rooms x {LoadOptions.PlayersPerRoom} clients = {options.Clients} clients; {options.Rate} kept messages/s per client; " +
-                  $"{options.Warmup} s warm-up, {options.Seconds} s measured.");
+Console.WriteLine($"{options.Rooms} rooms x {LoadOptions.PlayersPerRoom} clients = {options.Clients} clients per target; " +
+                  $"{options.Rate} kept messages/s per client; {options.Warmup} s warm-up, then {options.Seconds} s measured per target " +
+                  $"in {options.Rounds} alternating phases.");
 
-LoadResult server;
-RoomServerHost? host = null;
-try
-{
-    string address = options.Address ?? (host = await RoomServerHost.StartAsync(new RoomServerOptions
+await using var host = options.Address is null
+    ? await RoomServerHost.StartAsync(new RoomServerOptions
     {
         Urls = "http://127.0.0.1:0",
         MaxConnections = options.Clients + 100,
         MaxRooms = options.Rooms + 100,
-    }, Microsoft.Extensions.Logging.Abstractions.NullLoggerProvider.Instance)).WebSocketAddress;
-    server = await LoadRun.RunAsync("room server", options, _ => new Uri(address), protocol: true);
-    if (host is not null) Console.WriteLine($"  (server counters: {host.Server.Metrics.ReceivedTotal} received, {host.Server.Metrics.RelayedTotal} delivered)");
-}
-finally
-{
-    if (host is not null) await host.DisposeAsync();
-}
-Report.Print(server);
+    }, Microsoft.Extensions.Logging.Abstractions.NullLoggerProvider.Instance)
+    : null;
+string address = options.Address ?? host!.WebSocketAddress;
+await using var relay = options.Bare ? await BareRelay.StartAsync() : null;
 
-if (options.Bare)
-{
-    await using var relay = await BareRelay.StartAsync();
-    var bare = await LoadRun.RunAsync("bare relay", options, relay.GroupAddress, protocol: false);
-    Report.Print(bare);
-    Report.PrintRatio(server, bare);
-}
-return server.Lost == 0 && server.OutOfOrder == 0 ? 0 : 1;
+var fleets = new List<Fleet> { new("room server", options, _ => new Uri(address), protocol: true) };
+if (relay is not null) fleets.Add(new Fleet("bare relay", options, relay.GroupAddress, protocol: false));
+
+foreach (var f in fleets) await f.ConnectAsync();
+foreach (var f in fleets) await f.PhaseAsync(options.Warmup, measured: false);
+for (int round = 0; round < options.Rounds; round++)
+    foreach (var f in fleets) await f.PhaseAsync(options.Seconds / options.Rounds, measured: true);
+
+var results = new List<LoadResult>();
+foreach (var f in fleets) results.Add(await f.FinishAsync());
+if (host is not null) Console.WriteLine($"  (server counters: {host.Server.Metrics.ReceivedTotal:N0} received, {host.Server.Metrics.RelayedTotal:N0} delivered)");
+foreach (var r in results) Report.Print(r);
+if (results.Count == 2) Report.PrintRatio(results[0], results[1]);
+return results[0].Lost == 0 && results[0].OutOfOrder == 0 ? 0 : 1;
