@@ -40,20 +40,20 @@ public static class TablePanels
         return panel.SceneObject;
     }
 
-    /// <summary>The card-count sheet: the seats from fewest to most cards left.</summary>
+    /// <summary>The card-count sheet over the middle of the felt: the seats from fewest to most cards left.</summary>
     public static ScoreScreencontroller ScoreScreen(UiParent parent)
     {
-        var panel = Ui.Panel(parent, "ScoreScreen", new Vector2(0.36f, 0.08f), new Vector2(0.64f, 0.5f));
+        var panel = Ui.Panel(parent, "ScoreScreen", new Vector2(0.38f, 0.3f), new Vector2(0.62f, 0.575f));
         var sheet = panel.SceneObject.AddComponent<ScoreScreencontroller>();
-        Ui.Text(panel, "Title", "Cards left", UiTheme.TextSize, TableArt.Gold).At(new Vector2(0.5f, 1), new Vector2(300, 40), new Vector2(0, -10));
+        Ui.Text(panel, "Title", "Cards left", UiTheme.SmallTextSize, TableArt.Gold).At(new Vector2(0.5f, 1), new Vector2(200, 30), new Vector2(0, -8));
         for (int i = 0; i < 4; i++)
         {
-            var row = Ui.Object(panel, $"Row{i}").Place(new Vector2(0.5f, 1), new Vector2(300, 34), new Vector2(0, -60 - 38 * i));
+            var row = Ui.Object(panel, $"Row{i}").Place(new Vector2(0.5f, 1), new Vector2(250, 30), new Vector2(0, -42 - 34 * i));
             sheet._scoresName.Add(Ui.Text(row, "Name", "", UiTheme.SmallTextSize, align: TextAlign.MiddleLeft));
             sheet._scoresScore.Add(Ui.Text(row, "Score", "", UiTheme.SmallTextSize, TableArt.Gold, TextAlign.MiddleRight));
         }
-        Ui.Button(panel, "CloseButton", "Close", () => panel.SceneObject.SetActive(false), UiTheme.Secondary)
-            .At(new Vector2(0.5f, 0), new Vector2(140, 44), new Vector2(0, 14));
+        Ui.Button(panel, "CloseButton", "\u00d7", () => panel.SceneObject.SetActive(false), UiTheme.Secondary, UiTheme.SmallTextSize)
+            .At(new Vector2(1, 1), new Vector2(34, 30), new Vector2(-6, -6));
         panel.SceneObject.SetActive(false);
         return sheet;
     }
@@ -63,9 +63,9 @@ public static class TablePanels
     /// <summary>The game-over panel with the countdown back to the lobby.</summary>
     public static GameOver GameOverPanel(UiParent parent)
     {
-        var panel = Ui.Panel(parent, "GameOverScreen", new Vector2(0.33f, 0.56f), new Vector2(0.67f, 0.86f));
-        Ui.Text(panel, "Title", "Game Over", UiTheme.TitleSize, TableArt.Gold).At(new Vector2(0.5f, 1), new Vector2(400, 54), new Vector2(0, -18));
-        var timer = Ui.Text(panel, "RestartTimer", "", UiTheme.TextSize).At(new Vector2(0.5f, 0), new Vector2(400, 40), new Vector2(0, 30));
+        var panel = Ui.Panel(parent, "GameOverScreen", new Vector2(0.34f, 0.7f), new Vector2(0.66f, 0.89f));
+        Ui.Text(panel, "Title", "Game Over", UiTheme.TitleSize, TableArt.Gold).At(new Vector2(0.5f, 1), new Vector2(400, 50), new Vector2(0, -10));
+        var timer = Ui.Text(panel, "RestartTimer", "", UiTheme.TextSize).At(new Vector2(0.5f, 0), new Vector2(400, 36), new Vector2(0, 14));
         panel.SceneObject.SetActive(false);
         return new GameOver(panel.SceneObject, timer);
     }
