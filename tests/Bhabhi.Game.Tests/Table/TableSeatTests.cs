@@ -71,7 +71,15 @@ public class TableSeatTests
         await table.JoinWithoutTableAsync(3);
         await table.UntilAsync("four players on the first three", () => table.EveryDevice(i => i == 3 || table.Manager(i)!.EverySeat() is not null
             && table[i].Run(() => Bhabhi.Network.Net.PlayerList.Length) == 4));
+        // Seat 0 opens; its hand is dealt before the late table starts (which then deals only the later games).
+        await table.RigHandsAsync(FourSeatTable.HandsHolding([39], [], [], []));
         for (int i = 0; i < 3; i++) Assert.True(table.PressReady(i), $"device {i} could not take its seat");
+
+        // Three seats only: the opener's tap waits for the table to be complete.
+        await table.StepUntilAsync("the opener on its own device", () => table.Manager(0)!.LocalSeat!._isCurrentPlayingCard);
+        table.Click(table[0], table.HandButton(0, 39)!);
+        Assert.Empty(table.Manager(0)!._currentPlayingCards);
+        Assert.True(table.HandButton(0, 39)!.SceneObject.ActiveSelf);
 
         table.LoadTable(3);
         await table.StepUntilAsync("the three seats on the late device", () => table.Manager(3)!.OtherSeats().Count == 3);
@@ -85,6 +93,9 @@ public class TableSeatTests
         Assert.True(table.PressReady(3));
         await table.UntilDealtAsync();
         await table.StepUntilAsync("13 at every place", () => table.EveryDevice(i => table.Manager(i)!._FourPlayerBidsToShow.All(t => t.Value == "13")));
-        await table.StepUntilAsync("the opener everywhere", () => table.EveryDevice(i => table.CurrentSeat(i) >= 0 && table.CurrentSeat(i) == table.CurrentSeat(0)));
+        await table.StepUntilAsync("the opener everywhere", () => table.EveryDevice(i => table.CurrentSeat(i) == 0));
+        var view = await table.PlayAsync(0, 39);
+        Assert.Equal([39], view.Trick);
+        Assert.Equal([1], view.SeatsThatMayPlay);
     }
 }
