@@ -43,6 +43,7 @@ public sealed class BotPlayer : NetworkComponent
     private double _nextActionAt;
     private bool _wasAtTable;
     private int _tappedAtDeckCount = -1;
+    private int _turnSeenAtDeckCount = -1;
     private double _retryTapAt;
 
     /// <summary>Game seconds after which a tap that did not play a card is tried again.</summary>
@@ -110,7 +111,19 @@ public sealed class BotPlayer : NetworkComponent
             return;
         }
         var seat = table.LocalPlayer.GetComponent<CowBoy>();
-        if (seat is null || !seat._isCurrentPlayingCard) return;
+        if (seat is null || !seat._isCurrentPlayingCard)
+        {
+            _turnSeenAtDeckCount = -1;
+            return;
+        }
+        // Think a moment after the turn arrives, as a person would: the rest of the turn's messages
+        // (a game over, say) arrive meanwhile.
+        if (_turnSeenAtDeckCount != table._cardsInDeck.Count)
+        {
+            _turnSeenAtDeckCount = table._cardsInDeck.Count;
+            _nextActionAt = Device.Time.TimeAsDouble + PauseSeconds * (0.75 + 0.5 * _random.NextDouble());
+            return;
+        }
         // One tap per turn: the turn passes a frame after the card, so wait for the pile to grow;
         // a tap that changed nothing (something was in the way) is tried again after a while.
         if (_tappedAtDeckCount == table._cardsInDeck.Count && Device.Time.TimeAsDouble < _retryTapAt) return;

@@ -101,6 +101,7 @@ public sealed partial class CowBoy
     {
         if (Table is not { } table) return;
         if (Cardgame.GameManager.Card(a_currentCardId) is null) return; // not a card: logged by the catalogue
+        LoadHandIfEmpty();
         _currentCardPlayed = a_currentCardId;
         table._currentCard = a_currentCardId;
         table._cardsInDeck.Add(a_currentCardId);
@@ -160,6 +161,7 @@ public sealed partial class CowBoy
     public void PickCardsRPC()
     {
         if (Table is not { } table) return;
+        LoadHandIfEmpty();
         foreach (var card in table._currentPlayingCards)
         {
             Log.Info($"{DisplayedName} takes card {card}");

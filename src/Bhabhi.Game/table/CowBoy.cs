@@ -128,12 +128,21 @@ public sealed partial class CowBoy : NetworkComponent
     protected override void OnFrame()
     {
         if (IsMine && !DisableInputs) AvatarInput();
-        if (_playerCardsInsideRoom.Count == 0 && Table is { } table)
-        {
-            if (IsMine) SetCardsFromCustomPropertiesLocal(table._gameCount);
-            else SetCardsFromCustomPropertiesOther(table._gameCount);
-        }
+        LoadHandIfEmpty();
         ShowBidValue();
+    }
+
+    /// <summary>
+    /// Loads the hand of the table's current game while none is loaded. Besides every frame, the
+    /// messages that change the hand call it first: a seat copy created in the same network batch
+    /// as its owner's first card has had no frame yet, and would otherwise lose the played card
+    /// (or, picking up a trick, never load its dealt hand at all) and disagree with the other devices.
+    /// </summary>
+    public void LoadHandIfEmpty()
+    {
+        if (_playerCardsInsideRoom.Count != 0 || Table is not { } table) return;
+        if (IsMine) SetCardsFromCustomPropertiesLocal(table._gameCount);
+        else SetCardsFromCustomPropertiesOther(table._gameCount);
     }
 
     /// <summary>The avatar's own input and the play button; they come with the avatar's movement.</summary>

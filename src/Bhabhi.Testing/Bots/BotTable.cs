@@ -77,26 +77,7 @@ public sealed class BotTable : IAsyncDisposable
     }
 
     /// <summary>What a device believes about its table (the same view the four-seat tests compare).</summary>
-    public static TableView View(Device d) => d.Run(() =>
-    {
-        var gm = GameManager.instance is { IsDestroyed: false } g ? g : null;
-        var pointers = new int[4];
-        var cards = new int[4];
-        Array.Fill(pointers, -1);
-        Array.Fill(cards, -1);
-        var may = new List<int>();
-        foreach (var seat in gm?.EverySeat() ?? [])
-        {
-            int s = seat.OwnerSeat;
-            if (s < 0) continue;
-            pointers[s] = seat._card;
-            cards[s] = seat._playerCardsInsideRoomCurrent.Count;
-            if (seat._isCurrentPlayingCard) may.Add(s);
-        }
-        may.Sort();
-        return new TableView(gm?._sequenceOfPlayersTurns.ToArray() ?? [], pointers, may.ToArray(),
-            gm?._currentPlayingCards.ToArray() ?? [], cards);
-    });
+    public static TableView View(Device d) => TableView.Of(d);
 
     public async ValueTask DisposeAsync()
     {

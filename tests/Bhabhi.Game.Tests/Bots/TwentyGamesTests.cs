@@ -66,7 +66,9 @@ public class TwentyGamesTests(ITestOutputHelper output)
             }
             catch (TimeoutException e)
             {
-                throw new TimeoutException(e.Message + " Views: " + string.Join(" / ", devices.Select(d => $"{d.Name}: {BotTable.View(d)}")), e);
+                throw new TimeoutException(e.Message + " Views: " + string.Join(" / ", devices.Select(d => $"{d.Name}: {BotTable.View(d)} seats "
+                    + string.Join(",", d.Run(() => table.Manager(d)!.EverySeat().Select(c => $"{c.DisplayedName}@{c.OwnerSeat}:{c._playerCardsInsideRoomCurrent.Count}/{c._playerCardsInsideRoom.Count}")))
+                    + " log " + string.Join(" | ", d.Log.Lines.TakeLast(40)))), e);
             }
             var expected = View0();
             checkedPlays = plays.Max();
