@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bhabhi.Engine;
+using Bhabhi.Game.Bots;
 using Bhabhi.Game.Table;
 using Cardgame;
 
@@ -23,6 +24,10 @@ public static class TablePanels
         var waiting = Ui.Text(card, "WaitingText", " ", UiTheme.TextSize).At(new Vector2(0.5f, 0.5f), new Vector2(440, 36), new Vector2(0, -4));
         var ready = Ui.Button(card, "ReadyButton", "Please wait for other Players", () => GameManager.instance?.SpawnPlayer(), UiTheme.Success)
             .At(new Vector2(0.5f, 0), new Vector2(380, 60), new Vector2(0, 28));
+        var fill = Ui.Button(card, "FillWithBotsButton", FillWithBotsControl.Caption, null, UiTheme.Secondary, UiTheme.SmallTextSize)
+            .At(new Vector2(0.5f, 0), new Vector2(260, 40), new Vector2(0, 98));
+        fill.SceneObject.SetActive(false);
+        card.SceneObject.AddComponent<FillWithBotsControl>().Button = fill;
         return new Waiting(panel.SceneObject, ready, ready.Label!, waiting);
     }
 
