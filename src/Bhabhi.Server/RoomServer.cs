@@ -52,8 +52,16 @@ public sealed partial class RoomServer : IDisposable
         {
             if (!admitted)
             {
-                _log.LogWarning("Refused {Remote}: the server holds its maximum of {Max} connections.", remote, _options.MaxConnections);
-                session.Refuse(Operation.Connect, ErrorCode.ServerFull, "The server is full.");
+                if (_stopping)
+                {
+                    _log.LogInformation("Refused {Remote}: the server is shutting down.", remote);
+                    session.Refuse(Operation.Connect, ErrorCode.ServerFull, "The server is shutting down.");
+                }
+                else
+                {
+                    _log.LogWarning("Refused {Remote}: the server holds its maximum of {Max} connections.", remote, _options.MaxConnections);
+                    session.Refuse(Operation.Connect, ErrorCode.ServerFull, "The server is full.");
+                }
                 peer.Close(WebSocketCloseStatus.PolicyViolation, "server full");
                 await peer.RunAsync(_ => { }, (_, _) => { }, cancel).ConfigureAwait(false);
                 return;
