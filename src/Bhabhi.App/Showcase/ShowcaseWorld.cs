@@ -160,7 +160,7 @@ internal sealed class ShowcaseWorld
         o.Transform.Position = new Vector3(0, 5.6f, -2);
         var snow = o.AddComponent<ParticleEmitter>();
         snow.EmitArea = new Vector2(22, 0);
-        snow.Direction = -Vector2.UnitY;
+        snow.Direction = new Vector2(0, -1);
         snow.SpreadAngle = 20;
         snow.StartSpeed = new FloatRange(0.2f, 0.6f);
         snow.StartSize = new FloatRange(0.05f, 0.12f);

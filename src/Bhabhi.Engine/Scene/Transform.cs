@@ -57,7 +57,7 @@ public sealed class Transform
 
     /// <summary>The object's local right (X) axis in world space.</summary>
     public Vector3 Right => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, LocalToWorld));
-    public Vector3 Up => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, LocalToWorld));
+    public Vector3 Up => Vector3.Normalize(Vector3.TransformNormal(new Vector3(0, 1, 0), LocalToWorld));
 
     public void Translate(Vector3 delta) => LocalPosition += delta;
 

@@ -45,7 +45,7 @@ public class MeshTests
     {
         using var s = new Scenery();
         s.Camera(new Vector3(0, 0, -10));
-        Ground(s, new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { 0, 1, 2, 0, 1, 7 });
+        Ground(s, new[] { Vector3.Zero, Vector3.UnitX, new Vector3(0, 1, 0) }, new[] { 0, 1, 2, 0, 1, 7 });
 
         Assert.Equal(3, Assert.Single(s.Draw().OfType<DrawTriangles>()).Vertices.Length);
         s.Draw();

@@ -44,7 +44,7 @@ public sealed class ParticleEmitter : Renderer
     public FloatRange StartSpeed { get; set; } = 1f;
 
     /// <summary>The middle of the directions particles start in (world units, y up).</summary>
-    public Vector2 Direction { get; set; } = Vector2.UnitY;
+    public Vector2 Direction { get; set; } = new Vector2(0, 1);
 
     /// <summary>Full width in degrees of the cone of start directions; 360 for every direction.</summary>
     public float SpreadAngle { get; set; } = 30f;
@@ -147,7 +147,7 @@ public sealed class ParticleEmitter : Renderer
     {
         var at = Transform.Position;
         var offset = new Vector2((float)(_random.NextDouble() - 0.5) * EmitArea.X, (float)(_random.NextDouble() - 0.5) * EmitArea.Y);
-        var dir = Direction == Vector2.Zero ? Vector2.UnitY : Vector2.Normalize(Direction);
+        var dir = Direction == Vector2.Zero ? new Vector2(0, 1) : Vector2.Normalize(Direction);
         float turn = (float)(_random.NextDouble() - 0.5) * SpreadAngle * MathF.PI / 180f;
         var (sin, cos) = MathF.SinCos(turn);
         dir = new Vector2(dir.X * cos - dir.Y * sin, dir.X * sin + dir.Y * cos);
