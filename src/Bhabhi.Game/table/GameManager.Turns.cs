@@ -26,19 +26,22 @@ public sealed partial class GameManager
 
     /// <summary>
     /// One frame after the card (so the messages of the card and any trick winner have taken effect),
-    /// moves every pointer, restarts the order at a trick's winner, marks the seat that may play,
-    /// blanks the winner name and runs the end-of-game check.
+    /// moves every pointer, restarts the order at a trick's winner, marks the seat that may play and
+    /// blanks the winner name. A player left with no card has won instead: the game ends there and
+    /// the turn is not passed on, so that no seat can play into the few frames the game-over
+    /// messages take to arrive (its device, which runs its own messages first, would then settle
+    /// that trick differently from the others).
     /// </summary>
     public IEnumerator DelayToChangeNextTurn()
     {
         yield return null;
         try
         {
+            if (CheckGameOverBhabhi()) yield break;
             foreach (var seat in EverySeat()) seat.ChangeTurnCount();
             LocalSeat?.ChangeTurnSequence();
             foreach (var seat in EverySeat()) seat.ChangeCurrentPlayerTurn();
             foreach (var seat in EverySeat()) seat.DeclareBlank();
-            CheckGameOverBhabhi();
         }
         finally
         {

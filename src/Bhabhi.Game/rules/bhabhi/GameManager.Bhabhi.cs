@@ -84,12 +84,13 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>One frame after a play: a player left with no card wins, and the game ends everywhere.</summary>
-    private void CheckGameOverBhabhi()
+    /// <summary>One frame after a play: a player left with no card wins, and the game ends everywhere. Returns whether it did.</summary>
+    private bool CheckGameOverBhabhi()
     {
-        if (LocalSeat is not { } local || local._playerCardsInsideRoomCurrent.Count > 0) return;
+        if (LocalSeat is not { } local || local._playerCardsInsideRoomCurrent.Count > 0) return false;
         local.DeclareWinner(local);
         foreach (var seat in EverySeat()) seat.GameOver();
+        return true;
     }
 
     /// <summary>The taker's device makes hand buttons for the cards it has taken.</summary>
