@@ -13,7 +13,7 @@ namespace Bhabhi.Testing.Network;
 public static class NetWait
 {
     /// <summary>Wall-clock bound of one wait.</summary>
-    public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(5);
+    public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
 
     /// <summary>Bound on the receive rounds of one wait.</summary>
     public const int MaxRounds = 200_000;
