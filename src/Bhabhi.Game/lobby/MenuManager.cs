@@ -114,6 +114,8 @@ public sealed class MenuManager : NetworkComponent
         ConnectingScreen?.SetActive(false);
         ConnectScreen?.SetActive(false);
         UserNameScreen?.SetActive(true);
+        // Back from a table the player usually keeps the name: offer it, one Enter away.
+        if (UserNameInput is { Text.Length: 0 } field && Net.NickName.Length > 0) field.Text = Net.NickName;
         OnNameField_Changed();
         UserNameInput?.Focus();
         if (_autoNick is not null) EnterNow();

@@ -80,6 +80,8 @@ public class RoomEntryTests
 
         Assert.True(lobby.Shows(lobby.Menu.UserNameScreen));
         Assert.False(lobby.Shows(lobby.Menu.ConnectScreen));
+        Assert.Equal("Asha", lobby.Menu.UserNameInput!.Text); // offered again, one Enter away
+        Assert.True(lobby.Shows(lobby.Menu.CreateUserNameButton));
         var secondHand = StoredHand(lobby);
         Assert.NotEqual(firstHand, secondHand);
         Assert.Same(holder, lobby.Device.Run(() => CardManager.instance));
