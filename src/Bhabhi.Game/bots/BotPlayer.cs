@@ -162,7 +162,15 @@ public sealed class BotPlayer : NetworkComponent
 
     // ----- trouble -----
 
-    public override void OnDisconnected(DisconnectCause cause) => Stop($"its connection was lost ({cause})");
+    /// <summary>
+    /// A bot of its own gives up; the seat of a person on autoplay keeps playing once the lobby has
+    /// reconnected and the person is back at a table.
+    /// </summary>
+    public override void OnDisconnected(DisconnectCause cause)
+    {
+        if (LeavesWithTheTable) Stop($"its connection was lost ({cause})");
+        else Log.Info($"Autoplay waits: the connection was lost ({cause}).");
+    }
 
     public override void OnJoinRoomFailed(ErrorCode code, string message) => Stop($"the room refused it: {message} ({code})");
 
