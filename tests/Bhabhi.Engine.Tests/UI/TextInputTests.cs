@@ -76,6 +76,19 @@ public class TextInputTests
     }
 
     [Fact]
+    public void Text_set_by_code_into_a_focused_field_is_continued_after_its_end()
+    {
+        using var ui = new UiFixture();
+        var form = Build(ui);
+
+        form.Name.Focus();
+        form.Name.Text = "Ash";
+        ui.Type("a");
+
+        Assert.Equal("Asha", form.Name.Text);
+    }
+
+    [Fact]
     public void Enter_submits_and_ends_the_edit_and_a_press_elsewhere_ends_it_too()
     {
         using var ui = new UiFixture();

@@ -41,11 +41,18 @@ public sealed class TextInput : Selectable
     public UiEvent<string> OnSubmit { get; } = new();
     public UiEvent<string> OnEndEdit { get; } = new();
 
-    /// <summary>The value. Setting it cuts it to <see cref="CharacterLimit"/> and raises <see cref="OnValueChanged"/> if it changed.</summary>
+    /// <summary>
+    /// The value. Setting it cuts it to <see cref="CharacterLimit"/>, puts the caret after it (where
+    /// the player goes on typing) and raises <see cref="OnValueChanged"/> if it changed.
+    /// </summary>
     public string Text
     {
         get => _text;
-        set => SetText(value, notify: true);
+        set
+        {
+            SetText(value, notify: true);
+            _caret = _text.Length;
+        }
     }
 
     public int CaretPosition
@@ -68,7 +75,11 @@ public sealed class TextInput : Selectable
     /// <summary>What the field shows: the value, or its mask.</summary>
     public string DisplayText => MaskCharacter == '\0' ? _text : new string(MaskCharacter, _text.Length);
 
-    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+    public void SetTextWithoutNotify(string value)
+    {
+        SetText(value, notify: false);
+        _caret = _text.Length;
+    }
 
     private void SetText(string? value, bool notify)
     {
