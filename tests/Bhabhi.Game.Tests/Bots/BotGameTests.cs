@@ -1,4 +1,5 @@
 using Bhabhi.Engine;
+using Bhabhi.Network;
 using Bhabhi.Testing.Bots;
 using Bhabhi.Game.Scenes;
 
@@ -78,5 +79,43 @@ public class MixedTableTests
         Assert.Single(winners.Values.Distinct());
         Assert.True(taps > 0);
         Assert.All(table.Devices, d => Assert.Equal(GameScenes.LobbyIndex, d.Scenes.ActiveIndex));
+    }
+}
+
+public class BotTroubleTests
+{
+    [Fact]
+    public async Task A_bot_refused_by_a_full_room_stops_with_the_reason_and_the_table_goes_on()
+    {
+        await using var table = await BotTable.StartAsync();
+        for (int i = 0; i < 4; i++) table.AddBot($"Bot {i + 1}", "Full", seed: i);
+        await table.RunUntilAsync("four bots at the table", () => table.Devices.All(table.AtTable), 3_000);
+        var late = table.AddBot("Bot 5", "Full", seed: 5);
+
+        await table.RunUntilAsync("the fifth bot to give up", () => late.Stopped, 3_000);
+        await table.RunUntilAsync("the four to take their seats", () => table.Devices.Take(4).All(d => table.Manager(d)?.LocalPlayer is not null), 3_000);
+
+        Assert.StartsWith("the room refused it", late.StoppedBecause);
+        Assert.True(table.Devices[4].Log.Contains("Bot 'Bot 5' stops"));
+        Assert.All(table.Bots.Take(4), b => Assert.False(b.Stopped));
+    }
+
+    [Fact]
+    public async Task Bots_that_lose_the_server_stop()
+    {
+        var table = await BotTable.StartAsync();
+        try
+        {
+            for (int i = 0; i < 2; i++) table.AddBot($"Bot {i + 1}", "Gone", seed: i);
+            await table.RunUntilAsync("both bots in the room", () => table.Devices.All(table.AtTable), 3_000);
+            await table.Server.DisposeAsync();
+            await table.RunUntilAsync("both bots to stop", () => table.Bots.All(b => b.Stopped), 3_000, async () =>
+                await Task.WhenAny(table.Devices.Select(d => d.Network().WaitForIncomingAsync(TimeSpan.FromMilliseconds(5)))));
+            Assert.All(table.Bots, b => Assert.StartsWith("its connection was lost", b.StoppedBecause));
+        }
+        finally
+        {
+            foreach (var d in table.Devices) d.Dispose();
+        }
     }
 }
