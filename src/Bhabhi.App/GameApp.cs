@@ -28,7 +28,8 @@ internal static class GameApp
             }
             catch (IOException e)
             {
-                log.LogError("The room server could not start on this machine: {Problem}", e.Message);
+                log.LogError("The room server could not start on this machine: {Problem} Another program may hold the port; " +
+                    "use --server ws://HOST:PORT to play on a server elsewhere.", e.Message);
                 return 1;
             }
             address = embedded.Address;

@@ -33,6 +33,7 @@ using var logging = LoggerFactory.Create(b => b
     .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
     .SetMinimumLevel(LogLevel.Information)
     .AddFilter("Microsoft", LogLevel.Warning)
+    .AddFilter("Microsoft.Extensions.Hosting", LogLevel.None) // a failed start is reported once, in our words
     .AddFilter("Bhabhi.Server", LogLevel.Warning));
 
 var log = logging.CreateLogger("Bhabhi.App");
