@@ -40,8 +40,8 @@ public static class TableScene
             hand.Add(HandCard.Create(handArea, $"Card{i}").SceneObject.GetComponent<Image>()!);
 
         var debug = DebugTexts(canvas);
-        var score = TablePanels.ScoreScreen(canvas);
         var gameOver = TablePanels.GameOverPanel(canvas);
+        var score = TablePanels.ScoreScreen(canvas);
         var leave = TablePanels.LeavePanel(canvas);
         var waiting = TablePanels.WaitingPanel(canvas);
 
