@@ -114,10 +114,8 @@ public sealed class Device : IDisposable
         Ui.ProcessInput();
         Physics.Advance(Time.DeltaTime);                                   // 3 physics + contacts
         Lifecycle.RunStarts();                                             // 4 starts
-        foreach (var c in Components.Snapshot())                           // 5 frame steps
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, c.OnFrame);
-        foreach (var c in Components.Snapshot())
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, c.OnLateFrame);
+        RunHooks(Hook.Frame);                                              // 5 frame steps
+        RunHooks(Hook.LateFrame);
         Routines.ResumeFrame();                                            // 6 routines
         foreach (var s in _systems.ToArray()) s.AfterFrame(this);         // 7 network out
         Renderer?.Draw(this);                                              // 8 drawing
@@ -148,7 +146,36 @@ public sealed class Device : IDisposable
     internal static void Guard(Component c, Action hook)
     {
         try { hook(); }
-        catch (Exception e) { Engine.Log.Error($"{c} failed: {e}"); }
+        catch (Exception e) { HookFailed(c, e); }
+    }
+
+    internal static void HookFailed(Component c, Exception e) => Engine.Log.Error($"{c} failed: {e}");
+
+    internal enum Hook { Frame, LateFrame, PhysicsStep }
+
+    /// <summary>
+    /// Runs one per-frame hook of every started, active and enabled component in creation order.
+    /// This is the hot path of every frame: no delegate or copy is allocated per component.
+    /// </summary>
+    internal void RunHooks(Hook hook)
+    {
+        var all = Components.Snapshot(out int count);
+        for (int i = 0; i < count; i++)
+        {
+            var c = all[i];
+            all[i] = null!; // the buffer must not keep destroyed components alive
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Frame: c.OnFrame(); break;
+                    case Hook.LateFrame: c.OnLateFrame(); break;
+                    case Hook.PhysicsStep: c.OnPhysicsStep(); break;
+                }
+            }
+            catch (Exception e) { HookFailed(c, e); }
+        }
     }
 
     public void Dispose()

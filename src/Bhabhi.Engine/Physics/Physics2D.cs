@@ -76,8 +76,7 @@ public sealed partial class Physics2D
     private void Step(float dt)
     {
         SyncTransforms();
-        foreach (var c in _device.Components.Snapshot())
-            if (c.Started && c.IsActiveAndEnabled) Device.Guard(c, c.OnPhysicsStep);
+        _device.RunHooks(Device.Hook.PhysicsStep);
         SyncTransforms();
 
         var bodies = _bodies.ToArray();

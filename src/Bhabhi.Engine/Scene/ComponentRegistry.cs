@@ -15,11 +15,20 @@ public sealed class ComponentRegistry
 
     internal void Unregistered() => _dead++;
 
-    /// <summary>A stable copy for iterating while hooks create or destroy components.</summary>
-    internal Component[] Snapshot()
+    private Component[] _buffer = [];
+
+    /// <summary>
+    /// A stable copy for iterating while hooks create or destroy components. The copy lives in one
+    /// buffer that the next call overwrites (the per-frame passes run one after another), so the
+    /// frame allocates nothing; the result is valid up to <paramref name="count"/>.
+    /// </summary>
+    internal Component[] Snapshot(out int count)
     {
         if (_dead > 64 && _dead > _all.Count / 4) Compact();
-        return _all.ToArray();
+        count = _all.Count;
+        if (_buffer.Length < count) _buffer = new Component[Math.Max(count, _buffer.Length * 2)];
+        _all.CopyTo(_buffer);
+        return _buffer;
     }
 
     public IEnumerable<Component> Live() => _all.Where(c => !c.IsDestroyed);
