@@ -7,22 +7,11 @@ public class SceneTests
     /// <summary>The persistent-singleton pattern the game's managers follow.</summary>
     private sealed class Keeper : Component
     {
-        private static readonly DeviceLocal<Keeper?> _instance = new(() => null);
-        public static Keeper? instance { get => _instance.Value; set => _instance.Value = value; }
+        private static readonly PersistentSingleton<Keeper> _instance = new();
+        public static Keeper? instance => _instance.Instance;
         public int Serial { get; set; }
 
-        protected internal override void OnCreate()
-        {
-            if (instance is null)
-            {
-                instance = this;
-                SceneObject.DontDestroyOnLoad(SceneObject);
-            }
-            else if (instance != this)
-            {
-                Destroy(SceneObject);
-            }
-        }
+        protected internal override void OnCreate() => _instance.Claim(this);
     }
 
     private static int _serial;

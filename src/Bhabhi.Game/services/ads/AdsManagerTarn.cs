@@ -14,30 +14,15 @@ public sealed class AdsManagerTarn : Component
     public const string LobbySceneName = "SampleScene";
     public const string TableSceneName = "Gameplay";
 
-    private static readonly DeviceLocal<AdsManagerTarn?> _instance = new(() => null);
+    private static readonly PersistentSingleton<AdsManagerTarn> _instance = new();
 
-    public static AdsManagerTarn? instance
-    {
-        get => _instance.Value is { IsDestroyed: false } live ? live : null;
-        private set => _instance.Value = value;
-    }
+    public static AdsManagerTarn? instance => _instance.Instance;
 
     private bool _started;
 
     private static IAdvertising Ads => Advertising.Current;
 
-    protected override void OnCreate()
-    {
-        if (instance is null)
-        {
-            instance = this;
-            SceneObject.DontDestroyOnLoad(SceneObject);
-        }
-        else if (instance != this)
-        {
-            SceneObject.DestroyImmediate(SceneObject);
-        }
-    }
+    protected override void OnCreate() => _instance.Claim(this);
 
     protected override void OnEnable() => Device.Scenes.SceneLoaded += OnSceneLoaded;
 

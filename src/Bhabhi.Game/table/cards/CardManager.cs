@@ -9,14 +9,10 @@ namespace Bhabhi.Game.Cards;
 /// </summary>
 public sealed class CardManager : Component
 {
-    private static readonly DeviceLocal<CardManager?> _instance = new(() => null);
+    private static readonly PersistentSingleton<CardManager> _instance = new();
 
     /// <summary>The live holder of the current device.</summary>
-    public static CardManager? instance
-    {
-        get => _instance.Value is { IsDestroyed: false } live ? live : null;
-        private set => _instance.Value = value;
-    }
+    public static CardManager? instance => _instance.Instance;
 
     /// <summary>The catalogue; set by the scene.</summary>
     public Cards? _cardsContainer;
@@ -30,18 +26,7 @@ public sealed class CardManager : Component
     /// <summary>The personal hand is drawn from 0..50: the last card of the deck is left out.</summary>
     public const int PersonalHandPool = 51;
 
-    protected override void OnCreate()
-    {
-        if (instance is null)
-        {
-            instance = this;
-            SceneObject.DontDestroyOnLoad(SceneObject);
-        }
-        else if (instance != this)
-        {
-            SceneObject.DestroyImmediate(SceneObject);
-        }
-    }
+    protected override void OnCreate() => _instance.Claim(this);
 
     protected override void OnStart() => RefreshPersonalHand();
 
