@@ -2,8 +2,8 @@ using Bhabhi.Engine;
 using Bhabhi.Game;
 using Bhabhi.Game.Bots;
 using Bhabhi.Game.Scenes;
+using Bhabhi.Network;
 using Bhabhi.Testing.Network;
-using Bhabhi.Testing.Table;
 using Cardgame;
 
 namespace Bhabhi.Testing.Bots;
@@ -70,14 +70,47 @@ public sealed class BotTable : IAsyncDisposable
             if (done()) return frame;
             foreach (var d in _devices) d.Step();
             if (afterFrame is not null) await afterFrame();
+            await UntilAnswered();
         }
         if (done()) return maxFrames;
         throw new TimeoutException($"{what} did not happen within {maxFrames} frames. " +
-            string.Join(" | ", _devices.Select(d => $"{d.Name}: scene {d.Scenes.ActiveIndex}, {string.Join(" / ", d.Log.Lines.TakeLast(2))}")));
+            string.Join(" | ", _devices.Select(d => $"{d.Name}: scene {d.Scenes.ActiveIndex}, {Describe(d)}, {string.Join(" / ", d.Log.Lines.TakeLast(2))}")));
     }
 
-    /// <summary>What a device believes about its table (the same view the four-seat tests compare).</summary>
-    public static TableView View(Device d) => TableView.Of(d);
+    /// <summary>
+    /// While a device waits for the server to answer (connecting, joining the lobby or a room,
+    /// leaving), game time should not run on: frames are cheap, and on a busy machine thousands would
+    /// pass before the answer. So the frame waits for the answer, a quarter of a second at most (a
+    /// server that has gone never answers, and a bot must still notice that).
+    /// </summary>
+    private async Task UntilAnswered()
+    {
+        var waiting = _devices.Where(Waiting).ToArray();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (waiting.Length > 0 && watch.Elapsed < AnswerBound)
+        {
+            await Task.WhenAny(waiting.Select(d => d.Network().WaitForIncomingAsync(TimeSpan.FromMilliseconds(20))));
+            foreach (var d in waiting) d.Network().ReceiveNow();
+            waiting = waiting.Where(Waiting).ToArray();
+        }
+    }
+
+    private static readonly TimeSpan AnswerBound = TimeSpan.FromMilliseconds(250);
+
+    private static bool Waiting(Device d) => d.Network().State is ClientState.Connecting or ClientState.JoiningLobby
+        or ClientState.Joining or ClientState.Leaving or ClientState.Disconnecting;
+
+    /// <summary>What a stalled device's table looks like: its seat's turn and the cards it could tap.</summary>
+    private string Describe(Device d) => d.Run(() =>
+    {
+        if (Manager(d) is not { } gm) return "no table";
+        var seat = gm.LocalSeat;
+        var tappable = SceneObject.FindObjectsOfType<Bhabhi.Game.Cards.SuitCardProperty>()
+            .Count(p => p.SceneObject.GetComponent<Button>() is { IsInteractable: true });
+        var bot = _bots.FirstOrDefault(b => b.Device == d);
+        return $"may play {seat?._isCurrentPlayingCard}, holds {seat?._playerCardsInsideRoomCurrent.Count}, tappable {tappable}, " +
+            $"game over {gm.IsGameOver}, seats {gm.EverySeat().Count}, trick [{string.Join(",", gm._currentPlayingCards)}], bot stopped {bot?.StoppedBecause}";
+    });
 
     public async ValueTask DisposeAsync()
     {

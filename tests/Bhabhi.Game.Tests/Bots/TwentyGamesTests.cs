@@ -58,15 +58,15 @@ public class TwentyGamesTests(ITestOutputHelper output)
 
             // A turn is over: with no frame passing, every device must come to the same view of the
             // table (the player's, which cannot change while only the network is received).
-            TableView View0() => BotTable.View(devices[0]);
+            TableView View0() => TableView.Of(devices[0]);
             try
             {
                 await NetWait.UntilAsync($"every device in {room} to agree after play {plays.Max()}",
-                    () => devices.All(d => BotTable.View(d).SameAs(View0())), devices);
+                    () => devices.All(d => TableView.Of(d).SameAs(View0())), devices);
             }
             catch (TimeoutException e)
             {
-                throw new TimeoutException(e.Message + " Views: " + string.Join(" / ", devices.Select(d => $"{d.Name}: {BotTable.View(d)} seats "
+                throw new TimeoutException(e.Message + " Views: " + string.Join(" / ", devices.Select(d => $"{d.Name}: {TableView.Of(d)} seats "
                     + string.Join(",", d.Run(() => table.Manager(d)!.EverySeat().Select(c => $"{c.DisplayedName}@{c.OwnerSeat}:{c._playerCardsInsideRoomCurrent.Count}/{c._playerCardsInsideRoom.Count}")))
                     + " log " + string.Join(" | ", d.Log.Lines.TakeLast(40)))), e);
             }
