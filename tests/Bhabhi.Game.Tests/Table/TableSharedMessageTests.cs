@@ -42,6 +42,12 @@ public class TableSharedMessageTests
         // Taking an empty trick adds nothing.
         table[2].Run(() => table.Manager(2)!.LocalSeat!.PickCards());
         table.Step(3);
+        // The pick-up changes nothing, so agreeing proves nothing about its arrival. A property set
+        // after it travels behind it: once every device sees that, the pick-up has run everywhere
+        // (else it could reach the opener's device only after the opener's card, and take it).
+        table[2].Run(() => Bhabhi.Network.Net.LocalPlayer!.SetCustomProperties(new Bhabhi.Network.PropertyTable { ["after"] = 1 }));
+        await table.UntilAsync("device 2's messages everywhere", () => table.EveryDevice(i =>
+            table[i].Run(() => Bhabhi.Network.Net.PlayerList[2].CustomProperties.ContainsKey("after"))));
         await table.UntilAgreedAsync(2);
         Assert.True(table.EveryDevice(i => table.View(i).CardsBySeat.All(c => c == 13)));
 
