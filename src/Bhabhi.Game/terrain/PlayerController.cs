@@ -130,13 +130,17 @@ public sealed class PlayerController : Component
         float now = Device.Time.Time;
         if (!(now > startTime)) return;
         var position = Transform.Position;
-        bool atRest = (myRB?.IsAtRest ?? false) || Vector2.Distance(Flat(currentPlayerPosition), Flat(position)) < RestDistance;
+        bool atRest = LiesStill(myRB?.IsAtRest ?? false, currentPlayerPosition, position);
         bool cameraMoving = CameraFollow.IsMovingNow;
         canDrag = atRest && !cameraMoving;
         if (atRest && cameraMoving && Device.Input.GetButton("Fire1")) isHoldingMouse = true;
         currentPlayerPosition = position;
         startTime = now + checkRate;
     }
+
+    /// <summary>The rest rule: the body sleeps, or it moved less than <see cref="RestDistance"/> between the two samples.</summary>
+    public static bool LiesStill(bool sleeping, Vector3 before, Vector3 now) =>
+        sleeping || Vector2.Distance(Flat(before), Flat(now)) < RestDistance;
 
     public void MouseInput()
     {
