@@ -50,7 +50,7 @@ public sealed class TerrainHud : Component
         hud.WindText = Ui.Text(bar, "Wind", "Calm", 24, Color.White, TextAlign.MiddleCenter).At(new Vector2(0.5f, 0.5f), new Vector2(360, 50), new Vector2(0, 0));
         hud.ShotsText = Ui.Text(bar, "Shots", "Shots 5", 30, Color.White, TextAlign.MiddleRight).At(new Vector2(1, 0.5f), new Vector2(220, 50), new Vector2(-24, 0));
         Ui.Text(canvas, "Keys", "Esc: back to the lobby", 18, Color.FromHex("#FFFFFFB0"), TextAlign.MiddleRight)
-            .At(new Vector2(1, 0), new Vector2(400, 30), new Vector2(-16, 10));
+            .At(new Vector2(1, 1), new Vector2(400, 30), new Vector2(-24, -62));
 
         var start = Ui.Panel(canvas, "StartPanel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         start.Rect().SizeDelta = new Vector2(620, 260);

@@ -91,8 +91,8 @@ public static class TerrainScene
     {
         gm.seed = seed;
         gm.targetFrameRate = 60;
-        gm.minSlope = -2.2f;
-        gm.maxSlope = 2.2f;
+        gm.minSlope = -1.8f; // with the 3-unit hole below, the lowest point stays in view
+        gm.maxSlope = 2.4f;
         gm.startPointSize = 3;
         gm.minWindForce = 0.6f;
         gm.maxWindForce = 2.4f;
