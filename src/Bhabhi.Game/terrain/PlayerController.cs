@@ -24,6 +24,12 @@ public sealed class PlayerController : Component
     /// <summary>Movement between two rest checks below which the ball counts as lying still.</summary>
     public const float RestDistance = 0.0008f;
 
+    /// <summary>A ball on the ground slower than this (units/s) for <see cref="SettleSteps"/> physics steps is brought to rest.</summary>
+    public const float SettleSpeed = 0.25f;
+
+    /// <summary>Physics steps of crawling on the ground before the ball is brought to rest (0.4 s at 50 steps a second).</summary>
+    public const int SettleSteps = 20;
+
     /// <summary>A drag shorter than this (world units) is a click, not a shot.</summary>
     public const float DeadZone = 0.1f;
 
@@ -54,6 +60,7 @@ public sealed class PlayerController : Component
     public int ShotsTaken { get; private set; }
 
     private Routine? _hitCountCheck;
+    private int _slowSteps;
     private long _enabledFrame = -1;
 
     private static GameManager? Gm => GameManager.Instance;
@@ -109,6 +116,24 @@ public sealed class PlayerController : Component
         isGrounded = Device.Physics.OverlapCircle(new Vector2(at.X, at.Y), checkGroundRadius, layer) is not null;
         float wind = Gm?.windForce ?? 0;
         if (!isGrounded && wind != 0) myRB?.AddForce(new Vector2(-wind, 0));
+        Settle();
+    }
+
+    /// <summary>
+    /// A ball that only crawls along the ground for a while is brought to rest, so a shot ends in
+    /// a second or two instead of the ball rocking in a dip until the physics gives up. A turning
+    /// point of a swing is slow for a moment only, so a rolling ball is never stopped by this.
+    /// </summary>
+    private void Settle()
+    {
+        if (myRB is null || myRB.IsAtRest) { _slowSteps = 0; return; }
+        bool crawling = isGrounded && myRB.Velocity.Length() < SettleSpeed && MathF.Abs(myRB.AngularVelocity) < 45;
+        _slowSteps = crawling ? _slowSteps + 1 : 0;
+        if (_slowSteps < SettleSteps) return;
+        _slowSteps = 0;
+        myRB.Velocity = Vector2.Zero;
+        myRB.AngularVelocity = 0;
+        myRB.Sleep();
     }
 
     protected override void OnFrame()

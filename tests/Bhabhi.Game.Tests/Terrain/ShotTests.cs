@@ -17,7 +17,7 @@ public class ShotTests
     internal static (TerrainRig rig, float degrees, float drag) ScoringShot(int seed)
     {
         foreach (float degrees in new[] { 70f, 65f, 75f, 60f, 55f, 80f })
-            foreach (float scale in new[] { 1f, 0.97f, 1.03f, 0.94f, 1.06f })
+            foreach (float scale in new[] { 1f, 1.04f, 1.08f, 1.12f, 1.16f, 1.2f, 0.96f }) // the estimate leaves out the air drag
             {
                 var rig = new TerrainRig(seed, tune: Calm);
                 Assert.True(rig.WaitUntilShootable());

@@ -198,8 +198,9 @@ public static class TerrainScene
         o.AddComponent<CircleCollider2D>().Radius = BallRadius;
         var body = o.AddComponent<Rigidbody2D>();
         body.Mass = 1;
+        // Little air drag (the flight stays a throw); the spin dies down fast, so a roll ends soon.
         body.LinearDamping = 0.05f;
-        body.AngularDamping = 0.8f;
+        body.AngularDamping = 3f;
         o.AddComponent<BallSounds>().Bounce = TerrainSounds.Bounce();
         gm.checkGround = o.Transform;
 
