@@ -98,16 +98,19 @@ public sealed partial class RoomServer
                 case MessageTarget.One:
                     if (target!.Actor != member.Actor) { target.Session.Peer.Send(bytes); Metrics.Relayed(1); }
                     break;
-                case MessageTarget.AllKept or MessageTarget.OthersKept:
+                case MessageTarget.AllKept or MessageTarget.OthersKept or MessageTarget.AllKeptViaServer:
                     Keep(room, session, new KeptEntry(member.Actor, rpc.ViewId, bytes));
-                    Metrics.Relayed(room.Broadcast(bytes, except: member.Actor));
+                    Metrics.Relayed(room.Broadcast(bytes, except: ViaServer(rpc.Target) ? 0 : member.Actor));
                     break;
                 default:
-                    Metrics.Relayed(room.Broadcast(bytes, except: member.Actor));
+                    Metrics.Relayed(room.Broadcast(bytes, except: ViaServer(rpc.Target) ? 0 : member.Actor));
                     break;
             }
         });
     }
+
+    /// <summary>The sender applies these only from the relay, so it gets them back too.</summary>
+    private static bool ViaServer(MessageTarget target) => target is MessageTarget.AllViaServer or MessageTarget.AllKeptViaServer;
 
     private void OnEvent(ClientSession session, Event ev)
     {

@@ -218,7 +218,8 @@ public sealed partial class NetworkClient
                 return;
             }
         }
-        // Queued before it runs here: messages the handler sends in turn go out after it.
+        // Queued before it runs here: messages the handler sends in turn go out after it. The
+        // via-server targets run here only when the server relays them back, in the room's order.
         Send(new Rpc { ViewId = view.ViewId, Method = method, Target = target, TargetActor = to?.ActorNumber ?? 0, Args = args });
         if (target is MessageTarget.AllKept or MessageTarget.All) RunHere(view, method, args);
     }
