@@ -146,6 +146,13 @@ public sealed partial class RoomServer : IDisposable
                 $"More than {_options.MessagesPerSecond}/s (burst {_options.MessageBurst}); messages are being dropped.");
             return;
         }
+        if (!session.ByteRate.TryTake(bytes.Length))
+        {
+            Metrics.Dropped("rate");
+            session.RefuseThrottled(Operation.Message, ErrorCode.RateExceeded,
+                $"More than {_options.BytesPerSecond} bytes/s (burst {_options.ByteBurst}); messages are being dropped.");
+            return;
+        }
         var msg = WireCodec.TryDecode(bytes, out var problem);
         if (msg is null)
         {

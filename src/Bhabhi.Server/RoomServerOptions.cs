@@ -59,6 +59,15 @@ public sealed class RoomServerOptions
     /// <summary>Burst of messages a client may send at once (token-bucket size).</summary>
     public int MessageBurst { get; set; } = 5_000;
 
+    /// <summary>
+    /// Sustained bytes per second per client. Every member of its room receives what it sends, so
+    /// this keeps one sender from filling the others' send queues (a table needs a few KB/s).
+    /// </summary>
+    public double BytesPerSecond { get; set; } = 128 * 1024;
+
+    /// <summary>Burst of bytes a client may send at once.</summary>
+    public int ByteBurst { get; set; } = 1024 * 1024;
+
     /// <summary>A client that sends nothing (not even its ping) for this long is dropped.</summary>
     public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(5);
 

@@ -21,6 +21,8 @@ public static class ServerConfiguration
         ["--max-kept-bytes"] = $"{Section}:{nameof(RoomServerOptions.MaxKeptBytesPerRoom)}",
         ["--messages-per-second"] = $"{Section}:{nameof(RoomServerOptions.MessagesPerSecond)}",
         ["--message-burst"] = $"{Section}:{nameof(RoomServerOptions.MessageBurst)}",
+        ["--bytes-per-second"] = $"{Section}:{nameof(RoomServerOptions.BytesPerSecond)}",
+        ["--byte-burst"] = $"{Section}:{nameof(RoomServerOptions.ByteBurst)}",
         ["--keep-alive-timeout"] = $"{Section}:{nameof(RoomServerOptions.KeepAliveTimeout)}",
         ["--max-pending-connections"] = $"{Section}:{nameof(RoomServerOptions.MaxPendingConnections)}",
         ["--max-tcp-connections"] = $"{Section}:{nameof(RoomServerOptions.MaxTcpConnections)}",

@@ -24,6 +24,9 @@ internal sealed class ClientSession(long id, WirePeer peer, string remote, Syste
     /// <summary>Warnings about this peer's bad input: a few lines, not one per frame.</summary>
     public WarningThrottle Warnings { get; } = new(options.WarningInterval);
     public TokenBucket Rate { get; } = new(options.MessagesPerSecond, options.MessageBurst);
+
+    /// <summary>What this client may send in bytes: what it sends, every other member must receive.</summary>
+    public TokenBucket ByteRate { get; } = new(options.BytesPerSecond, options.ByteBurst);
     public bool Welcomed { get; set; }
     public int Malformed { get; set; }
 
