@@ -136,6 +136,11 @@ public sealed partial class RoomServer
                 session.Refuse(Operation.Properties, ErrorCode.InvalidOperation, $"Player #{set.TargetActor} is not in the room.");
                 return;
             }
+            if (room.PropertyWrites.Problem(room, member.Actor, target.Actor, change.Keys) is { } refusal)
+            {
+                session.Refuse(Operation.Properties, ErrorCode.NotAllowed, refusal);
+                return;
+            }
             if (set.Expected is { } expected)
             {
                 foreach (var (key, want) in expected)
@@ -160,6 +165,7 @@ public sealed partial class RoomServer
                 if (value is null) target.Properties.Remove(key);
                 else target.Properties[key] = value;
             }
+            room.PropertyWrites.Written(room, member.Actor, target.Actor, change.Keys);
             // The sender applies it on the relay too, so every device sees one order.
             Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PropertiesChanged { TargetActor = target.Actor, Sender = member.Actor, Properties = change })));
         });

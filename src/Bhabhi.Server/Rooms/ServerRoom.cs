@@ -35,6 +35,9 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public Dictionary<int, int> Objects { get; } = new();
 
     public KeptLog Log { get; } = log;
+
+    /// <summary>Who may write which player properties.</summary>
+    public PropertyWriteRule PropertyWrites { get; } = new();
     public int NextActor { get; set; } = 1;
 
     /// <summary>Set once the room has emptied and left the directory.</summary>
