@@ -178,7 +178,7 @@ public sealed partial class RoomServer
                 Interlocked.Decrement(ref _players);
                 foreach (var id in room.Objects.Where(o => o.Value == actor).Select(o => o.Key).ToArray()) room.Objects.Remove(id);
                 // Its messages, and the messages to its objects, would only confuse a later arrival.
-                room.Log.RemoveWhere(e => e.Sender == actor || e.ViewId / NetworkClient.ViewIdsPerActor == actor);
+                room.Log.RemoveWhere(e => e.Sender == actor || e.ViewId / ViewIds.PerActor == actor);
                 if (room.PlayerCount > 0)
                     Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerLeft { Actor = actor, MasterActor = room.MasterActor })));
                 else

@@ -36,7 +36,7 @@ public sealed partial class RoomServer
         InRoom(session, Operation.Message, (room, member) =>
         {
             int id = create.ViewId;
-            if (id / NetworkClient.ViewIdsPerActor != member.Actor || id % NetworkClient.ViewIdsPerActor == 0 || id <= 0)
+            if (id / ViewIds.PerActor != member.Actor || id % ViewIds.PerActor == 0 || id <= 0)
             {
                 session.Refuse(Operation.Message, ErrorCode.NotAllowed, $"View id {id} is not one of player #{member.Actor}'s ids.");
                 return;
@@ -79,7 +79,7 @@ public sealed partial class RoomServer
         if (rpc.Args.FirstOrDefault(a => !WireValue.IsArgument(a)) is { } badArg) throw new InvalidMessageException($"a {badArg.GetType().Name} argument");
         InRoom(session, Operation.Message, (room, member) =>
         {
-            if (rpc.ViewId >= NetworkClient.ViewIdsPerActor && !room.Objects.ContainsKey(rpc.ViewId))
+            if (rpc.ViewId >= ViewIds.PerActor && !room.Objects.ContainsKey(rpc.ViewId))
             {
                 // Its object is gone: nobody could ever run it.
                 session.RefuseThrottled(Operation.Message, ErrorCode.InvalidOperation, $"No object with view id {rpc.ViewId} in the room; '{rpc.Method}' dropped.");

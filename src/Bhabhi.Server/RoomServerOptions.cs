@@ -10,7 +10,7 @@ namespace Bhabhi.Server;
 public sealed class RoomServerOptions
 {
     /// <summary>Where to listen; port 0 picks a free port (tests).</summary>
-    public string Urls { get; set; } = $"http://127.0.0.1:{NetworkSettings.DefaultPort}";
+    public string Urls { get; set; } = $"http://127.0.0.1:{ServerEndpoint.DefaultPort}";
 
     public int MaxConnections { get; set; } = 5_000;
     public int MaxRooms { get; set; } = 2_000;

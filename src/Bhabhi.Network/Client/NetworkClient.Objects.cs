@@ -7,7 +7,7 @@ namespace Bhabhi.Network;
 public sealed partial class NetworkClient
 {
     /// <summary>Ids below this belong to objects built by scenes; above it, actor × this + n.</summary>
-    public const int ViewIdsPerActor = 1000;
+    public const int ViewIdsPerActor = ViewIds.PerActor;
 
     private readonly Dictionary<int, NetworkView> _views = new();
     private readonly Dictionary<int, Queue<Rpc>> _waiting = new();

@@ -15,7 +15,7 @@ namespace Bhabhi.Server;
 public sealed record HealthReport(string Status, string Service, int Protocol, int Rooms, int Players, int Connections);
 
 /// <summary>
-/// The room server on Kestrel: WebSockets at <see cref="NetworkSettings.WebSocketPath"/>, the
+/// The room server on Kestrel: WebSockets at <see cref="ServerEndpoint.WebSocketPath"/>, the
 /// health check at <c>/health</c>. Embedded with <see cref="StartAsync"/>, or run as the
 /// executable with <see cref="RunAsync"/>.
 /// </summary>
@@ -35,8 +35,8 @@ public sealed class RoomServerHost : IAsyncDisposable
     /// <summary>The bound HTTP address (with the real port when 0 was asked for).</summary>
     public Uri HttpAddress { get; }
 
-    /// <summary>What a client's <see cref="NetworkSettings.ServerAddress"/> should be.</summary>
-    public string WebSocketAddress => NetworkSettings.AddressFor(HttpAddress.Port, HttpAddress.Host);
+    /// <summary>What a client's client's server address should be.</summary>
+    public string WebSocketAddress => ServerEndpoint.AddressFor(HttpAddress.Port, HttpAddress.Host);
 
     /// <summary>Starts a server in this process and returns once it listens.</summary>
     public static async Task<RoomServerHost> StartAsync(RoomServerOptions options, ILoggerProvider? logging = null, CancellationToken cancel = default)
@@ -84,7 +84,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapGet("/health", () => Results.Json(new HealthReport("ok", RoomServer.ServiceName, Network.Protocol.WireCodec.ProtocolVersion,
             server.RoomCount, server.PlayerCount, server.ConnectionCount)));
-        app.Map(NetworkSettings.WebSocketPath, async context =>
+        app.Map(ServerEndpoint.WebSocketPath, async context =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
             {

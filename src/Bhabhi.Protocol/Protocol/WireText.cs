@@ -1,7 +1,7 @@
 namespace Bhabhi.Network;
 
 /// <summary>Short, safe descriptions of wire values for log lines.</summary>
-internal static class WireText
+public static class WireText
 {
     public static string Describe(object? value) => value switch
     {
