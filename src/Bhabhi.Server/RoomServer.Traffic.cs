@@ -145,6 +145,11 @@ public sealed partial class RoomServer
                 session.Refuse(Operation.Properties, ErrorCode.InvalidOperation, $"Player #{set.TargetActor} is not in the room.");
                 return;
             }
+            if (room.PropertyWrites.Problem(room, member.Actor, target.Actor, change.Keys) is { } refusal)
+            {
+                session.Refuse(Operation.Properties, ErrorCode.NotAllowed, refusal);
+                return;
+            }
             if (set.Expected is { } expected)
             {
                 foreach (var (key, want) in expected)
@@ -185,6 +190,7 @@ public sealed partial class RoomServer
             }
             target.PropertyBytes += growth;
             room.PropertyBytes += growth;
+            room.PropertyWrites.Written(room, member.Actor, target.Actor, change.Keys);
             // The sender applies it on the relay too, so every device sees one order.
             Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PropertiesChanged { TargetActor = target.Actor, Sender = member.Actor, Properties = change })));
         });
