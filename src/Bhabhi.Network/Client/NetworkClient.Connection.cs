@@ -149,10 +149,15 @@ public sealed partial class NetworkClient
     private void OnBytes(Connection conn, ReadOnlyMemory<byte> bytes)
     {
         var msg = WireCodec.TryDecode(bytes, out var problem);
+        if (msg is not null && InboundShape.Problem(msg) is { } shape)
+        {
+            msg = null;
+            problem = shape;
+        }
         switch (msg)
         {
             case null:
-                Post(conn, new Inbound(conn.Generation, null, LogLine: $"Dropped a malformed message from the server: {problem}"));
+                Post(conn, new Inbound(conn.Generation, null, LogLine: $"Dropped a malformed message from the server ({bytes.Length} bytes): {problem}"));
                 return;
             case Pong pong:
                 long ticks = Stopwatch.GetTimestamp() - pong.Stamp;
