@@ -16,6 +16,7 @@ public sealed partial class NetworkClient
         _draining = true;
         try
         {
+            ExpireWaiting();
             FlushWaiting();
             while (true)
             {

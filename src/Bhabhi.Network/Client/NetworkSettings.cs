@@ -27,6 +27,15 @@ public sealed class NetworkSettings
     /// <summary>Most messages kept waiting for an object that does not exist yet on this device.</summary>
     public int MaxWaitingMessages { get; set; } = 20_000;
 
+    /// <summary>Most bytes (as held in memory, roughly) of the messages waiting for objects.</summary>
+    public long MaxWaitingBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Longest wait, on the device's clock, for an object to appear: messages for an object that has
+    /// not appeared by then are dropped (its creation is not coming).
+    /// </summary>
+    public TimeSpan MaxWaitingTime { get; set; } = TimeSpan.FromSeconds(60);
+
     public static string AddressFor(int port, string host = "127.0.0.1") => ServerEndpoint.AddressFor(port, host);
 
     public NetworkSettings Copy() => (NetworkSettings)MemberwiseClone();

@@ -33,17 +33,7 @@ public class ClientInputTests
     public async Task A_malformed_message_from_the_wire_is_dropped_with_one_log_line_and_the_game_goes_on(string what, string hex)
     {
         await using var server = await ScriptedServer.StartAsync();
-        using var device = new Device("P1");
-        TestScenes.Prepare(device);
-        device.AddNetwork(new NetworkSettings { ServerAddress = server.Address });
-        device.Network().NickName = "P1";
-        device.Network().ConnectUsingSettings();
-        var peer = await server.AcceptAsync();
-        await NetWait.UntilAsync("connected", () => device.Network().IsConnectedAndReady, device);
-        device.Network().JoinOrCreateRoom("Blue");
-        await peer.AdmitAsync();
-        await NetWait.UntilAsync("in the room", () => device.Network().InRoom, device);
-        device.Scenes.LoadSceneNow(0);
+        var (device, peer) = await server.DeviceInRoomAsync();
         int linesBefore = device.Log.Lines.Count;
 
         await peer.SendBytesAsync(Hex(hex));

@@ -1,6 +1,8 @@
 using System.Net.WebSockets;
 using System.Threading.Channels;
+using Bhabhi.Engine;
 using Bhabhi.Network.Protocol;
+using Bhabhi.Testing.Network;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -55,8 +57,34 @@ public sealed class ScriptedServer : IAsyncDisposable
         return peer;
     }
 
+    /// <summary>
+    /// A device with the test scenes, connected here and let into a room (as player #1, with a
+    /// player #2), its "Room" scene loaded; the device is disposed with the server.
+    /// </summary>
+    public async Task<(Device Device, ScriptedPeer Peer)> DeviceInRoomAsync(Action<NetworkSettings>? configure = null)
+    {
+        var device = new Device("P1");
+        _devices.Add(device);
+        TestScenes.Prepare(device);
+        var settings = new NetworkSettings { ServerAddress = Address };
+        configure?.Invoke(settings);
+        var client = device.AddNetwork(settings);
+        client.NickName = "P1";
+        client.ConnectUsingSettings();
+        var peer = await AcceptAsync();
+        await NetWait.UntilAsync("connected", () => client.IsConnectedAndReady, device);
+        client.JoinOrCreateRoom("Blue");
+        await peer.AdmitAsync();
+        await NetWait.UntilAsync("in the room", () => client.InRoom, device);
+        device.Scenes.LoadSceneNow(0);
+        return (device, peer);
+    }
+
+    private readonly List<Device> _devices = new();
+
     public async ValueTask DisposeAsync()
     {
+        foreach (var d in _devices) d.Dispose();
         _stop.Cancel();
         await _app.StopAsync();
         await _app.DisposeAsync();
