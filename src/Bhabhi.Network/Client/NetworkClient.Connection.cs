@@ -103,7 +103,7 @@ public sealed partial class NetworkClient
 
         var peer = new WirePeer(socket, new WirePeerOptions
         {
-            MaxMessageBytes = 4 * 1024 * 1024,
+            MaxMessageBytes = Settings.MaxMessageBytes,
             ReceiveTimeout = Settings.KeepAliveTimeout,
             MaxQueuedMessages = 1_000_000,
         });

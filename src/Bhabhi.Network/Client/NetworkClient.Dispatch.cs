@@ -28,6 +28,7 @@ public sealed partial class NetworkClient
                 Apply(item);
                 FlushWaiting();
             }
+            CheckJoinTimeout();
         }
         finally { _draining = false; }
     }
