@@ -56,6 +56,7 @@ internal sealed class RaylibRenderer : IDeviceRenderer, IDisposable
         Execute(list);
         Raylib.EndDrawing();
         _textures.EndFrame();
+        _fonts.EndFrame();
         _lastFingerprint = fingerprint;
         _lastDrawn = now;
         FramesDrawn++;
