@@ -106,16 +106,19 @@ public sealed partial class RoomServer
                 case MessageTarget.One:
                     if (target!.Actor != member.Actor) { target.Session.Peer.Send(bytes); Metrics.Relayed(1); }
                     break;
-                case MessageTarget.AllKept or MessageTarget.OthersKept:
+                case MessageTarget.AllKept or MessageTarget.OthersKept or MessageTarget.AllKeptViaServer:
                     Keep(room, session, new KeptEntry(member.Actor, rpc.ViewId, bytes));
-                    Metrics.Relayed(room.Broadcast(bytes, except: member.Actor));
+                    Metrics.Relayed(room.Broadcast(bytes, except: ViaServer(rpc.Target) ? 0 : member.Actor));
                     break;
                 default:
-                    Metrics.Relayed(room.Broadcast(bytes, except: member.Actor));
+                    Metrics.Relayed(room.Broadcast(bytes, except: ViaServer(rpc.Target) ? 0 : member.Actor));
                     break;
             }
         }
     }
+
+    /// <summary>The sender applies these only from the relay, so it gets them back too.</summary>
+    private static bool ViaServer(MessageTarget target) => target is MessageTarget.AllViaServer or MessageTarget.AllKeptViaServer;
 
     private void OnEvent(ClientSession session, Event ev)
     {
@@ -140,6 +143,11 @@ public sealed partial class RoomServer
             if (room.FindMember(set.TargetActor) is not { } target)
             {
                 session.Refuse(Operation.Properties, ErrorCode.InvalidOperation, $"Player #{set.TargetActor} is not in the room.");
+                return;
+            }
+            if (room.PropertyWrites.Problem(room, member.Actor, target.Actor, change.Keys) is { } refusal)
+            {
+                session.Refuse(Operation.Properties, ErrorCode.NotAllowed, refusal);
                 return;
             }
             if (set.Expected is { } expected)
@@ -182,6 +190,7 @@ public sealed partial class RoomServer
             }
             target.PropertyBytes += growth;
             room.PropertyBytes += growth;
+            room.PropertyWrites.Written(room, member.Actor, target.Actor, change.Keys);
             // The sender applies it on the relay too, so every device sees one order.
             Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PropertiesChanged { TargetActor = target.Actor, Sender = member.Actor, Properties = change })));
         });

@@ -44,6 +44,8 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
 
     /// <summary>Bytes of all members' properties.</summary>
     public int PropertyBytes { get; set; }
+    /// <summary>Who may write which player properties.</summary>
+    public PropertyWriteRule PropertyWrites { get; } = new();
     public int NextActor { get; set; } = 1;
 
     /// <summary>Set once the room has emptied and left the directory.</summary>

@@ -193,7 +193,7 @@ internal sealed class FrameFuzzer(Random random)
         string Method() => random.Next(6) switch { 0 => "Note", 1 => "Numbers", 2 => "Mixed", 3 => "Secret", 4 => "OnCreate", _ => "Destroy" };
         return random.Next(12) switch
         {
-            0 or 1 or 2 => new Rpc { ViewId = view, Method = Method(), Target = (MessageTarget)random.Next(4), TargetActor = player, Args = Args() },
+            0 or 1 or 2 => new Rpc { ViewId = view, Method = Method(), Target = (MessageTarget)random.Next(Enum.GetValues<MessageTarget>().Length + 1), TargetActor = player, Args = Args() },
             3 => new Event { Code = (byte)random.Next(256), Target = (EventTarget)random.Next(2), Content = Args() },
             4 => new SetProperties
             {
