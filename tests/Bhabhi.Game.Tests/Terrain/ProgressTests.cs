@@ -241,9 +241,9 @@ public class ProgressSurvivesARestartTests
                     SoundManager.Instance!.SetMusicOn(false);
                 });
                 Assert.Equal(2, first.Score.Score);
+                first.Device.Step(15); // the device saves soon after a change, before it shuts down
+                Assert.Contains("\"ORRIN_COINS\": 8", File.ReadAllText(file));
             }
-            // Written through at each change: the file holds them before the device shuts down too.
-            Assert.Contains("\"ORRIN_COINS\": 8", File.ReadAllText(file));
 
             using var second = new ProgressRig(StoredSettings.Open(file), initialCoins: 5);
             Assert.Equal((0, 2), (second.Score.Score, second.Score.HighScore));

@@ -6,8 +6,8 @@ namespace Orrin;
 /// <summary>
 /// Reads and writes the terrain game's progress in the device's stored settings. A value that is
 /// there but unreadable (a number stored as text that is not one, text where a number belongs)
-/// reads as the default with a log line, so one damaged key never stops the game; every write is
-/// saved to the settings file at once, so progress survives a crash.
+/// reads as the default with a log line, so one damaged key never stops the game. Writes go to the
+/// store at once; the device saves the file soon after (and at exit).
 /// </summary>
 internal static class StoredProgress
 {
@@ -44,26 +44,9 @@ internal static class StoredProgress
         return defaultValue;
     }
 
-    public static void WriteInt(string key, int value)
-    {
-        Settings.SetInt(key, value);
-        Save();
-    }
+    public static void WriteInt(string key, int value) => Settings.SetInt(key, value);
 
-    public static void WriteDecimalText(string key, int value)
-    {
-        Settings.SetString(key, value.ToString(CultureInfo.InvariantCulture));
-        Save();
-    }
-
-    private static void Save()
-    {
-        try { Settings.Save(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"Progress could not be saved yet ({e.Message}); it is kept and saved again with the next change or at exit.");
-        }
-    }
+    public static void WriteDecimalText(string key, int value) => Settings.SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 }
