@@ -57,19 +57,18 @@ public class TerrainBenchmark
         return TerrainGenerator.Triangles(_shape.EndPoint).Length + TerrainGenerator.ColliderPoints(_outline).Length;
     }
 
-    /// <summary>A whole stretch as a hole-out builds it: wind, outline, mesh, rim, collider rebuilt in the physics world, ball placed.</summary>
+    /// <summary>
+    /// A whole stretch as a hole-out builds it: wind, outline, mesh, rim, collider rebuilt in the
+    /// physics world, ball placed; then the physics step that takes the new collider in. (Rebuilt
+    /// again and again with no step between, the library's queue of moved shapes grows and each
+    /// rebuild gets slower; the game steps every frame.)
+    /// </summary>
     [Benchmark]
     public void GenerateStretch()
     {
         using var _ = _device.Enter();
         _ground1.Generate(_pad0, _pad1);
-    }
-
-    [Benchmark]
-    public void ColliderOnly()
-    {
-        using var _ = _device.Enter();
-        _ground1.pCollider!.SetPath(TerrainGenerator.ColliderPoints(_ground1.vertices));
+        _device.Physics.Advance(0.02f);
     }
 
     /// <summary>One 20 ms physics step of the terrain world; every 100 steps the ball is thrown again, so it flies, lands and rolls.</summary>

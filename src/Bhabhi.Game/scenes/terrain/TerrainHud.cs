@@ -16,6 +16,13 @@ public sealed class TerrainHud : Component
     public Text? ScoreText, BestText, ShotsText, WindText, ResultText, BadgeText;
     public SceneObject? StartPanel, GameOverPanel;
 
+    /// <summary>The top bar sits where the lobby's banner is: the banner is put away while the solo game runs (the lobby shows it again).</summary>
+    protected override void OnStart()
+    {
+        var ads = Bhabhi.Game.Platform.Ads.Advertising.Current;
+        if (ads.BannerVisible) ads.HideBanner();
+    }
+
     protected override void OnFrame()
     {
         var gm = GameManager.Instance;
