@@ -170,6 +170,26 @@ public class ShotTests
     }
 
     [Fact]
+    public void A_ball_that_passes_through_the_hole_without_stopping_scores_nothing_and_may_be_shot_again()
+    {
+        using var rig = new TerrainRig(seed: 14, tune: Calm);
+        Assert.True(rig.WaitUntilShootable());
+        var (bottom, _) = rig.Hole(rig.Ground2);
+        var start = rig.Ground2.playerStartPos;
+        // Through the hole's bottom and out again before it could come to rest there.
+        rig.Run(() =>
+        {
+            rig.Ball.Transform.Position = new Vector3(bottom.X, bottom.Y + 0.4f, 5);
+            rig.Body.Velocity = new Vector2(2, 0);
+            rig.Ball.canDrag = false; // moving, as after a shot
+        });
+        Assert.True(rig.WaitUntil(() => !rig.Ball.canHit, 0.1f), "the probe sees the ball in the hole");
+        rig.Run(() => rig.Ball.Transform.Position = start);
+        Assert.True(rig.WaitUntilShootable(), "out of the hole the ball may be shot again");
+        Assert.Equal(0, rig.Score.Score);
+    }
+
+    [Fact]
     public void Rest_is_read_from_the_motion_not_from_the_distance_to_the_origin()
     {
         var a = new Vector3(3, 4, 0);
