@@ -53,11 +53,16 @@ public static class TerrainScene
 
         gm.playerController = BallWithArrow(gm);
         TerrainHud.Build(
-            play: gm.StartGame,
-            playAgain: () => gm.RestartGame(0.2f),
-            lobby: BackToLobby.Leave);
+            play: () => { Click(); gm.StartGame(); },
+            playAgain: () => { Click(); gm.RestartGame(0.2f); },
+            lobby: () => { Click(); BackToLobby.Leave(); });
         new SceneObject("BackToLobby").AddComponent<BackToLobby>();
         setup.Tune?.Invoke(gm);
+    }
+
+    private static void Click()
+    {
+        if (SoundManager.Instance is { } sound) sound.PlaySound(sound.button);
     }
 
     /// <summary>The sound, score and coin services; a copy from a later load of this scene removes itself.</summary>
