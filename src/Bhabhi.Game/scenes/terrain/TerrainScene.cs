@@ -27,7 +27,7 @@ public static class TerrainScene
         var gm = new SceneObject("GameManager").AddComponent<GameManager>();
         Tune(gm, setup.Seed);
 
-        var camera = CameraWithSky(device, gm);
+        var camera = CameraWithSky(gm);
         var effect = FallingParticles(camera.Transform);
         gm.fallingEffect = effect;
         gm.velocity = effect.VelocityOverLifetime;
@@ -111,7 +111,7 @@ public static class TerrainScene
         gm.isNotMoving = TerrainArt.AimBlocked;
     }
 
-    private static Camera CameraWithSky(Device device, GameManager gm)
+    private static Camera CameraWithSky(GameManager gm)
     {
         var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = o.AddComponent<Camera>();
@@ -131,7 +131,6 @@ public static class TerrainScene
         var s = sun.AddComponent<SpriteRenderer>();
         s.Sprite = TerrainArt.Sun();
         s.SortingOrder = -90;
-        _ = device;
         return camera;
     }
 
