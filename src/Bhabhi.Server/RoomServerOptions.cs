@@ -52,5 +52,13 @@ public sealed class RoomServerOptions
     /// <summary>Messages queued for a client that does not read before it is dropped.</summary>
     public int MaxQueuedMessagesPerClient { get; set; } = 200_000;
 
-    public RoomServerOptions Copy() => (RoomServerOptions)MemberwiseClone();
+    /// <summary>Sign-in, leaderboards, achievements and the published content.</summary>
+    public Services.GameServicesOptions GameServices { get; set; } = new();
+
+    public RoomServerOptions Copy()
+    {
+        var copy = (RoomServerOptions)MemberwiseClone();
+        copy.GameServices = GameServices.Copy();
+        return copy;
+    }
 }

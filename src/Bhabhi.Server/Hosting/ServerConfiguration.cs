@@ -22,6 +22,8 @@ public static class ServerConfiguration
         ["--messages-per-second"] = $"{Section}:{nameof(RoomServerOptions.MessagesPerSecond)}",
         ["--message-burst"] = $"{Section}:{nameof(RoomServerOptions.MessageBurst)}",
         ["--keep-alive-timeout"] = $"{Section}:{nameof(RoomServerOptions.KeepAliveTimeout)}",
+        ["--services-db"] = $"{Section}:{nameof(RoomServerOptions.GameServices)}:{nameof(Services.GameServicesOptions.DatabasePath)}",
+        ["--content-dir"] = $"{Section}:{nameof(RoomServerOptions.GameServices)}:{nameof(Services.GameServicesOptions.ContentPath)}",
     };
 
     /// <summary>The options with the configured values applied; <c>urls</c> (from --urls or ASPNETCORE_URLS) sets the address.</summary>
