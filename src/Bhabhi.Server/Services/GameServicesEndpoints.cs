@@ -33,6 +33,9 @@ public static class GameServicesEndpoints
 
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
+    /// <summary>Bodies are read strictly: a score written as text is refused, not converted.</summary>
+    private static readonly JsonSerializerOptions StrictJson = new(JsonSerializerDefaults.Web) { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict };
+
     public static IServiceCollection AddGameServices(this IServiceCollection services, GameServicesOptions options)
     {
         services.AddSingleton(options);
@@ -94,7 +97,7 @@ public static class GameServicesEndpoints
     {
         try
         {
-            return await JsonSerializer.DeserializeAsync<T>(request.Body, Json, request.HttpContext.RequestAborted).ConfigureAwait(false);
+            return await JsonSerializer.DeserializeAsync<T>(request.Body, StrictJson, request.HttpContext.RequestAborted).ConfigureAwait(false);
         }
         catch (Exception e) when (e is JsonException or BadHttpRequestException or NotSupportedException)
         {
