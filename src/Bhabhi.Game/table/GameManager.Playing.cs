@@ -72,6 +72,7 @@ public sealed partial class GameManager
     internal void ShowGameOver()
     {
         IsGameOver = true;
+        EnterGameOver();
         GameOverScreen?.SetActive(true);
         _buttonToSendTurn?.SetActive(false);
         _biddingObject?.SetActive(false);

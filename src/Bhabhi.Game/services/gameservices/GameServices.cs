@@ -1,12 +1,11 @@
 using Bhabhi.Engine;
-using Bhabhi.Network;
 
 namespace Bhabhi.Game.Services;
 
 /// <summary>
-/// The current device's game-services provider. By default the room server's (its HTTP address
-/// follows the network client's server address, so <c>--server</c> moves both), or the local one
-/// on a device without a network client. Tests may put another in.
+/// The current device's game-services provider: the local one unless the device was pointed at a
+/// room server's with <see cref="UseServer"/> (the app does that for its window, so the address
+/// follows <c>--server</c>; bots and tests stay local unless a test puts another in).
 /// </summary>
 public static class GameServices
 {
@@ -14,16 +13,21 @@ public static class GameServices
 
     public static IGameServices Current
     {
-        get => _current.Value ??= CreateDefault(Device.Current);
+        get => _current.Value ??= new LocalGameServices(Device.Current.Settings, MainThreadQueue.Of(Device.Current).Post);
         set => _current.Value = value;
     }
 
-    private static IGameServices CreateDefault(Device device)
+    /// <summary>
+    /// The current device uses the game services of the room server at <paramref name="serverAddress"/>
+    /// (a ws:// address), signing in with this installation's key. Call before the lobby loads.
+    /// </summary>
+    public static HttpGameServices UseServer(string serverAddress)
     {
-        var queue = MainThreadQueue.Of(device);
-        if (device.GetSystem<NetworkClient>() is { } client && HttpAddressFor(client.Settings.ServerAddress) is { } http)
-            return new HttpGameServices(http, InstallKey.Of(device.Settings), queue.Post);
-        return new LocalGameServices(device.Settings, queue.Post);
+        var device = Device.Current;
+        var http = HttpAddressFor(serverAddress) ?? throw new ArgumentException($"'{serverAddress}' is not a room server address.", nameof(serverAddress));
+        var provider = new HttpGameServices(http, InstallKey.Of(device.Settings), MainThreadQueue.Of(device).Post);
+        Current = provider;
+        return provider;
     }
 
     /// <summary>ws://host:port/path → http://host:port/ (wss → https); null for anything else.</summary>
