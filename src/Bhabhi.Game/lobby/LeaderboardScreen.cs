@@ -51,13 +51,12 @@ public sealed class LeaderboardScreen : Component
         SetText(StatusText, "Loading...");
         SetText(RankText, "");
         int request = ++_request;
-        var queue = MainThreadQueue.Of(Device);
-        services.LoadTopAsync(leaderboardName).ContinueWith(load => queue.Post(() =>
+        MainThreadQueue.Of(Device).Then(services.LoadTopAsync(leaderboardName), load =>
         {
             if (IsDestroyed || request != _request) return;
             if (load.IsCompletedSuccessfully) Show(load.Result);
             else SetText(StatusText, "The leaderboard could not be loaded: " + (load.Exception?.InnerException?.Message ?? "cancelled"));
-        }), TaskScheduler.Default);
+        });
     }
 
     private void Show(BoardTop top)

@@ -17,6 +17,14 @@ public sealed class MainThreadQueue : IDeviceSystem
     /// <summary>Safe from any thread.</summary>
     public void Post(Action action) => _work.Enqueue(action);
 
+    /// <summary>
+    /// Runs <paramref name="onMainThread"/> with the finished task on the main thread, in the first
+    /// frame after it finishes (the next one for a task that has already finished).
+    /// </summary>
+    public void Then<TTask>(TTask task, Action<TTask> onMainThread) where TTask : Task =>
+        task.ContinueWith(_ => Post(() => onMainThread(task)), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
     public void BeforeFrame(Device device)
     {
         // Only what was there when the frame began, so work that posts more cannot hold up the frame.

@@ -10,12 +10,27 @@ namespace Bhabhi.Game.Services;
 public static class GameServices
 {
     private static readonly DeviceLocal<IGameServices?> _current = new(() => null);
+    private static readonly DeviceEvent<Action> _userAuthenticated = new(() => { });
 
     public static IGameServices Current
     {
-        get => _current.Value ??= new LocalGameServices(Device.Current.Settings, MainThreadQueue.Of(Device.Current).Post);
-        set => _current.Value = value;
+        get => _current.Value ?? (Current = new LocalGameServices(Device.Current.Settings, MainThreadQueue.Of(Device.Current).Post));
+        set
+        {
+            if (_current.Value is { } old) old.UserAuthenticated -= RaiseUserAuthenticated;
+            _current.Value = value;
+            value.UserAuthenticated += RaiseUserAuthenticated;
+        }
     }
+
+    /// <summary>Sign-in succeeded on the current provider, whichever it is now (on the device's main thread).</summary>
+    public static event Action UserAuthenticated
+    {
+        add => _userAuthenticated.Add(value);
+        remove => _userAuthenticated.Remove(value);
+    }
+
+    private static void RaiseUserAuthenticated() => _userAuthenticated.Handler();
 
     /// <summary>
     /// The current device uses the game services of the room server at <paramref name="serverAddress"/>

@@ -48,49 +48,61 @@ public sealed class LocalGameServices : IGameServices
     private long? Stored(string board) =>
         long.TryParse(_settings.GetString(ScorePrefix + board), NumberStyles.None, CultureInfo.InvariantCulture, out long s) ? s : null;
 
-    public Task<PlayerScore> LoadScoreAsync(string board, CancellationToken cancel = default)
+    /// <summary>A finished task with the answer, or failed with the refusal, like the server's provider.</summary>
+    private static Task<T> Answer<T>(Func<T> answer)
     {
-        string name = SignedIn;
-        lock (Calls) Calls.Add("load:" + board);
-        long? score = Stored(board);
-        return Task.FromResult(new PlayerScore(board, name, score, score is null ? null : 1));
+        try { return Task.FromResult(answer()); }
+        catch (GameServicesException e) { return Task.FromException<T>(e); }
     }
 
-    public Task<PlayerScore> ReportScoreAsync(long score, string board, CancellationToken cancel = default)
+    private PlayerScore ScoreOf(string board)
     {
         string name = SignedIn;
+        long? score = Stored(board);
+        return new PlayerScore(board, name, score, score is null ? null : 1);
+    }
+
+    public Task<PlayerScore> LoadScoreAsync(string board, CancellationToken cancel = default) => Answer(() =>
+    {
+        lock (Calls) Calls.Add("load:" + board);
+        return ScoreOf(board);
+    });
+
+    public Task<PlayerScore> ReportScoreAsync(long score, string board, CancellationToken cancel = default) => Answer(() =>
+    {
+        _ = SignedIn;
         lock (Calls) Calls.Add($"report:{board}={score}");
         if (score < 0) throw new GameServicesException("score-invalid", "A score cannot be negative.");
         if (Stored(board) is not { } best || score > best) SetStoredScore(board, score);
-        return LoadScoreAsync(board, cancel);
-    }
+        return ScoreOf(board);
+    });
 
-    public async Task<BoardTop> LoadTopAsync(string board, CancellationToken cancel = default)
+    public Task<BoardTop> LoadTopAsync(string board, CancellationToken cancel = default) => Answer(() =>
     {
-        var me = await LoadScoreAsync(board, cancel).ConfigureAwait(false);
+        var me = ScoreOf(board);
         BoardEntry[] entries = me.Score is { } s ? [new BoardEntry(1, me.Name, s)] : [];
         return new BoardTop(board, entries, me);
-    }
+    });
 
-    public Task<bool> UnlockAchievementAsync(string id, CancellationToken cancel = default)
+    public Task<bool> UnlockAchievementAsync(string id, CancellationToken cancel = default) => Answer(() =>
     {
         _ = SignedIn;
         lock (Calls)
         {
             Calls.Add("unlock:" + id);
             var unlocked = Unlocked();
-            if (unlocked.Any(a => a.Id == id)) return Task.FromResult(false);
+            if (unlocked.Any(a => a.Id == id)) return false;
             unlocked.Add(new AchievementEntry(id, DateTimeOffset.UtcNow));
             _settings.SetString(AchievementsKey, string.Join('\n', unlocked.Select(a => a.Id + "\t" + a.UnlockedAt.ToUnixTimeMilliseconds())));
-            return Task.FromResult(true);
+            return true;
         }
-    }
+    });
 
-    public Task<IReadOnlyList<AchievementEntry>> LoadAchievementsAsync(CancellationToken cancel = default)
+    public Task<IReadOnlyList<AchievementEntry>> LoadAchievementsAsync(CancellationToken cancel = default) => Answer<IReadOnlyList<AchievementEntry>>(() =>
     {
         _ = SignedIn;
-        lock (Calls) return Task.FromResult<IReadOnlyList<AchievementEntry>>(Unlocked());
-    }
+        lock (Calls) return Unlocked();
+    });
 
     /// <summary>The unlocked achievements, one "id TAB milliseconds" line each in one stored string.</summary>
     private List<AchievementEntry> Unlocked()

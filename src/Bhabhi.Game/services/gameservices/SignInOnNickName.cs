@@ -17,6 +17,7 @@ public sealed class SignInOnNickName : Component
     public float RetrySeconds = 30;
 
     private string _signedInAs = "";
+    private IGameServices? _signedInTo;
     private bool _busy;
     private double _retryAt = double.NegativeInfinity;
     private string _failedName = "";
@@ -30,16 +31,17 @@ public sealed class SignInOnNickName : Component
     {
         if (_busy || Device.GetSystem<NetworkClient>() is null) return;
         string name = Net.NickName;
-        if (name.Length < 2 || name == _signedInAs) return;
+        var services = GameServices.Current;
+        if (name.Length < 2 || (name == _signedInAs && services == _signedInTo)) return;
         if (name == _failedName && Device.Time.TimeAsDouble < _retryAt) return;
         _busy = true;
-        var queue = MainThreadQueue.Of(Device);
-        GameServices.Current.SignInAsync(name).ContinueWith(signIn => queue.Post(() =>
+        MainThreadQueue.Of(Device).Then(services.SignInAsync(name), signIn =>
         {
             _busy = false;
             if (signIn.IsCompletedSuccessfully)
             {
                 _signedInAs = name;
+                _signedInTo = services;
                 _failedName = LastProblem = "";
                 Log.Info($"Signed in to the game services as '{name}'.");
                 return;
@@ -48,6 +50,6 @@ public sealed class SignInOnNickName : Component
             _retryAt = Device.Time.TimeAsDouble + RetrySeconds;
             LastProblem = signIn.Exception?.InnerException?.Message ?? "the sign-in was cancelled";
             Log.Warn($"Signing in to the game services as '{name}' failed: {LastProblem}");
-        }), TaskScheduler.Default);
+        });
     }
 }

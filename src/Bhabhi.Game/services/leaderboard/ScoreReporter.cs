@@ -26,8 +26,6 @@ public sealed class ScoreReporter : Component
     /// <summary>The leaderboard's identifier at the game-services provider.</summary>
     public string leaderboardName = "High Score";
 
-    private IGameServices? _subscribed;
-
     protected override void OnCreate()
     {
         _instance.Claim(this);
@@ -38,15 +36,13 @@ public sealed class ScoreReporter : Component
 
     protected override void OnEnable()
     {
-        _subscribed = GameServices.Current;
-        _subscribed.UserAuthenticated += OnUserAuthenticated;
+        GameServices.UserAuthenticated += OnUserAuthenticated;
         GameManager.GameStateChanged += OnGameStateChanged;
     }
 
     protected override void OnDisable()
     {
-        if (_subscribed is not null) _subscribed.UserAuthenticated -= OnUserAuthenticated;
-        _subscribed = null;
+        GameServices.UserAuthenticated -= OnUserAuthenticated;
         GameManager.GameStateChanged -= OnGameStateChanged;
     }
 
@@ -54,13 +50,12 @@ public sealed class ScoreReporter : Component
     {
         if (disable) return;
         string board = leaderboardName;
-        var queue = MainThreadQueue.Of(Device);
-        GameServices.Current.LoadScoreAsync(board).ContinueWith(load => queue.Post(() =>
+        MainThreadQueue.Of(Device).Then(GameServices.Current.LoadScoreAsync(board), load =>
         {
             if (IsDestroyed) return;
             if (load.IsCompletedSuccessfully) OnLeaderboardScoreLoaded(board, load.Result.Score);
             else Log.Warn($"The score on '{board}' could not be loaded: {load.Exception?.InnerException?.Message}");
-        }), TaskScheduler.Default);
+        });
     }
 
     /// <summary>
@@ -101,9 +96,9 @@ public sealed class ScoreReporter : Component
     public void ReportScore(int score, string ldbName)
     {
         Log.Info($"Reporting score {score} to '{ldbName}'.");
-        var queue = MainThreadQueue.Of(Device);
-        GameServices.Current.ReportScoreAsync(score, ldbName).ContinueWith(
-            report => queue.Post(() => Log.Warn($"The score could not be reported to '{ldbName}': {report.Exception?.InnerException?.Message}")),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        MainThreadQueue.Of(Device).Then(GameServices.Current.ReportScoreAsync(score, ldbName), report =>
+        {
+            if (report.IsFaulted) Log.Warn($"The score could not be reported to '{ldbName}': {report.Exception?.InnerException?.Message}");
+        });
     }
 }

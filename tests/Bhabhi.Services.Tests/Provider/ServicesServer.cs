@@ -3,7 +3,7 @@ using Bhabhi.Server;
 using Bhabhi.Server.Services;
 using Bhabhi.Testing.Network;
 
-namespace Bhabhi.Services.Tests.GameServices;
+namespace Bhabhi.Services.Tests.Provider;
 
 /// <summary>
 /// A real room server on loopback with its game services over a database file of this test's own

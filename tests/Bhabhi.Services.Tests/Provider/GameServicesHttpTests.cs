@@ -3,7 +3,7 @@ using System.Net.Http.Json;
 using System.Text;
 using Bhabhi.Game.Services;
 
-namespace Bhabhi.Services.Tests.GameServices;
+namespace Bhabhi.Services.Tests.Provider;
 
 /// <summary>The game services of the real room server, over loopback HTTP, on a temporary database.</summary>
 public class GameServicesHttpTests
