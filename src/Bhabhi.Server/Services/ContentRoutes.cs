@@ -31,7 +31,9 @@ public static class ContentRoutes
             FileProvider = new PhysicalFileProvider(folder),
             RequestPath = Prefix,
             ContentTypeProvider = types,
-            ServeUnknownFileTypes = false,
+            // The folder holds only what is published; a bundle at a fixed path has no extension.
+            ServeUnknownFileTypes = true,
+            DefaultContentType = "application/octet-stream",
             OnPrepareResponse = file => file.Context.Response.Headers[HeaderNames.CacheControl] = $"public, max-age={maxAge}",
         });
         return app;
