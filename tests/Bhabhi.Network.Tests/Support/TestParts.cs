@@ -14,20 +14,35 @@ public static class Journal
     public static List<string> Of(Device device) => device.Run(() => Lines.Value);
 }
 
-/// <summary>A networked test object: marked handlers of each argument kind, and one unmarked method.</summary>
-public sealed class Seat : Component
+/// <summary>
+/// A networked test object: marked handlers of each argument kind (any member may send them), one
+/// handler per sender rule, and one unmarked method. It says who holds the turn from
+/// <see cref="TurnHolder"/>, which a test sets alike on every device, as a game's state would be.
+/// </summary>
+public sealed class Seat : Component, ITurnGate
 {
     public NetworkView View => SceneObject.GetComponent<NetworkView>()!;
 
+    /// <summary>The actor that holds the turn on this device (0: nobody).</summary>
+    public int TurnHolder { get; set; }
+
+    public bool HoldsTurn(int actorNumber) => actorNumber == TurnHolder;
+
     protected override void OnCreate() => Journal.Add($"create {View.ViewId} mine={View.IsMine}");
 
-    [TableMessage] private void Note(int n, string text) => Journal.Add($"{View.ViewId} Note {n} {text}");
+    [TableMessage(Sender = MessageSender.AnyMember)] private void Note(int n, string text) => Journal.Add($"{View.ViewId} Note {n} {text}");
 
-    [TableMessage] public void Numbers(int[] values) => Journal.Add($"{View.ViewId} Numbers {string.Join(",", values)}");
+    [TableMessage(Sender = MessageSender.AnyMember)] public void Numbers(int[] values) => Journal.Add($"{View.ViewId} Numbers {string.Join(",", values)}");
 
-    [TableMessage] public void Mixed(float f, bool b) => Journal.Add($"{View.ViewId} Mixed {f} {b}");
+    [TableMessage(Sender = MessageSender.AnyMember)] public void Mixed(float f, bool b) => Journal.Add($"{View.ViewId} Mixed {f} {b}");
 
-    [TableMessage] public void Count(int sender, int sequence) => Journal.Add($"count {sender} {sequence}");
+    [TableMessage(Sender = MessageSender.AnyMember)] public void Count(int sender, int sequence) => Journal.Add($"count {sender} {sequence}");
+
+    [TableMessage] public void OwnerOnly(int n) => Journal.Add($"{View.ViewId} OwnerOnly {n}");
+
+    [TableMessage(Sender = MessageSender.TurnHolder)] public void TurnOnly(int n) => Journal.Add($"{View.ViewId} TurnOnly {n}");
+
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)] public void OwnerInTurn(int n) => Journal.Add($"{View.ViewId} OwnerInTurn {n}");
 
     public void Secret() => Journal.Add("secret ran");
 }
