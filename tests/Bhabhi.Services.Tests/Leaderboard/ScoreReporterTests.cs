@@ -129,10 +129,16 @@ public class ScoreReporterTests
 
         await table.JoinAsync(0, 1, 2, 3);
         await table.UntilDealtAsync();
+        // This player holds the Ace of Spades, so its seat holds the first turn.
+        var hands = FourSeatTable.SeededHands(7);
+        int opener = Array.FindIndex(hands, h => h.Contains(39));
+        (hands[0], hands[opener]) = (hands[opener], hands[0]);
+        await table.RigHandsAsync(hands);
         await table.SeatAllAsync();
+        Assert.Equal(0, table.CurrentSeat(0));
         await table.StepUntilAsync("the table to be playing", () => table.Manager(0)!.GameState == GameState.Playing);
 
-        // This player's hand has run out: the Bhabhi end check names the seat and ends the game everywhere.
+        // As when this player's hand has run out on its turn: the Bhabhi end check names the seat and ends the game everywhere.
         me.Run(() =>
         {
             var gm = table.Manager(0)!;
