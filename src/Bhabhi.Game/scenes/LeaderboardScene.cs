@@ -33,10 +33,10 @@ public static class LeaderboardScene
         Ui.Text(panel, "Heading", "Leaderboard", UiTheme.TitleSize, Color.White).At(top, new Vector2(640, 46), new Vector2(0, -30));
         Ui.Text(panel, "Subheading", "Games won at the Bhabhi table", UiTheme.SmallTextSize, UiTheme.MutedTextColor)
             .At(top, new Vector2(640, 26), new Vector2(0, -66));
-        board.RankText = Ui.Text(panel, "YourRank", "", 22, Color.FromHex("#F5C451")).At(top, new Vector2(660, 30), new Vector2(0, -100));
+        board.RankText = Ui.Text(panel, "YourRank", "", 22, Color.FromHex("#F5C451")).At(top, new Vector2(660, 30), new Vector2(0, -98));
         board.StatusText = Ui.Text(panel, "Status", "", UiTheme.SmallTextSize, UiTheme.MutedTextColor).At(top, new Vector2(660, 60), new Vector2(0, -260));
 
-        const float rowHeight = 21.5f, firstRow = -134;
+        const float rowHeight = 20.5f, firstRow = -128;
         for (int i = 0; i < Rows; i++)
         {
             float y = firstRow - i * rowHeight;
