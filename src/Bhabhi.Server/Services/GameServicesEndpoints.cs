@@ -116,11 +116,19 @@ public static class GameServicesEndpoints
         return await store.PlayerOfAsync(token, request.HttpContext.RequestAborted).ConfigureAwait(false);
     }
 
+    private static string? Normalized(string? name)
+    {
+        try { return name?.Normalize(System.Text.NormalizationForm.FormC); }
+        catch (ArgumentException) { return name; } // a broken surrogate: the name check refuses it
+    }
+
     private static IResult NotSignedIn() => Refuse(StatusCodes.Status401Unauthorized, "not-signed-in", "Sign in first (the session is missing or has expired).");
 
     private static async Task<IResult> SignIn(HttpRequest request, GameServicesStore store, ILoggerFactory logs)
     {
-        if (await ReadBody<SignInRequest>(request).ConfigureAwait(false) is not { } body) return BadRequest("The body must be {\"name\": ..., \"key\": ...}.");
+        if (await ReadBody<SignInRequest>(request).ConfigureAwait(false) is not { } read) return BadRequest("The body must be {\"name\": ..., \"key\": ...}.");
+        // One spelling per name: the same letters typed on two keyboards are one player.
+        var body = read with { Name = Normalized(read.Name) };
         if (ServiceRules.NameProblem(body.Name) is { } nameProblem) return Refuse(StatusCodes.Status400BadRequest, "name-invalid", nameProblem);
         if (ServiceRules.KeyProblem(body.Key) is { } keyProblem) return Refuse(StatusCodes.Status400BadRequest, "key-invalid", keyProblem);
         var result = await store.SignInAsync(body.Name!, body.Key!, request.HttpContext.RequestAborted).ConfigureAwait(false);

@@ -19,11 +19,16 @@ public static class ServiceRules
         if (string.IsNullOrWhiteSpace(name)) return "The name is empty.";
         if (name.Length > MaxNameLength) return $"The name is longer than {MaxNameLength} characters.";
         if (name != name.Trim()) return "The name starts or ends with a space.";
+        if (!name.IsNormalized(System.Text.NormalizationForm.FormC)) return "The name is not in Unicode normal form C.";
         foreach (char c in name)
-            if (!(char.IsLetterOrDigit(c) || c is ' ' or '_' or '-' or '.'))
+            if (!(char.IsLetterOrDigit(c) || IsMark(c) || c is ' ' or '_' or '-' or '.'))
                 return "The name may hold letters, digits, spaces, '_', '-' and '.' only.";
         return null;
     }
+
+    /// <summary>Vowel signs and viramas: names in Devanagari and other scripts need them.</summary>
+    private static bool IsMark(char c) => char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.NonSpacingMark
+        or System.Globalization.UnicodeCategory.SpacingCombiningMark;
 
     /// <summary>The install key: a random text the client made once (URL-safe base 64 or hex).</summary>
     public static string? KeyProblem(string? key)

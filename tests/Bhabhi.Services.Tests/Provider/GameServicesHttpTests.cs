@@ -66,6 +66,22 @@ public class GameServicesHttpTests
         Assert.Equal(new PlayerScore(Board, "Last", 1, 23), top.Me);
     }
 
+    [Theory]
+    [InlineData("अनन्या")]
+    [InlineData("Zoë O-Brien")]
+    [InlineData("李小龙")]
+    public async Task Names_in_any_script_sign_in_and_one_spelling_is_one_player(string name)
+    {
+        await using var server = await ServicesServer.StartAsync();
+        var first = server.Client("install-key-of-the-first-one");
+        await first.SignInAsync(name);
+        Assert.Equal(name, first.PlayerName);
+        // The same name typed with combining characters is the same player.
+        var decomposed = server.Client("install-key-of-another-one");
+        var e = await Assert.ThrowsAsync<GameServicesException>(() => decomposed.SignInAsync(name.Normalize(System.Text.NormalizationForm.FormD)));
+        Assert.Equal("name-taken", e.Code);
+    }
+
     [Fact]
     public async Task A_name_is_kept_for_the_installation_that_first_used_it()
     {
