@@ -21,13 +21,18 @@ public class ScreenFrameworkTests
         public readonly UIScreenController Controller;
         public readonly Dictionary<string, RecordingScreen> Panels = new();
         public readonly List<(string?, string, bool)> Switches = new();
+        public readonly SceneObject WorldSign;
+        public readonly Camera Camera;
 
         public Screens()
         {
             Device.Scenes.Registry.Add("Empty", (_, _) => { });
             Device.Scenes.LoadSceneNow(0);
-            Controller = Device.Run(() =>
+            (Controller, WorldSign, Camera) = Device.Run(() =>
             {
+                var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+                var sign = new SceneObject("Sign");
+                sign.Transform.Position = new System.Numerics.Vector3(0, 2, 1);
                 var canvas = Ui.Canvas();
                 var controller = new SceneObject("Screens").AddComponent<UIScreenController>();
                 controller.animationSpeed = 0.5f;
@@ -39,8 +44,9 @@ public class ScreenFrameworkTests
                     Panels[id] = panel;
                     controller.uiScreens.Add(panel);
                 }
+                Panels["game"].worldObjects.Add(sign);
                 controller.OnSwitchingScreens += (from, to, overlay) => Switches.Add((from, to, overlay));
-                return controller;
+                return (controller, sign, camera);
             });
             Device.Step();
         }
@@ -60,6 +66,7 @@ public class ScreenFrameworkTests
         Assert.Equal("main", s.Device.Run(() => s.Controller.CurrentScreenId));
         Assert.Equal(0, s.X("main"));
         Assert.Equal(-1280, s.X("game"));
+        Assert.Equal(-s.Device.Run(() => Utilities.WorldWidth), s.WorldSign.Transform.Position.X, 3);
         Assert.Equal(["init", "showing:"], s.Panels["main"].Seen);
         Assert.Equal(["init"], s.Panels["game"].Seen);
         Assert.Equal([(null, "main", false)], s.Switches);
@@ -82,8 +89,13 @@ public class ScreenFrameworkTests
         s.Show("overlay", overlay: true);
         Assert.Equal(["init"], s.Panels["overlay"].Seen);
 
+        float world = s.Device.Run(() => Utilities.WorldWidth);
+        Assert.Equal(world * (1 - Utilities.EaseOut(0.2f)), s.WorldSign.Transform.Position.X, 2); // the world object slides along
+        Assert.Equal((2f, 1f), (s.WorldSign.Transform.Position.Y, s.WorldSign.Transform.Position.Z));
+
         s.Device.Step(4);
         Assert.Equal((0f, -1280f), (s.X("game"), s.X("main")));
+        Assert.Equal(0, s.WorldSign.Transform.Position.X, 3);
         Assert.Equal(1, finished);
         Assert.False(s.Controller.IsAnimating);
         Assert.Equal((string?)"main", s.Switches[^1].Item1);

@@ -139,6 +139,46 @@ public class UtilitiesTests
     }
 
     [Fact]
+    public void Scene_helpers_sync_lists_set_layers_find_canvases_and_clear_children()
+    {
+        using var device = new Device("scene", new FixedClock());
+        device.Scenes.Registry.Add("Empty", (_, _) => { });
+        device.Scenes.LoadSceneNow(0);
+        device.Run(() =>
+        {
+            var canvas = Ui.Canvas();
+            var parent = Ui.Object(canvas, "List").Transform;
+            var template = new Template("Row", _ => new SceneObject("Row"));
+            var rows = new List<SceneObject>();
+            Assert.Equal(3, Utilities.SyncList(3, template, parent, rows).Count);
+            Assert.All(rows, r => Assert.Same(parent, r.Transform.Parent));
+            var kept = rows[0];
+            var dropped = rows[2];
+            Utilities.SyncList(1, template, parent, rows);
+            Assert.Equal([kept], rows);
+            Device.Current.Step();
+            Assert.True(dropped.IsDestroyed);
+
+            Assert.Same(canvas, Utilities.GetCanvas(kept.Transform));
+            Assert.Null(Utilities.GetCanvas(new SceneObject("Loose").Transform));
+
+            var child = SceneObject.CreateChild(kept.Transform, "Child");
+            Utilities.SetLayer(kept, 5, applyToChildren: false);
+            Assert.Equal((5, 0), (kept.Layer, child.Layer));
+            Utilities.SetLayer(kept, 7, applyToChildren: true);
+            Assert.Equal((7, 7), (kept.Layer, child.Layer));
+
+            Utilities.DestroyAllChildren(parent);
+            Device.Current.Step();
+            Assert.Equal(0, parent.ChildCount);
+
+            Utilities.PrintList(new List<int> { 1, 2, 3 });
+            Assert.True(Device.Current.Log.Contains("1, 2, 3"));
+            Assert.Null(Utilities.CallExternalAndroid<string>("getVersion"));
+        });
+    }
+
+    [Fact]
     public void The_pointer_helpers_follow_the_mouse_on_a_desktop()
     {
         using var device = new Device("mouse", new FixedClock());

@@ -176,21 +176,34 @@ public class GameServicesHttpTests
     public async Task The_database_survives_a_restart_of_the_server()
     {
         await using var server = await ServicesServer.StartAsync();
-        var asha = server.Client("asha-install-key-0001");
+        var asha = server.FollowingClient("asha-install-key-0001");
         await asha.SignInAsync("Asha");
         await asha.ReportScoreAsync(12, Board);
         await asha.UnlockAchievementAsync("FIRST_WIN");
 
         await server.RestartAsync();
 
-        // The old session still holds, and so does a fresh sign-in with the same key.
-        var again = server.Client("asha-install-key-0001");
-        await again.SignInAsync("Asha");
-        Assert.Equal(new PlayerScore(Board, "Asha", 12, 1), await again.LoadScoreAsync(Board));
-        Assert.False(await again.UnlockAchievementAsync("FIRST_WIN"));
-        var oldSession = new HttpGameServices(server.HttpAddress, "asha-install-key-0001", a => a());
-        await Assert.ThrowsAsync<GameServicesException>(() => oldSession.LoadScoreAsync(Board)); // never signed in
-        oldSession.Dispose();
+        // The session, the score and the achievement are all still there: no new sign-in is needed.
+        Assert.Equal(new PlayerScore(Board, "Asha", 12, 1), await asha.LoadScoreAsync(Board));
+        Assert.False(await asha.UnlockAchievementAsync("FIRST_WIN"));
+        Assert.False(server.Server.Log.Contains("Asha signed in"));
+        // The name still belongs to its installation.
+        var other = await Assert.ThrowsAsync<GameServicesException>(() => server.Client("another-install-key-1").SignInAsync("Asha"));
+        Assert.Equal("name-taken", other.Code);
+    }
+
+    [Fact]
+    public async Task A_session_the_server_no_longer_knows_is_renewed_once_with_the_install_key()
+    {
+        await using var server = await ServicesServer.StartAsync();
+        var asha = server.FollowingClient("asha-install-key-0002");
+        await asha.SignInAsync("Asha");
+        await server.Server.DisposeAsync();
+        GameServicesStoreFiles.Delete(server.DatabasePath);
+        await server.RestartAsync(disposeFirst: false);
+
+        // The database is new: the old token is unknown, the client signs in again by itself.
+        Assert.Equal(new PlayerScore(Board, "Asha", 4, 1), await asha.ReportScoreAsync(4, Board));
     }
 
     [Fact]
@@ -212,6 +225,15 @@ public class GameServicesHttpTests
         using var response = await http.PostAsJsonAsync("services/signin", new { name, key = Guid.NewGuid().ToString("N") });
         response.EnsureSuccessStatusCode();
         return (await response.Content.ReadFromJsonAsync<TokenBody>())!.Token;
+    }
+
+    private static class GameServicesStoreFiles
+    {
+        public static void Delete(string path)
+        {
+            Bhabhi.Server.Services.GameServicesStore.ReleaseFiles();
+            foreach (var f in new[] { path, path + "-wal", path + "-shm" }) File.Delete(f);
+        }
     }
 
     private sealed record ErrorBody(string Error, string Message);

@@ -46,9 +46,9 @@ public sealed class ServicesServer : IAsyncDisposable
         _configure?.Invoke(o.GameServices);
     });
 
-    public async Task RestartAsync()
+    public async Task RestartAsync(bool disposeFirst = true)
     {
-        await Server.DisposeAsync();
+        if (disposeFirst) await Server.DisposeAsync();
         GameServicesStore.ReleaseFiles();
         await StartServerAsync();
     }
@@ -59,6 +59,24 @@ public sealed class ServicesServer : IAsyncDisposable
         var client = new HttpGameServices(HttpAddress, key ?? Guid.NewGuid().ToString("N"), a => a());
         _clients.Add(client);
         return client;
+    }
+
+    /// <summary>A client that follows this server across restarts (a restart binds a new port).</summary>
+    public HttpGameServices FollowingClient(string key)
+    {
+        var client = new HttpGameServices(new Uri("http://placeholder/"), key, a => a(), handler: new Redirect(this));
+        _clients.Add(client);
+        return client;
+    }
+
+    /// <summary>Sends every request to the server's current address.</summary>
+    private sealed class Redirect(ServicesServer server) : DelegatingHandler(new HttpClientHandler())
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            request.RequestUri = new Uri(server.HttpAddress, request.RequestUri!.PathAndQuery);
+            return base.SendAsync(request, cancel);
+        }
     }
 
     public HttpClient Raw() => new() { BaseAddress = HttpAddress, Timeout = TimeSpan.FromSeconds(10) };
