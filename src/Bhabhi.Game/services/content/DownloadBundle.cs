@@ -40,6 +40,11 @@ public sealed class DownloadBundle : Component
 
     public IReadOnlyList<string> AssetNames { get; private set; } = [];
 
+    /// <summary>When set before the start, every picture of the bundle is loaded into <see cref="Pictures"/> too.</summary>
+    public bool loadPictures;
+
+    public List<Sprite> Pictures { get; } = new();
+
     /// <summary>Why the last attempt failed, or null.</summary>
     public string? LastError { get; private set; }
 
@@ -98,6 +103,7 @@ public sealed class DownloadBundle : Component
             if (!FromCache) cache.Put(url, version, bytes);
             AssetNames = bundle.GetAllAssetNames().ToList();
             foreach (var name in AssetNames) Log.Info(name);
+            if (loadPictures) Pictures.AddRange(bundle.LoadAllPictures());
             Instance = bundle.Instantiate(TemplateAssetName);
         }
         catch (InvalidDataException e)
