@@ -142,6 +142,9 @@ public sealed partial class GameManager : NetworkComponent
 
     public SceneObject? _wildCardColorChoosePanel, _wildDraw4CardColorChoosePanel;
 
+    /// <summary>The table's header: the name of the card family the room plays.</summary>
+    public Text? GameNameText;
+
     // ----- the room's card family -----
 
     private TableFamily? _family;
@@ -162,6 +165,9 @@ public sealed partial class GameManager : NetworkComponent
 
     /// <summary>Cards put down at this table since it started ("SendCurrentCardRPC"), the same count on every device.</summary>
     public int CardsPutDown { get; internal set; }
+
+    /// <summary>Seats marked as may-play or not ("SetChangeCurrentPlayerTurn") since the table started: four per passed turn, the same count on every device.</summary>
+    public int TurnMarks { get; internal set; }
 
     // ----- the game state -----
 
