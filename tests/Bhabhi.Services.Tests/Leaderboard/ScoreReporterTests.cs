@@ -138,7 +138,9 @@ public class ScoreReporterTests
         Assert.Equal(0, table.CurrentSeat(0));
         await table.StepUntilAsync("the table to be playing", () => table.Manager(0)!.GameState == GameState.Playing);
 
-        // As when this player's hand has run out on its turn: the Bhabhi end check names the seat and ends the game everywhere.
+        // This player opens with the Ace of Spades; then, as when its hand has run out after its card,
+        // the Bhabhi end check names its seat and ends the game everywhere.
+        await table.PlayAsync(0, 39);
         me.Run(() =>
         {
             var gm = table.Manager(0)!;
