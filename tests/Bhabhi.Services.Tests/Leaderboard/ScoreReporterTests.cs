@@ -31,7 +31,7 @@ public class ScoreReporterTests
     [Fact]
     public void On_a_first_start_score_and_level_read_zero_and_a_second_reporter_removes_itself()
     {
-        var (device, _, first) = Solo();
+        var (device, services, first) = Solo();
         using var _ = device;
         Assert.Equal(("0", "0"), (device.Settings.GetString("score"), device.Settings.GetString("level")));
         device.Run(() =>
@@ -41,7 +41,14 @@ public class ScoreReporterTests
             Assert.True(second.SceneObject.IsDestroyed);
             Assert.Same(first, ScoreReporter.Instance);
             Assert.False(first.IsDestroyed);
+
+            // Only the live reporter listens: one halt, one report.
+            services.SignInAsync("Asha");
+            new SceneObject("GameManager").AddComponent<GameManager>().GameState = GameState.Halt;
         });
+        device.Step(2);
+        Assert.Single(services.Calls, c => c.StartsWith("report:", StringComparison.Ordinal));
+        Assert.Single(services.Calls, c => c.StartsWith("load:", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, long?, string> Loads => new()
