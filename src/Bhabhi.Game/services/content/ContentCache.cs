@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bhabhi.Engine;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -12,7 +13,16 @@ namespace Bhabhi.Game.Services.Content;
 /// </summary>
 public sealed class ContentCache
 {
+    private static readonly DeviceLocal<ContentCache?> _current = new(() => null);
+
     public ContentCache(string folder) => Folder = folder;
+
+    /// <summary>The current device's cache: the user's cache folder unless a test puts another in.</summary>
+    public static ContentCache Current
+    {
+        get => _current.Value ??= ForUser();
+        set => _current.Value = value;
+    }
 
     public string Folder { get; }
 

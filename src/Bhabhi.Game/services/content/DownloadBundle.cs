@@ -58,7 +58,7 @@ public sealed class DownloadBundle : Component
     private IEnumerator Run()
     {
         if (url.Length == 0) url = ContentAddresses.ForCurrentDevice().BundleUrl;
-        var cache = Cache ??= ContentCache.ForUser();
+        var cache = Cache ??= ContentCache.Current;
         byte[]? bytes = cache.Get(url, version);
         FromCache = bytes is not null;
         if (bytes is null)

@@ -64,7 +64,7 @@ public sealed class TestJSon : Component
         IsDone = false;
         AskedServer = false;
         if (OnlinePath.Length == 0) OnlinePath = ContentAddresses.ForCurrentDevice().QuotesUrl;
-        var cache = Cache ??= ContentCache.ForUser();
+        var cache = Cache ??= ContentCache.Current;
         byte[]? kept = cache.Get(OnlinePath, 0);
         var freshness = kept is null ? null : Freshness.Read(cache, OnlinePath);
         if (kept is not null && freshness is { } fresh && DateTime.UtcNow < fresh.Until)
