@@ -49,13 +49,16 @@ public class DrawPileTests
     }
 
     [Fact]
-    public void The_deal_gives_seven_each_and_the_rest_as_four_quarters_of_one_pile()
+    public void The_pile_is_the_undealt_cards_in_an_order_fixed_by_the_hands()
     {
-        var shuffled = Enumerable.Range(0, 54).Reverse().ToList();
-        var (hands, shares) = ColourMatchDeal.Cut(shuffled);
-        Assert.All(hands, h => Assert.Equal(7, h.Length));
-        Assert.Equal([7, 7, 6, 6], shares.Select(s => s.Length));
-        Assert.Equal(shuffled.Skip(28), ColourMatchDeal.Pile(shares));
-        Assert.Equal(Enumerable.Range(0, 54), hands.SelectMany(h => h).Concat(shares.SelectMany(s => s)).Order());
+        var random = new Random(5);
+        var deck = Enumerable.Range(0, 54).OrderBy(_ => random.Next()).ToList();
+        IReadOnlyList<int>[] hands = [deck[0..7], deck[7..14], deck[14..21], deck[21..28]];
+        var pile = ColourMatchDeal.PileFor(hands);
+        Assert.Equal(deck.Skip(28).Order(), pile.Order());
+        Assert.Equal(pile, ColourMatchDeal.PileFor(hands.Select(h => h.ToArray()).ToArray()));   // every device alike
+        Assert.NotEqual(pile.Order(), pile);                                                      // shuffled, not in id order
+        IReadOnlyList<int>[] other = [deck[0..7], deck[7..14], deck[14..21], [.. deck[21..27], deck[28]]];
+        Assert.NotEqual(pile.Where(id => id != deck[28]), ColourMatchDeal.PileFor(other).Where(id => id != deck[27]));
     }
 }
