@@ -53,3 +53,12 @@ public readonly record struct ColourCard(int Id, float Colour, float Number)
 
     public static ColourCard From(CardDetail card) => new(card.ImageId, card.Colour(), card.Number());
 }
+
+/// <summary>The four colours: the catalogue's suit blocks, each named on the colour buttons by its Ace.</summary>
+public static class Colours
+{
+    public const int Count = 4;
+
+    /// <summary>The card id a colour button carries: the Ace of that colour.</summary>
+    public static int CardOf(int colour) => colour * CardReading.CardsPerSuit;
+}

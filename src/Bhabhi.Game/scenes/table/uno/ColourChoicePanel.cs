@@ -14,8 +14,6 @@ public static class ColourChoicePanel
 {
     public static readonly string[] ColourNames = ["Red", "Green", "Blue", "Black"];
 
-    /// <summary>The card id a colour button carries: the Ace of that colour.</summary>
-    public static int CardOfColour(int colour) => colour * CardReading.CardsPerSuit;
 
     public sealed record Built(SceneObject Panel, IReadOnlyList<Button> Buttons);
 
@@ -29,7 +27,7 @@ public static class ColourChoicePanel
             var b = Ui.Button(panel, $"Colour{colour}", ColourNames[colour], null, CardArt.SuitColours[colour])
                 .At(new Vector2(0.125f + 0.25f * colour, 0), new Vector2(92, 110), new Vector2(0, 34));
             var obj = b.SceneObject;
-            obj.AddComponent<SuitCardProperty>()._cardId = CardOfColour(colour);
+            obj.AddComponent<SuitCardProperty>()._cardId = Rules.ColourMatch.Colours.CardOf(colour);
             b.OnClick.AddListener(() => choose(obj));
             buttons.Add(b);
         }
