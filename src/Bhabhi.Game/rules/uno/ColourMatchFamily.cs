@@ -68,6 +68,8 @@ public sealed class ColourMatchFamily : TableFamily
 
     public override DealShape Deal { get; } = new(ColourMatchDeal.Deck, ColourMatchDeal.HandSize, 1);
 
+    public override bool ShowsAnyHandSize => true;
+
     public override bool MayHold(int cardId) => cardId >= 0 && cardId < ColourMatchDeal.Cards;
 
     /// <summary>Seat 0 opens; play ascends from it.</summary>
