@@ -1,6 +1,7 @@
 using Bhabhi.Engine;
 using Bhabhi.Game.Cards;
 using Bhabhi.Game.Rules.ColourMatch;
+using Cardgame;
 
 namespace Bhabhi.Game.Bots;
 
@@ -12,6 +13,10 @@ namespace Bhabhi.Game.Bots;
 public sealed class ColourMatchBot : IBotStrategy
 {
     private int _colour = -1;
+
+    /// <summary>An open colour panel (after the bot tapped a wild card) and the bot's own draw.</summary>
+    public string SeenOnScreen(GameManager table) =>
+        $"{table._wildCardColorChoosePanel?.ActiveSelf}{table._wildDraw4CardColorChoosePanel?.ActiveSelf}{(table.Family as ColourMatchFamily)?.DrewThisTurn}";
 
     public Selectable? NextClick(BotTurn turn)
     {
