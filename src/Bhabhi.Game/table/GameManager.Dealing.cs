@@ -30,11 +30,13 @@ public sealed partial class GameManager
             return;
         }
 
-        var shuffled = Dealing.Shuffle(new Random());
+        var shape = Family.Deal;
+        var random = new Random();
+        var shuffled = shape.Deck.Select(id => (id, key: random.Next())).OrderBy(p => p.key).Select(p => p.id).ToList();
         for (int p = 0; p < players.Length; p++)
         {
-            int start = p * Dealing.HandSize;
-            GenerateCards(players[p], shuffled, start, start + Dealing.HandSize - 1, a_indexOfCardsContainer);
+            int start = p * shape.HandSize;
+            GenerateCards(players[p], shuffled, start, start + shape.HandSize - 1, a_indexOfCardsContainer);
         }
     }
 

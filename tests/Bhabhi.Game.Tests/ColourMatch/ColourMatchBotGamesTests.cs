@@ -37,13 +37,17 @@ public class ColourMatchBotGamesTests(ITestOutputHelper output)
         Assert.All(runs, r => Assert.InRange(r.Frames, 1500, FrameBudget));
     }
 
+    /// <summary>Four seats with their hands loaded and the pile known: from here on every turn is compared.</summary>
+    private static bool Seated(GameManager? gm) => gm is { Family: Rules.ColourMatch.ColourMatchFamily { Started: true } }
+        && gm.EverySeat() is { Count: 4 } seats && seats.All(s => s._playerCardsInsideRoom.Count > 0 && s.OwnerSeat >= 0);
+
     private static string Digest(Device d) => d.Run(() => TableDigest.Of(GameManager.instance).Text);
 
     private static async Task<GameRun> PlayOneGame(TestServer server, string room, int seed)
     {
         var watch = Stopwatch.StartNew();
         await using var table = await BotTable.StartAsync(server);
-        for (int i = 0; i < 4; i++) table.AddBot($"Bot {i + 1}", room, seed * 4 + i, pauseSeconds: 0.1f);
+        for (int i = 0; i < 4; i++) table.AddBot($"Bot {i + 1}", room, seed * 4 + i, pauseSeconds: 0.1f, game: TableFamilies.Uno);
         var devices = table.Devices.ToArray();
         string agreed = "";
         int turns = 0, lastSeat = -1, frame = 0, checkAtFrame = -1;
@@ -52,7 +56,7 @@ public class ColourMatchBotGamesTests(ITestOutputHelper output)
         int frames = await table.RunUntilAsync($"the game in {room} to end", () => table.Bots.All(b => b.Stopped), FrameBudget, async () =>
         {
             frame++;
-            if (over || !devices.All(table.AtTable) || devices.Any(d => table.Manager(d) is null)) return;
+            if (over || !devices.All(table.AtTable) || !devices.All(d => Seated(table.Manager(d)))) return;
             if (checkAtFrame < 0 && devices.Any(d => Digest(d) != agreed)) checkAtFrame = frame + 1; // the turn passes a frame after the action
             if (frame != checkAtFrame) return;
             checkAtFrame = -1;

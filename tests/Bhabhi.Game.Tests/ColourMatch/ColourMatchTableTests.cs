@@ -82,7 +82,7 @@ public class ColourMatchTableTests
     [Fact]
     public async Task A_rigged_game_plays_every_action_card_both_wilds_an_empty_pile_and_a_win()
     {
-        await using var t = await FourSeatTable.AtTableAsync("colours");
+        await using var t = await FourSeatTable.AtTableAsync("colours", game: TableFamilies.Uno);
         await t.RigHandsAsync(Hands());
         await t.SeatAllAsync();
         await t.UntilAsync("the pile everywhere", () => t.EveryDevice(i => Family(t, i).Started));

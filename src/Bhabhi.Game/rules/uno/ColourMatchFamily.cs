@@ -113,7 +113,7 @@ public sealed class ColourMatchFamily : TableFamily
     }
 
     /// <summary>Whether the card may go on the card on the table now.</summary>
-    public bool Fits(int cardId) => Matching.IsPlayable(Read(cardId), Read(Table._currentCard), WildOnTable >= 0);
+    public bool Fits(int cardId) => MayHold(cardId) && Matching.IsPlayable(Read(cardId), Read(Table._currentCard), WildOnTable >= 0);
 
     /// <summary>This device's seat holds the turn and may act (no turn change under way, game not over).</summary>
     public bool MayActNow() => Table.LocalSeat is { _isCurrentPlayingCard: true } && Started && !Table.TurnChangePending && !Table.IsGameOver;
@@ -374,5 +374,7 @@ public sealed class ColourMatchFamily : TableFamily
 
     private CowBoy? SeatObject(int seatNumber) => Table.GetPlayerObj(seatNumber, Table.EverySeat());
 
-    public static ColourCard Read(int id) => GameManager.Card(id) is { } card ? ColourCard.From(card) : new ColourCard(id, -1, -1);
+    /// <summary>A card as this family reads it; an id outside the family's cards (an empty button's) reads as no colour and no number.</summary>
+    public static ColourCard Read(int id) =>
+        id >= 0 && id < ColourMatchDeal.Cards && GameManager.Card(id) is { } card ? ColourCard.From(card) : new ColourCard(id, -1, -1);
 }
