@@ -114,13 +114,15 @@ public class ColourMatchTableTests
         // A skip: seat 0 loses its turn and goes last.
         await PlayAsync(t, 3, GJ);
         AssertTurn(t, 1, [1, 2, 3, 0], true);
+        Assert.True(t.EveryDevice(i => Family(t, i).LastEvent == "Player1 is skipped"));
 
         // A draw two: seat 2 takes two from the front of the pile and loses its turn.
         int seat2Before = Hand(t, 2).Length;
         await PlayAsync(t, 1, GQ);
         Assert.Equal(seat2Before + 2, Hand(t, 2).Length);
+        Assert.True(t.EveryDevice(i => Family(t, i).LastEvent == "Player3 draws 2 and misses a turn"));
         Assert.Equal([R9, R5], Hand(t, 2)[^2..]);
-        Assert.True(t.EveryDevice(i => t.HandButton(2, R9) is not null) && t.HandButton(2, R5) is not null); // buttons at once
+        Assert.True(t.HandButton(2, R9) is not null && t.HandButton(2, R5) is not null); // the drawer's buttons at once
         AssertTurn(t, 3, [3, 0, 1, 2], true);
 
         // A wild draw four naming blue: seat 0 takes the four drawable cards, which empties the pile.

@@ -59,6 +59,11 @@ public static class Colours
 {
     public const int Count = 4;
 
+    /// <summary>The colours' names as players read them: the suits' colours of the four-colour deck.</summary>
+    public static readonly string[] Names = ["Red", "Green", "Blue", "Black"];
+
+    public static string NameOf(int colour) => colour is >= 0 and < Count ? Names[colour] : "no colour";
+
     /// <summary>The card id a colour button carries: the Ace of that colour.</summary>
     public static int CardOf(int colour) => colour * CardReading.CardsPerSuit;
 }

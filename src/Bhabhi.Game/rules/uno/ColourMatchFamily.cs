@@ -52,6 +52,9 @@ public sealed class ColourMatchFamily : TableFamily
     /// <summary>The id that lies face up on the table (the wild id after a wild card).</summary>
     public int FaceUp => WildOnTable >= 0 ? WildOnTable : Table._currentCard;
 
+    /// <summary>What the last action card, wild card or draw did, for the players to read ("Bot 2 is skipped").</summary>
+    public string LastEvent { get; private set; } = "";
+
     // ----- this device's player, during its own turn -----
 
     private CardEffect? _pending;
@@ -229,8 +232,12 @@ public sealed class ColourMatchFamily : TableFamily
     public override void OnCardPut(CowBoy seat, int cardId)
     {
         WildOnTable = -1;
-        PenaltyDue = Read(cardId).Effect == CardEffect.DrawTwo;
+        var effect = Read(cardId).Effect;
+        PenaltyDue = effect == CardEffect.DrawTwo;
+        LastEvent = effect == CardEffect.SwapHands ? $"{seat.DisplayedName} swaps hands with {NameOf(PlayOrder.Next(seat.OwnerSeat, _direction))}" : "";
     }
+
+    private string NameOf(int seatNumber) => SeatObject(seatNumber)?.DisplayedName ?? $"seat {seatNumber}";
 
     /// <summary>A wild card goes down: the chosen colour's card becomes the card on the table, the wild joins the pile.</summary>
     public void PutDownWild(CowBoy seat, int wildId, int colourCard)
@@ -248,6 +255,7 @@ public sealed class ColourMatchFamily : TableFamily
         seat._playerCardsInsideRoomCurrent.Remove(wildId);
         WildOnTable = wildId;
         PenaltyDue = wildId == CardReading.WildDrawFour;
+        LastEvent = $"{seat.DisplayedName} names {Colours.NameOf((int)Read(colourCard).Colour)}";
         if (seat.TrickSlot() is { } slot) GameManager.ShowInSlot(slot, GameManager.CardSprite(wildId));
     }
 
@@ -263,6 +271,8 @@ public sealed class ColourMatchFamily : TableFamily
         _direction = direction;
         Table._sequenceOfPlayersTurns = order;
         if (reverse) Log.Info($"Direction {old} -> {_direction}");
+        if (PlayOrder.IsSeat(_actionCardPlayedByPlayerID))
+            LastEvent = skip ? $"{NameOf(order[^1])} is skipped" : $"{NameOf(_actionCardPlayedByPlayerID)} turns the play round";
     }
 
     public void PlayOrderAfterPenalty()
@@ -301,10 +311,12 @@ public sealed class ColourMatchFamily : TableFamily
         if (drawn.Count == 0)
         {
             Log.Info($"The pile is empty: {seat.DisplayedName} draws nothing.");
+            LastEvent = $"Nothing to draw: {seat.DisplayedName} passes";
             return;
         }
         GiveCards(seat, drawn);
         _cardToBeAdded = seat._cardToBeAdded = drawn[0];
+        LastEvent = $"{seat.DisplayedName} draws a card";
     }
 
     /// <summary>
@@ -322,6 +334,7 @@ public sealed class ColourMatchFamily : TableFamily
         var drawn = DrawPile.Draw(Table._cardsInDeck, n, FaceUp);
         if (drawn.Count < n) Log.Info($"The pile held {drawn.Count} of the {n} cards to draw.");
         GiveCards(seat, drawn);
+        LastEvent = $"{seat.DisplayedName} draws {drawn.Count} and misses a turn";
         _cardToBeAddedDraw2or4Cards = drawn.ToList();
         seat._cardToBeAddedDraw2or4Cards = drawn.ToList();
     }

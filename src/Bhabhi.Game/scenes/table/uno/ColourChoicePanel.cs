@@ -12,7 +12,7 @@ namespace Bhabhi.Game.Scenes.Table.ColourMatch;
 /// </summary>
 public static class ColourChoicePanel
 {
-    public static readonly string[] ColourNames = ["Red", "Green", "Blue", "Black"];
+    public static IReadOnlyList<string> ColourNames => Rules.ColourMatch.Colours.Names;
 
 
     public sealed record Built(SceneObject Panel, IReadOnlyList<Button> Buttons);
@@ -25,12 +25,15 @@ public static class ColourChoicePanel
         for (int colour = 0; colour < 4; colour++)
         {
             var b = Ui.Button(panel, $"Colour{colour}", ColourNames[colour], null, CardArt.SuitColours[colour])
-                .At(new Vector2(0.125f + 0.25f * colour, 0), new Vector2(92, 110), new Vector2(0, 34));
+                .At(new Vector2(0.125f + 0.25f * colour, 0), new Vector2(84, 104), new Vector2(0, 34));
             var obj = b.SceneObject;
             obj.AddComponent<SuitCardProperty>()._cardId = Rules.ColourMatch.Colours.CardOf(colour);
             b.OnClick.AddListener(() => choose(obj));
             buttons.Add(b);
         }
+        // Changing one's mind: the wild card stays in the hand.
+        Ui.Button(panel, "CloseButton", "\u00d7", () => panel.SceneObject.SetActive(false), UiTheme.Secondary, UiTheme.SmallTextSize)
+            .At(new Vector2(1, 1), new Vector2(34, 30), new Vector2(-6, -6));
         panel.SceneObject.SetActive(false);
         return new Built(panel.SceneObject, buttons);
     }

@@ -19,7 +19,7 @@ public sealed class TableView : Component
     private GameManager _table = null!;
     private readonly List<SceneObject> _handButtons = new();
     private Image _faceUp = null!, _colourFrame = null!;
-    private Text _colourName = null!, _pileCount = null!;
+    private Text _colourName = null!, _pileCount = null!, _event = null!;
     private Button _draw = null!, _pass = null!;
     private string _shown = "";
 
@@ -40,6 +40,9 @@ public sealed class TableView : Component
         pile.RaycastTarget = false;
         var pileCount = Ui.Text(root, "PileCount", "", UiTheme.SmallTextSize, TableArt.Gold).At(new Vector2(0.9f, 0.07f), new Vector2(120, 26));
 
+        // What the last action card, wild card or draw did, in the upper left.
+        var caption = Ui.Text(root, "EventCaption", "", UiTheme.TextSize, TableArt.Gold).At(new Vector2(0.2f, 0.82f), new Vector2(340, 34));
+
         // Draw and Pass in the lower left.
         var draw = Ui.Button(root, "DrawButton", "Draw", () => family.Draw(), UiTheme.Success).At(new Vector2(0.2f, 0.3f), new Vector2(150, 46));
         var pass = Ui.Button(root, "PassButton", "Pass", () => family.Pass(), UiTheme.Secondary).At(new Vector2(0.2f, 0.14f), new Vector2(150, 46));
@@ -55,9 +58,11 @@ public sealed class TableView : Component
         view._colourFrame = frame;
         view._colourName = colourName;
         view._pileCount = pileCount;
+        view._event = caption;
         view._draw = draw;
         view._pass = pass;
         view._handButtons.AddRange(gm._playerCards.Select(i => i.SceneObject));
+        DescribeTheGame(gm.canvas);
         draw.SceneObject.SetActive(false);
         pass.SceneObject.SetActive(false);
         return view;
@@ -73,14 +78,15 @@ public sealed class TableView : Component
         var local = _table.LocalSeat;
         bool turn = local is { _isCurrentPlayingCard: true };
         var key = string.Join(",", local?._playerCardsInsideRoomCurrent ?? []) + $"|{turn}|{_family.Started}|{_family.FaceUp}|{_family.ColourToFollow}"
-            + $"|{_family.DrewThisTurn}|{_table._cardsInDeck.Count}|{_table.TurnChangePending}|{_table.IsGameOver}";
+            + $"|{_family.DrewThisTurn}|{_family.LastEvent}|{_table._cardsInDeck.Count}|{_table.TurnChangePending}|{_table.IsGameOver}";
         if (!force && key == _shown) return;
         _shown = key;
 
         _faceUp.Sprite = _family.Started ? Face(_family.FaceUp) : TableArt.EmptySlot;
         int colour = _family.ColourToFollow;
         _colourFrame.Color = colour >= 0 ? CardArt.SuitColours[colour] : new Color(1, 1, 1, 0.25f);
-        _colourName.Value = colour >= 0 ? ColourChoicePanel.ColourNames[colour] : "";
+        _colourName.Value = !_family.Started ? "" : colour >= 0 ? $"{ColourChoicePanel.ColourNames[colour]} to follow" : "To match";
+        _event.Value = _family.LastEvent;
         int drawable = DrawPile.Drawable(_table._cardsInDeck, _family.FaceUp);
         _pileCount.Value = _family.Started ? $"{drawable} to draw" : "";
         SetShown(_draw.SceneObject, _family.MayDraw());
@@ -90,6 +96,19 @@ public sealed class TableView : Component
         var cards = HandView.Sorted(local._playerCardsInsideRoomCurrent, id => { var c = ColourMatchFamily.Read(id); return (c.Colour, c.Number); });
         HandView.Show(_handButtons, MakeButton, cards, Face, id => _family.MayTap(local, id));
     }
+
+    /// <summary>The waiting panel names this family and its rules instead of the table's first family.</summary>
+    private static void DescribeTheGame(SceneObject? waitingPanel)
+    {
+        if (waitingPanel is null) return;
+        foreach (var text in waitingPanel.GetComponentsInChildren<Text>())
+        {
+            if (text.SceneObject.Name == "Title") text.Value = "Colour Match";
+            else if (text.SceneObject.Name == "Rules") text.Value = Rules;
+        }
+    }
+
+    public const string Rules = "Match the colour or the number. 10 reverses, J skips, Q: the next draws two, K swaps hands. Empty your hand first to win.";
 
     private static void SetShown(SceneObject obj, bool shown)
     {
