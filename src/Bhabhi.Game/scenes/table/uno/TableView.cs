@@ -35,10 +35,10 @@ public sealed class TableView : Component
         frame.RaycastTarget = false;
         var faceUp = Ui.Image(root, "CardToMatch", TableArt.EmptySlot).At(new Vector2(0.78f, 0.21f), new Vector2(86, 120));
         faceUp.RaycastTarget = false;
-        var colourName = Ui.Text(root, "ColourName", "", UiTheme.SmallTextSize, Color.White).At(new Vector2(0.78f, 0.415f), new Vector2(140, 26));
+        var colourName = Ui.Text(root, "ColourName", "", UiTheme.SmallTextSize, Color.White).At(new Vector2(0.78f, 0.035f), new Vector2(150, 26));
         var pile = Ui.Image(root, "Pile", TableArt.CardBack).At(new Vector2(0.9f, 0.24f), new Vector2(60, 84));
         pile.RaycastTarget = false;
-        var pileCount = Ui.Text(root, "PileCount", "", UiTheme.SmallTextSize, TableArt.Gold).At(new Vector2(0.9f, 0.07f), new Vector2(120, 26));
+        var pileCount = Ui.Text(root, "PileCount", "", UiTheme.SmallTextSize, TableArt.Gold).At(new Vector2(0.905f, 0.035f), new Vector2(110, 26));
 
         // What the last action card, wild card or draw did, in the upper left.
         var caption = Ui.Text(root, "EventCaption", "", UiTheme.TextSize, TableArt.Gold).At(new Vector2(0.2f, 0.82f), new Vector2(340, 34));
