@@ -7,6 +7,9 @@ namespace Bhabhi.Game.Table;
 // The colour-matching family's messages of the seat object. Each sender sends one message through
 // this seat; each handler runs on this seat's copy on every device and forwards to the room's
 // family, so a room of another family drops them (with a log line) instead of acting on them.
+// Every one comes from the player who holds the turn (a penalty or a swap through another seat's
+// object, the rest through its own); the colour choice too, since only the turn holder may make it,
+// so all of them keep the immediate kept order of the card play.
 public sealed partial class CowBoy
 {
     private ColourMatchFamily? ColourMatch
@@ -36,22 +39,22 @@ public sealed partial class CowBoy
     public void SwapCards(List<int> a_listOfCardsInDeck) => Send(nameof(SwapCardsRPC), a_listOfCardsInDeck.ToArray());
     public void CheckCardsToMakeActiveOfPlayer() => Send(nameof(CheckCardsToMakeActiveOfPlayerRPC));
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
     public void SendCurrentCardWildCardChangeColorRPC(int a_currentCard) => ColourMatch?.PutDownWild(this, Bhabhi.Game.Cards.CardReading.WildColourChange, a_currentCard);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
     public void SendCurrentCardWildCardDraw4RPC(int a_currentCard) => ColourMatch?.PutDownWild(this, Bhabhi.Game.Cards.CardReading.WildDrawFour, a_currentCard);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
     public void DeclareActionCardRPC(int seat) => ColourMatch?.DeclareActionCard(seat);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
     public void SetChangeTurnSequenceUNORPC(bool draw2, bool reverse, bool skip) => ColourMatch?.RebuildPlayOrder(draw2, reverse, skip);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void SwapCardsRPC(int[] cards) => ColourMatch?.SwapCards(this, cards);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void CheckCardsToMakeActiveOfPlayerRPC()
     {
         if (ColourMatch is null || Table is not { } table) return;
@@ -71,31 +74,31 @@ public sealed partial class CowBoy
     public void DrawSingleCards(int a_listOfCardsInDeck) => Send(nameof(DrawSingleCardsRPC), a_listOfCardsInDeck);
     public void DrawTwoCards(List<int> a_listOfCardsInDeck) => Send(nameof(DrawTwoCardsRPC), a_listOfCardsInDeck.ToArray());
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
     public void ChangeTurnSequenceUNOForDraw2CardsRPC() => ColourMatch?.PlayOrderAfterPenalty();
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
     public void ChangeTurnSequenceUNOForDraw4CardsRPC() => ColourMatch?.PlayOrderAfterPenalty();
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
     public void PickOrNotCardsRPC() => ColourMatch?.DrawIfNothingMatches(this, colourOnly: false);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
     public void PickOrNotCardsWildCardDraw4RPC() => ColourMatch?.DrawIfNothingMatches(this, colourOnly: true);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void Pick1CardRPC() => ColourMatch?.PenaltyDraw(this, 1);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void Pick2CardsRPC() => ColourMatch?.PenaltyDraw(this, 2);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void Pick4CardsRPC() => ColourMatch?.PenaltyDraw(this, 4);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void DrawSingleCardsRPC(int card) => ColourMatch?.AddToDealtList(this, [card]);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void DrawTwoCardsRPC(int[] cards) => ColourMatch?.AddToDealtList(this, cards);
 
     // ----- the hand display and the pile -----
@@ -106,19 +109,19 @@ public sealed partial class CowBoy
     public void ReshuffleCardsBroadcast() => Send(nameof(ReshuffleCardsBroadcastRPC));
     public void BroadcastDeckCardsRemoved() => Send(nameof(BroadcastDeckCardsRemovedRPC));
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void ReshuffleCardsForAddedCardsRPC() { if (ColourMatch is not null) Table?.UpdateMeCards(); }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void ReshuffleCardsForAddedCardsDraw2RPC() { if (ColourMatch is not null) Table?.UpdateMeCardsDraw2(); }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void ReshuffleCardsForAddedCardsDraw4RPC() { if (ColourMatch is not null) Table?.UpdateMeCardsDraw4(); }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void ReshuffleCardsBroadcastRPC() { if (ColourMatch is not null) Table?.ReshuffleCards(); }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void BroadcastDeckCardsRemovedRPC() => ColourMatch?.RemovePileTop();
 
     /// <summary>A redraw of this seat's hand, on its owner's device while it holds the turn; no message.</summary>

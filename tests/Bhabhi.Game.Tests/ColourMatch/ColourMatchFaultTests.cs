@@ -69,8 +69,8 @@ public class ColourMatchFaultTests
         await AgreeAsync(t, 1);
         Assert.Equal(before, Digest(t, 0));
 
-        // A wild-card message through a seat that does not hold the turn is refused on every device alike.
-        t.Errors.Expect("a wild card out of turn");
+        // A wild-card message from a player who does not hold the turn is refused (by its own device first).
+        t.Errors.Expect("not sent");
         t[1].Run(() => t.SeatOn(1, 1)!.SendCurrentCardWildCardChangeColor(26));
         await AgreeAsync(t, 1);
         Assert.Equal(before, Digest(t, 0));
@@ -83,15 +83,16 @@ public class ColourMatchFaultTests
         await using var t = await SeatedAsync();
         var pile = t.Manager(0)!._cardsInDeck.ToList();
 
-        t[1].Run(() =>
+        // From the turn holder's device (seat 0), through seat 2's object.
+        t[0].Run(() =>
         {
-            var seat2 = t.SeatOn(1, 2)!;
+            var seat2 = t.SeatOn(0, 2)!;
             seat2.DrawSingleCards(7);
             seat2.DrawTwoCards([8, 9]);
             seat2.DrawTwoCards([]);
             seat2.BroadcastDeckCardsRemoved();
         });
-        await AgreeAsync(t, 1);
+        await AgreeAsync(t, 0);
         for (int i = 0; i < 4; i++)
         {
             var seat2 = t.SeatOn(i, 2)!;
@@ -106,14 +107,19 @@ public class ColourMatchFaultTests
     {
         await using var t = await SeatedAsync();
         string before = Digest(t, 0);
-        t[3].Run(() =>
+        // The turn holder's device sends them (so every device runs them): seat 2 draws nothing.
+        t[0].Run(() =>
         {
-            var seat2 = t.SeatOn(3, 2)!;
+            var seat2 = t.SeatOn(0, 2)!;
             seat2.Pick1Card();
             seat2.Pick2Cards();
             seat2.Pick4Cards();
-            seat2.PickOrNotCards();
         });
+        await AgreeAsync(t, 0);
+        // Another player's device may not send them at all.
+        t.Errors.Expect("not sent");
+        t[3].Run(() => t.SeatOn(3, 2)!.Pick2Cards());
+        t[3].Run(() => t.SeatOn(3, 3)!.PickOrNotCards());
         await AgreeAsync(t, 3);
         Assert.Equal(before.Split(';').Where(f => !f.StartsWith("s2.")), Digest(t, 0).Split(';').Where(f => !f.StartsWith("s2.")));
         Assert.True(t.EveryDevice(i => t.SeatOn(i, 2)!._playerCardsInsideRoomCurrent.Count == 7));

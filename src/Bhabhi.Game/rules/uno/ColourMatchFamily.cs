@@ -249,6 +249,8 @@ public sealed class ColourMatchFamily : TableFamily
             return;
         }
         seat.LoadHandIfEmpty();
+        seat.NoteCardPlayed(Table);
+        Table.CardsPutDown++; // a wild card is put down too: a table that has applied it is ahead
         seat._currentCardPlayed = colourCard;
         Table._currentCard = colourCard;
         Table._cardsInDeck.Add(wildId);
@@ -304,6 +306,11 @@ public sealed class ColourMatchFamily : TableFamily
     {
         if (!EnsureStarted()) return;
         seat.LoadHandIfEmpty();
+        if (seat._isCurrentPlayingCard)
+        {
+            seat.NoteCardPlayed(Table); // a draw is the turn's action: its player passes the turn on
+            Table.TurnMarks++;          // and a table that has applied it is ahead of one that has not
+        }
         seat._counter = Matching.MatchCount(seat._playerCardsInsideRoomCurrent.Select(Read), Read(Table._currentCard), colourOnly);
         Log.Info($"{seat._counter} matching cards for {seat.DisplayedName}");
         if (seat._counter != 0 || !seat._isCurrentPlayingCard) return;
