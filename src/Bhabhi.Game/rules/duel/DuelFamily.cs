@@ -1,0 +1,356 @@
+using System.Collections;
+using System.Globalization;
+using Bhabhi.Engine;
+using Bhabhi.Game.Bots;
+using Bhabhi.Game.Cards;
+using Bhabhi.Game.Scenes.Table.Duel;
+using Bhabhi.Game.Table;
+using Cardgame;
+
+namespace Bhabhi.Game.Rules.Duel;
+
+/// <summary>
+/// The statistics duel at the table: the four seats play two duels at once, each seat against the
+/// seat across the table, thirteen bouts each, one per card of the dealt hand in order. A bout:
+/// both seats reveal their card (each player sees its own, the opponent's stays under its cover),
+/// the bout's chooser picks height or weight, the opponent's card is uncovered, the larger value
+/// wins a point and equal values are a draw ("SAMECARDS"), with two seconds between the steps.
+/// Each duel's bouts run on exactly one device, its lower seat's, and reach every device as the
+/// seat messages of the duel; every device applies them to the same <see cref="DuelMatch"/>.
+/// The lower seat of duel 0 ends the match once both duels are over.
+/// </summary>
+public sealed partial class DuelFamily
+{
+    /// <summary>The table this duel plays at.</summary>
+    public GameManager Table { get; set; } = null!;
+
+    /// <summary>Game seconds between the steps of a bout.</summary>
+    public float StepSeconds { get; set; } = 2f;
+
+    /// <summary>Game seconds a chooser has before the statistic is chosen for it.</summary>
+    public float ChoiceSeconds { get; set; } = DuelChoice.DefaultChoiceSeconds;
+
+    private DuelMatch? _match;
+
+    /// <summary>The two duels; bouts per duel come from the catalogue holder (13).</summary>
+    public DuelMatch Match => _match ??= new DuelMatch(CardManager.instance?._maxNumberOfCardsToShufflePlay ?? 13);
+
+    public DuelScreen? Screen { get; set; }
+
+    private bool _runnerStarted;
+    private StatSpread? _heights, _weights;
+
+    /// <summary>When this device saw the current bout of its duel open for the choice (for the countdown it shows).</summary>
+    public double ChoiceOpenedAt { get; private set; }
+
+    // ----- seats -----
+
+    /// <summary>This device's seat number, or -1 before its seat is taken.</summary>
+    public int LocalSeatNumber => Table.LocalSeat?.OwnerSeat ?? -1;
+
+    /// <summary>The duel this device's seat plays in (the one its screen shows), or none.</summary>
+    public DuelState? LocalDuel => Match.Of(LocalSeatNumber);
+
+    /// <summary>This device's copy of the seat object of a seat number, or none.</summary>
+    public CowBoy? SeatObject(int seat) => DuelPairing.IsSeat(seat) ? Table.EverySeat().LastOrDefault(s => s.OwnerSeat == seat) : null;
+
+    /// <summary>The two seats of this device's duel, lower first: what the duel's operations mean by the local and the other player.</summary>
+    public IEnumerable<CowBoy> PairSeatsOfThisDevice()
+    {
+        if (LocalDuel is not { } duel) yield break;
+        if (SeatObject(duel.FirstSeat) is { } first) yield return first;
+        if (SeatObject(duel.SecondSeat) is { } second) yield return second;
+    }
+
+    public string NameOf(int seat) => SeatObject(seat)?.DisplayedName ?? $"Seat {seat + 1}";
+
+    /// <summary>Whether the seat is its duel's chooser now and has not chosen yet.</summary>
+    public bool HoldsChoice(CowBoy seat)
+    {
+        int n = seat.OwnerSeat;
+        return Match.Of(n) is { Phase: BoutPhase.Choosing, Chosen: false } duel && duel.Chooser == n;
+    }
+
+    // ----- message handlers -----
+
+    /// <summary>"SetCardTurn": the seat reveals the card at its duel's reveal index.</summary>
+    public void OnReveal(CowBoy seat)
+    {
+        int n = seat.OwnerSeat;
+        if (Match.Of(n) is not { IsOver: false } duel) return;
+        seat.LoadHandIfEmpty();
+        int index = duel.NextRevealIndex;
+        var hand = seat._playerCardsInsideRoom;
+        if (index < 0 || index >= hand.Count)
+        {
+            Log.Warn($"{seat} has no card {index} to reveal (holds {hand.Count}).");
+            return;
+        }
+        int c = hand[index];
+        Table._playersCardsInsideRoomNamesString += c.ToString(CultureInfo.InvariantCulture) + ",";
+        if (Table._playersCardsInsideRoomNames is { } diagnostic) diagnostic.Value = "Merged Cards :" + Table._playersCardsInsideRoomNamesString;
+        if (CardManager.instance?._cardsContainer?.FindByImageId(c) is not { } record)
+        {
+            Log.Warn($"{seat} reveals card {c}, which the catalogue does not hold; nothing changes.");
+            return;
+        }
+        seat._cardNumberOfCards = record.ImageId;
+        seat._nameOfPlayerOfCards = record.PlayerName;
+        seat._heightOfCards = record.Height();
+        seat._weightOfCards = record.Weight();
+        bool newBout = duel.Phase is BoutPhase.Decided or BoutPhase.Waiting;
+        if (!duel.Reveal(n, new RevealedCard(record.ImageId, record.PlayerName, record.Height(), record.Weight()))) return;
+        if (duel.Phase == BoutPhase.Choosing) ChoiceOpenedAt = Table.Device.Time.TimeAsDouble;
+        if (duel != LocalDuel || Screen is not { } screen) return;
+        if (newBout) StartBoutOnScreen(screen);
+        ShowCard(seat.IsMine ? screen.Own : screen.Opponent, record);
+        if (seat.IsMine) screen.Cover.SetActive(true);
+    }
+
+    /// <summary>"SetGameModeHeight" / "SetGameModeWeight": the chooser's statistic, taken once per bout.</summary>
+    public void OnChoice(CowBoy seat, STATGAMEMODES stat)
+    {
+        int n = seat.OwnerSeat;
+        if (Match.Of(n) is not { } duel || !duel.Choose(n, stat))
+        {
+            Log.Info($"The choice of {stat} through {seat} does not count now.");
+            return;
+        }
+        if (duel != LocalDuel) return;
+        Table._statGameModes = stat;
+        SetText(Table._heightWeightSelected, DuelComparison.Label(stat));
+    }
+
+    /// <summary>The chooser's own screen shows its choice at once: the statistic and panel 1's highlight.</summary>
+    public void ShowOwnChoice(STATGAMEMODES stat)
+    {
+        SetText(Table._heightWeightSelected, DuelComparison.Label(stat));
+        Highlight(0, stat);
+    }
+
+    /// <summary>"SendSelectHeightRPC" / "SendSelectWeightRPC": panel 1's highlight, on the devices of the seat's duel.</summary>
+    public void OnOwnPanelHighlight(CowBoy seat, STATGAMEMODES stat)
+    {
+        if (Match.Of(seat.OwnerSeat) is { } duel && duel == LocalDuel) Highlight(0, stat);
+    }
+
+    /// <summary>"SendOpponentButtonHighlighterRPC": both panels' highlights and the chosen statistic follow the duel's statistic.</summary>
+    public void OnPanelHighlights(CowBoy seat)
+    {
+        if (Match.Of(seat.OwnerSeat) is not { } duel || duel != LocalDuel) return;
+        if (duel.Stat is not (STATGAMEMODES.HEIGHT or STATGAMEMODES.WEIGHT)) return;
+        Table._statGameModes = duel.Stat;
+        SetText(Table._heightWeightSelected, DuelComparison.Label(duel.Stat));
+        Highlight(0, duel.Stat);
+        Highlight(1, duel.Stat);
+    }
+
+    /// <summary>"ShowOpponentCardRPC": the choice closes; where the seat is the opponent's, its card comes out from under the cover.</summary>
+    public void OnShowOpponentCard(CowBoy seat)
+    {
+        if (Match.Of(seat.OwnerSeat) is not { IsOver: false } duel) return;
+        duel.Show();
+        if (duel == LocalDuel && !seat.IsMine) Screen?.Cover.SetActive(false);
+    }
+
+    /// <summary>"ShowHighlighterInitialRPC": the seat's outline lights while it is the bout's chooser.</summary>
+    public void OnChooserOutline(CowBoy seat)
+    {
+        int n = seat.OwnerSeat;
+        if (Match.Of(n) is not { IsOver: false } duel || duel != LocalDuel) return;
+        SetOutline(seat, duel.Chooser == n);
+    }
+
+    /// <summary>
+    /// "ShowHighlighterRPC": the seat's outline lights when it won the bout just decided, and goes
+    /// out when it lost; a draw changes no outline. The winner is the seat the bout's "Winnerv2"
+    /// named, kept by the duel, so the outline never depends on reading a caption back.
+    /// </summary>
+    public void OnWinnerOutline(CowBoy seat)
+    {
+        int n = seat.OwnerSeat;
+        if (Match.Of(n) is not { Phase: BoutPhase.Decided } duel || duel != LocalDuel) return;
+        if (duel.LastResult == BoutResult.Draw) return;
+        SetOutline(seat, duel.LastWinner == n);
+    }
+
+    /// <summary>"Winnerv2" at a duel table: the named seat won its duel's bout and scores its point.</summary>
+    public void OnWinner(int winnerSeat)
+    {
+        if (Match.Of(winnerSeat) is not { } duel) return;
+        if (!duel.Decide(winnerSeat, NameOf(duel.FirstSeat), NameOf(duel.SecondSeat))) return;
+        duel.AddPoint(winnerSeat);
+        ShowOutcome(duel);
+    }
+
+    /// <summary>"SameWinnerv2": the bout of the seat's duel is a draw.</summary>
+    public void OnDraw(CowBoy seat)
+    {
+        if (Match.Of(seat.OwnerSeat) is not { } duel) return;
+        if (duel.Decide(-1, NameOf(duel.FirstSeat), NameOf(duel.SecondSeat))) ShowOutcome(duel);
+    }
+
+    private void ShowOutcome(DuelState duel)
+    {
+        if (duel != LocalDuel) return;
+        Table._winnerName = duel.Caption;
+        if (Screen is { } screen) screen.Outcome.Value = duel.Caption;
+    }
+
+    /// <summary>Both choice buttons off; on again when the seat is this device's own and holds the choice.</summary>
+    public void EnableChoiceButtons(CowBoy seat)
+    {
+        bool on = seat.IsMine && HoldsChoice(seat);
+        if (Table._heightObject is { } height) height.Interactable = on;
+        if (Table._weightObject is { } weight) weight.Interactable = on;
+    }
+
+    // ----- the screen -----
+
+    private void StartBoutOnScreen(DuelScreen screen)
+    {
+        screen.Outcome.Value = "";
+        Table._winnerName = DuelComparison.Undecided;
+        screen.Own.Outline.Color = screen.Own.Outline.Color.WithAlpha(0);
+        screen.Opponent.Outline.Color = screen.Opponent.Outline.Color.WithAlpha(0);
+    }
+
+    private static void ShowCard(DuelCardPanel panel, CardDetail record)
+    {
+        panel.Card.Sprite = DuelCardFaces.Sprite(record.ImageId) ?? record.ImageSpriteOfCardCharacter;
+        panel.Card.PreserveAspect = panel.Card.Sprite is not null;
+        panel.CardNumber.Value = record.ImageId.ToString(CultureInfo.InvariantCulture);
+        panel.Name.Value = record.PlayerName;
+        panel.Category.Value = record.Category;
+        panel.Height.Value = record.Height().ToString("G7", CultureInfo.CurrentCulture);
+        panel.Weight.Value = record.Weight().ToString("G7", CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>Panel <paramref name="panel"/> (0 own, 1 opponent) highlights the line of <paramref name="stat"/>.</summary>
+    private void Highlight(int panel, STATGAMEMODES stat)
+    {
+        if (panel < Table._heightBGs.Count) Table._heightBGs[panel].SetActive(stat == STATGAMEMODES.HEIGHT);
+        if (panel < Table._weightBGs.Count) Table._weightBGs[panel].SetActive(stat == STATGAMEMODES.WEIGHT);
+    }
+
+    /// <summary>Panel 1's outline on the seat's own device, panel 2's elsewhere; only the opacity changes.</summary>
+    private void SetOutline(CowBoy seat, bool lit)
+    {
+        if (Screen is not { } screen) return;
+        var outline = seat.IsMine ? screen.Own.Outline : screen.Opponent.Outline;
+        outline.Color = outline.Color.WithAlpha(lit ? 1 : 0);
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null) text.Value = value;
+    }
+
+    // ----- the bouts, on the lower seat's device -----
+
+    /// <summary>Starts this device's duel runner once, when its seat is a duel's lower seat.</summary>
+    public void StartRunnerIfDue()
+    {
+        if (_runnerStarted || Table.LocalSeat is not { } local || local._playersInsideRoom.Count < DuelPairing.Seats) return;
+        int seat = local.OwnerSeat;
+        if (!DuelPairing.IsSeat(seat) || DuelPairing.RunnerOf(seat) != seat) return;
+        _runnerStarted = true;
+        Table.StartRoutine(RunBouts(DuelPairing.DuelOf(seat)));
+    }
+
+    /// <summary>Whether every seat and every hand is here: the bouts can start.</summary>
+    private bool TableReady() => Table.TableComplete && Table.EverySeat().All(s =>
+        s._playersInsideRoom.Count == DuelPairing.Seats && s.OwnerSeat >= 0 && s._playerCardsInsideRoom.Count >= Match.Duels[0].Bouts);
+
+    /// <summary>
+    /// The bout routine of one duel: reveal both cards, wait for the choice (or choose for a chooser
+    /// who lets the time run out), highlight it, uncover, compare, light the winner; two seconds
+    /// between the steps; thirteen bouts, then (duel 0) the end of the match once both duels are over.
+    /// </summary>
+    private IEnumerator RunBouts(int d)
+    {
+        var duel = Match.Duels[d];
+        yield return new WaitUntil(TableReady);
+        yield return Wait.Seconds(StepSeconds);
+        while (!duel.IsOver)
+        {
+            if (SeatObject(duel.FirstSeat) is not { } first || SeatObject(duel.SecondSeat) is not { } second) yield break; // the table is closing
+            first.StartTurns();
+            second.StartTurns();
+            first.ShowHighlighterInitial();
+            second.ShowHighlighterInitial();
+
+            double deadline = Table.Device.Time.TimeAsDouble + ChoiceSeconds;
+            yield return new WaitUntil(() => duel.Chosen || duel.Phase != BoutPhase.Choosing || Table.Device.Time.TimeAsDouble >= deadline);
+            if (!duel.Chosen && duel.Phase == BoutPhase.Choosing) ChooseForTheChooser(duel);
+            // A choice sent in the agreed order counts once the server has relayed it back.
+            double relayed = Table.Device.Time.TimeAsDouble + ChoiceSeconds;
+            yield return new WaitUntil(() => duel.Chosen || Table.Device.Time.TimeAsDouble >= relayed);
+            first.SendOpponentButtonHighlighter();
+            second.SendOpponentButtonHighlighter();
+            yield return Wait.Seconds(StepSeconds);
+
+            first.ShowOpponentCard();
+            second.ShowOpponentCard();
+            yield return Wait.Seconds(StepSeconds);
+
+            CheckWinner(first, second);
+            first.ShowHighlighter();
+            second.ShowHighlighter();
+            yield return Wait.Seconds(StepSeconds);
+        }
+        if (d != 0) yield break;
+        yield return new WaitUntil(() => Match.IsOver);
+        foreach (var seat in Table.EverySeat()) seat.GameOver();
+    }
+
+    /// <summary>The chooser let the time run out: the statistic its card is strongest in is chosen for it.</summary>
+    private void ChooseForTheChooser(DuelState duel)
+    {
+        if (SeatObject(duel.Chooser) is not { } chooser || duel.CardOf(duel.Chooser) is not { } card) return;
+        var stat = DuelBotStrategy.Choose(card.Height, card.Weight, Heights, Weights);
+        Log.Info($"{chooser.DisplayedName} did not choose in {ChoiceSeconds:0} s; {DuelComparison.Label(stat)} is chosen.");
+        chooser.ChooseFor(stat);
+    }
+
+    /// <summary>
+    /// Compares the two revealed cards on the duel's statistic: the larger value's seat is named
+    /// winner and scores; equal values are a draw through both seats. Runs on the runner only.
+    /// </summary>
+    private void CheckWinner(CowBoy obj1, CowBoy obj2)
+    {
+        Table._winnerName = DuelComparison.Undecided;
+        if (Match.Of(obj1.OwnerSeat) is not { } duel) return;
+        var result = duel.Compare();
+        if (result == BoutResult.Undecided)
+        {
+            // Only a card the catalogue lacks gets here; a draw keeps the duel going.
+            Log.Error($"Bout {duel.Bout + 1} of duel {duel.Duel + 1} has no two cards to compare; it is a draw.");
+            result = BoutResult.Draw;
+        }
+        switch (result)
+        {
+            case BoutResult.FirstWins:
+                obj1.DeclareWinner(obj1);
+                obj1.SetGameWinCount();
+                break;
+            case BoutResult.SecondWins:
+                obj2.DeclareWinner(obj2);
+                obj2.SetGameWinCount();
+                break;
+            default:
+                obj1.DeclareSameWinner(obj1);
+                obj2.DeclareSameWinner(obj2);
+                break;
+        }
+    }
+
+    private StatSpread Heights => _heights ??= Spread(c => c.Height());
+    private StatSpread Weights => _weights ??= Spread(c => c.Weight());
+
+    /// <summary>The spread of a statistic over the dealt deck's cards.</summary>
+    private static StatSpread Spread(Func<CardDetail, float> stat) =>
+        new(Enumerable.Range(0, TableDeck).Select(id => CardManager.instance?._cardsContainer?.FindByImageId(id)).OfType<CardDetail>().Select(stat));
+
+    private const int TableDeck = 52;
+}
