@@ -86,6 +86,7 @@ public sealed partial class CowBoy
         var player = _playersInsideRoom[seat];
         _isCurrentPlayingCard = OwnerName == player.NickName;
         Log.Info($"Turn of {player.NickName}");
+        if (IsMine) table.RefreshTappableCards();
     }
 
     // ----- playing a card -----
@@ -108,8 +109,10 @@ public sealed partial class CowBoy
         table._currentPlayingCards.Add(a_currentCardId);
         table._winnerIDOfPlayer = -1;
         _playerCardsInsideRoomCurrent.Remove(a_currentCardId);
+        table.CardsPutDown++;
         if (TrickSlotOfThisSeat(table) is { } slot)
             Cardgame.GameManager.ShowInSlot(slot, Cardgame.GameManager.CardSprite(a_currentCardId));
+        table.Family.OnCardPut(this, a_currentCardId);
     }
 
     /// <summary>
