@@ -8,7 +8,7 @@ namespace Cardgame;
 public sealed partial class GameManager
 {
     /// <summary>The room's duel, or none at a table of another family.</summary>
-    public DuelFamily? DuelRules { get; set; }
+    public DuelFamily? DuelRules => Family as DuelFamily;
 
     /// <summary>The height button: the choice of this device's seat, when it holds the choice.</summary>
     public void SelectHeight() => Select(STATGAMEMODES.HEIGHT);

@@ -24,20 +24,19 @@ public class DuelChoiceTests
         Assert.Equal(6, counts[2]);
     }
 
-    public static TheoryData<int, int, int, int, int> Pairs => new()
+    public static TheoryData<int, int, int, int> Pairs => new()
     {
-        // seat, duel, opponent, runner, side
-        { 0, 0, 2, 0, 0 }, { 1, 1, 3, 1, 0 }, { 2, 0, 0, 0, 1 }, { 3, 1, 1, 1, 1 },
-        { -1, -1, -1, -1, -1 }, { 4, -1, -1, -1, -1 },
+        // seat, duel, opponent, side
+        { 0, 0, 2, 0 }, { 1, 1, 3, 0 }, { 2, 0, 0, 1 }, { 3, 1, 1, 1 },
+        { -1, -1, -1, -1 }, { 4, -1, -1, -1 },
     };
 
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void Each_seat_faces_the_seat_across_the_table(int seat, int duel, int opponent, int runner, int side)
+    public void Each_seat_faces_the_seat_across_the_table(int seat, int duel, int opponent, int side)
     {
         Assert.Equal(duel, DuelPairing.DuelOf(seat));
         Assert.Equal(opponent, DuelPairing.OpponentOf(seat));
-        Assert.Equal(runner, DuelPairing.RunnerOf(seat));
         Assert.Equal(side, DuelPairing.SideOf(seat));
     }
 }

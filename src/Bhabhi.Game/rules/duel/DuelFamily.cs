@@ -3,6 +3,7 @@ using System.Globalization;
 using Bhabhi.Engine;
 using Bhabhi.Game.Bots;
 using Bhabhi.Game.Cards;
+using Bhabhi.Game.Scenes.Table;
 using Bhabhi.Game.Scenes.Table.Duel;
 using Bhabhi.Game.Table;
 using Cardgame;
@@ -19,11 +20,9 @@ namespace Bhabhi.Game.Rules.Duel;
 /// seat messages of the duel; every device applies them to the same <see cref="DuelMatch"/>.
 /// The lower seat of duel 0 ends the match once both duels are over.
 /// </summary>
-public sealed partial class DuelFamily
+[TableFamily(TableFamilies.Duel, "Duel")]
+public sealed partial class DuelFamily : TableFamily
 {
-    /// <summary>The table this duel plays at.</summary>
-    public GameManager Table { get; set; } = null!;
-
     /// <summary>Game seconds between the steps of a bout.</summary>
     public float StepSeconds { get; set; } = 2f;
 
@@ -42,6 +41,41 @@ public sealed partial class DuelFamily
 
     /// <summary>When this device saw the current bout of its duel open for the choice (for the countdown it shows).</summary>
     public double ChoiceOpenedAt { get; private set; }
+
+    // ----- the table's hooks -----
+
+    /// <summary>The duel reveals its cards itself: no hand card is ever tapped.</summary>
+    public override bool MayTap(CowBoy seat, int cardId) => false;
+
+    public override void AfterHandLoaded(CowBoy seat, IReadOnlyList<int> hand) => StartRunnerIfDue();
+
+    public override void OnGameOver() => ShowResult();
+
+    public override IBotStrategy CreateBotStrategy() => new DuelBot();
+
+    /// <summary>The duel screen goes over the felt and the hand, under the table's panels (waiting, leave, game over).</summary>
+    public override void BuildScreen(TableScreen screen)
+    {
+        var duel = DuelScreen.Build(screen.Canvas);
+        duel.Root.Transform.SetSiblingIndex(screen.HandArea.Transform.SiblingIndex + 1);
+        duel.Wire(screen.Manager);
+        duel.Root.AddComponent<DuelScreenDriver>().Screen = duel;
+        duel.Root.SetActive(true);
+        screen.HandArea.SetActive(false);
+        Screen = duel;
+    }
+
+    public override void WriteDigest(DigestWriter digest)
+    {
+        foreach (var duel in Match.Duels)
+        {
+            string d = "duel" + duel.Duel.ToString(CultureInfo.InvariantCulture);
+            digest.Add(d + ".bout", duel.Bout).Add(d + ".phase", (int)duel.Phase).Add(d + ".stat", (int)duel.Stat)
+                .Add(d + ".chosen", duel.Chosen).Add(d + ".last", duel.LastWinner).Add(d + ".caption", duel.Caption)
+                .Add(d + ".points", [duel.PointsOf(duel.FirstSeat), duel.PointsOf(duel.SecondSeat)])
+                .Add(d + ".cards", [duel.CardOf(duel.FirstSeat)?.Id ?? -1, duel.CardOf(duel.SecondSeat)?.Id ?? -1]);
+        }
+    }
 
     // ----- seats -----
 
@@ -100,7 +134,8 @@ public sealed partial class DuelFamily
         seat._weightOfCards = record.Weight();
         bool newBout = duel.Phase is BoutPhase.Decided or BoutPhase.Waiting;
         if (!duel.Reveal(n, new RevealedCard(record.ImageId, record.PlayerName, record.Height(), record.Weight()))) return;
-        if (duel.Phase == BoutPhase.Choosing) ChoiceOpenedAt = Table.Device.Time.TimeAsDouble;
+        if (duel.Phase == BoutPhase.Choosing) ChoiceOpenedAt = Now;
+        RefreshChoiceButtons();
         if (duel != LocalDuel || Screen is not { } screen) return;
         if (newBout) StartBoutOnScreen(screen);
         ShowCard(seat.IsMine ? screen.Own : screen.Opponent, record);
@@ -116,6 +151,7 @@ public sealed partial class DuelFamily
             Log.Info($"The choice of {stat} through {seat} does not count now.");
             return;
         }
+        RefreshChoiceButtons();
         if (duel != LocalDuel) return;
         Table._statGameModes = stat;
         SetText(Table._heightWeightSelected, DuelComparison.Label(stat));
@@ -150,6 +186,7 @@ public sealed partial class DuelFamily
     {
         if (Match.Of(seat.OwnerSeat) is not { IsOver: false } duel) return;
         duel.Show();
+        RefreshChoiceButtons();
         if (duel == LocalDuel && !seat.IsMine) Screen?.Cover.SetActive(false);
     }
 
@@ -175,7 +212,7 @@ public sealed partial class DuelFamily
     }
 
     /// <summary>"Winnerv2" at a duel table: the named seat won its duel's bout and scores its point.</summary>
-    public void OnWinner(int winnerSeat)
+    public override void OnWinnerDeclared(CowBoy seat, int winnerSeat)
     {
         if (Match.Of(winnerSeat) is not { } duel) return;
         if (!duel.Decide(winnerSeat, NameOf(duel.FirstSeat), NameOf(duel.SecondSeat))) return;
@@ -195,6 +232,12 @@ public sealed partial class DuelFamily
         if (duel != LocalDuel) return;
         Table._winnerName = duel.Caption;
         if (Screen is { } screen) screen.Outcome.Value = duel.Caption;
+    }
+
+    /// <summary>The choice buttons follow this device's seat at once, not only at the next frame.</summary>
+    private void RefreshChoiceButtons()
+    {
+        if (Table.LocalSeat is { } local) EnableChoiceButtons(local);
     }
 
     /// <summary>Both choice buttons off; on again when the seat is this device's own and holds the choice.</summary>
@@ -248,14 +291,18 @@ public sealed partial class DuelFamily
 
     // ----- the bouts, on the lower seat's device -----
 
-    /// <summary>Starts this device's duel runner once, when its seat is a duel's lower seat.</summary>
+    /// <summary>
+    /// Starts the bout routines once, on the device of seat 0 only: it runs both duels, each in a
+    /// routine of its own, so that every bout message of the table comes from one sender and every
+    /// device applies them in one order (the shared fields they touch, such as the last winner's
+    /// seat, then agree everywhere), and each bout is decided and scored exactly once.
+    /// </summary>
     public void StartRunnerIfDue()
     {
         if (_runnerStarted || Table.LocalSeat is not { } local || local._playersInsideRoom.Count < DuelPairing.Seats) return;
-        int seat = local.OwnerSeat;
-        if (!DuelPairing.IsSeat(seat) || DuelPairing.RunnerOf(seat) != seat) return;
+        if (local.OwnerSeat != DuelRunner.Seat) return;
         _runnerStarted = true;
-        Table.StartRoutine(RunBouts(DuelPairing.DuelOf(seat)));
+        for (int d = 0; d < DuelPairing.Duels; d++) Table.StartRoutine(RunBouts(d));
     }
 
     /// <summary>Whether every seat and every hand is here: the bouts can start.</summary>
@@ -280,12 +327,12 @@ public sealed partial class DuelFamily
             first.ShowHighlighterInitial();
             second.ShowHighlighterInitial();
 
-            double deadline = Table.Device.Time.TimeAsDouble + ChoiceSeconds;
-            yield return new WaitUntil(() => duel.Chosen || duel.Phase != BoutPhase.Choosing || Table.Device.Time.TimeAsDouble >= deadline);
+            double deadline = Now + ChoiceSeconds;
+            yield return new WaitUntil(() => duel.Chosen || duel.Phase != BoutPhase.Choosing || Now >= deadline);
             if (!duel.Chosen && duel.Phase == BoutPhase.Choosing) ChooseForTheChooser(duel);
             // A choice sent in the agreed order counts once the server has relayed it back.
-            double relayed = Table.Device.Time.TimeAsDouble + ChoiceSeconds;
-            yield return new WaitUntil(() => duel.Chosen || Table.Device.Time.TimeAsDouble >= relayed);
+            double relayed = Now + ChoiceSeconds;
+            yield return new WaitUntil(() => duel.Chosen || Now >= relayed);
             first.SendOpponentButtonHighlighter();
             second.SendOpponentButtonHighlighter();
             yield return Wait.Seconds(StepSeconds);
@@ -345,8 +392,10 @@ public sealed partial class DuelFamily
         }
     }
 
-    private StatSpread Heights => _heights ??= Spread(c => c.Height());
-    private StatSpread Weights => _weights ??= Spread(c => c.Weight());
+    private double Now => Table.Device.Time.TimeAsDouble;
+
+    internal StatSpread Heights => _heights ??= Spread(c => c.Height());
+    internal StatSpread Weights => _weights ??= Spread(c => c.Weight());
 
     /// <summary>The spread of a statistic over the dealt deck's cards.</summary>
     private static StatSpread Spread(Func<CardDetail, float> stat) =>

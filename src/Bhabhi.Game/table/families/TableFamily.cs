@@ -95,6 +95,9 @@ public abstract class TableFamily
     /// <summary>The game-over message has arrived ("SetGameOverRPC"), on every device.</summary>
     public virtual void OnGameOver() { }
 
+    /// <summary>"Winnerv2" has named <paramref name="winnerSeat"/> (sent through <paramref name="seat"/>), on every device, after the shared effect.</summary>
+    public virtual void OnWinnerDeclared(CowBoy seat, int winnerSeat) { }
+
     // ----- screen, bots, digest -----
 
     /// <summary>Adds the family's own screen parts (panels, captions) to the table scene as it is built.</summary>
