@@ -109,7 +109,13 @@ public sealed partial class RoomServer
                     session.Refuse(op, ErrorCode.ServerFull, "The server holds its maximum number of rooms.");
                     return;
                 }
-                room = new ServerRoom(enter.Name, max, enter.IsOpen, enter.IsVisible, new KeptLog(_options.MaxKeptMessagesPerRoom, _options.MaxKeptBytesPerRoom));
+                if (RoomPropertiesProblem(enter.Properties) is { } bad)
+                {
+                    session.Refuse(op, ErrorCode.InvalidOptions, bad);
+                    return;
+                }
+                room = new ServerRoom(enter.Name, max, enter.IsOpen, enter.IsVisible, new KeptLog(_options.MaxKeptMessagesPerRoom, _options.MaxKeptBytesPerRoom),
+                    enter.Properties?.Where(kv => kv.Value is not null).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal));
                 _rooms.Add(room.Name, room);
             }
             if (!AddMember(session, room!, enter.NickName, created, op)) return;
@@ -117,6 +123,14 @@ public sealed partial class RoomServer
             session.InLobby = false;
             LobbyChanged(room!);
         }
+    }
+
+    /// <summary>What is wrong with the properties of a room to be created (too many, a bad key), or null.</summary>
+    private string? RoomPropertiesProblem(Dictionary<string, object?>? properties)
+    {
+        if (properties is null) return null;
+        if (properties.Count > _options.MaxRoomProperties) return $"A room holds at most {_options.MaxRoomProperties} properties.";
+        return properties.Keys.Select(k => NameRules.Problem(k, MaxPropertyKeyLength, "room property key")).FirstOrDefault(p => p is not null);
     }
 
     /// <summary>Seats the session in the room and sends it the room and its replay; under the directory lock.</summary>
@@ -153,6 +167,7 @@ public sealed partial class RoomServer
                 MasterActor = room.MasterActor,
                 Players = room.Members.Values.Select(m => m.ToEntry()).ToArray(),
                 Created = created,
+                Properties = room.Properties.Count == 0 ? null : new(room.Properties, StringComparer.Ordinal),
             });
             // The room's history, in its order, before anything live.
             foreach (var entry in room.Log.Entries) session.Peer.Send(entry.Bytes);

@@ -46,6 +46,9 @@ public sealed class RoomServerOptions
     public int MaxMethodNameLength { get; set; } = 128;
     public int MaxPropertiesPerPlayer { get; set; } = 256;
 
+    /// <summary>Properties a room may be created with (they are listed in the lobby with it).</summary>
+    public int MaxRoomProperties { get; set; } = 8;
+
     /// <summary>Malformed messages a client may send before it is dropped.</summary>
     public int MaxMalformedMessages { get; set; } = 20;
 

@@ -142,6 +142,9 @@ public sealed partial class GameManager : NetworkComponent
 
     public SceneObject? _wildCardColorChoosePanel, _wildDraw4CardColorChoosePanel;
 
+    /// <summary>The table's header: the name of the card family the room plays.</summary>
+    public Text? GameNameText;
+
     // ----- the room's card family -----
 
     private TableFamily? _family;
