@@ -2,6 +2,7 @@ using Bhabhi.Engine;
 using Bhabhi.Game.Cards;
 using Bhabhi.Game.Rules.Duel;
 using Bhabhi.Game.Scenes;
+using Bhabhi.Game.Table;
 using Bhabhi.Testing.Table;
 using Cardgame;
 using Xunit.Abstractions;
@@ -22,7 +23,7 @@ public class DuelTableTests(ITestOutputHelper output)
     [Fact]
     public async Task A_rigged_deal_plays_both_duels_to_the_end_with_a_draw_and_a_chooser_who_never_chooses()
     {
-        await using var table = await FourSeatTable.StartAsync(room: "duel-rigged");
+        await using var table = await FourSeatTable.StartAsync(room: "rigged", game: TableFamilies.Duel);
         var h = new DuelHarness(table);
         await table.JoinAsync(0, 1, 2, 3);
         await table.UntilDealtAsync();
