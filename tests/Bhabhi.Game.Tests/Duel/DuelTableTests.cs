@@ -42,7 +42,12 @@ public class DuelTableTests(ITestOutputHelper output)
             for (int i = 0; i < 3; i++)
                 if (h.HoldsChoice(i))
                 {
-                    if (i == 0 && !checkedFirstBout) { CheckTheFirstChoiceOnScreen(table, hands); checkedFirstBout = true; }
+                    if (i == 0 && !checkedFirstBout)
+                    {
+                        CheckTheFirstChoiceOnScreen(table, hands);
+                        await CheckThatOnlyTheChooserChooses(table, h);
+                        checkedFirstBout = true;
+                    }
                     h.Choose(i, Plan[i]!.Value);
                     await h.AgreeAsync();
                 }
@@ -109,7 +114,7 @@ public class DuelTableTests(ITestOutputHelper output)
     {
         var result = gm.DuelRules!.Screen!.Result;
         Assert.True(result.Root.ActiveInHierarchy);
-        return string.Join(" | ", result.DuelLines.Select(t => t.Value).Concat(result.Names.Zip(result.Points, (n, p) => $"{n} {p.Value}")));
+        return string.Join(" | ", result.DuelLines.Select(t => t.Value).Concat(result.Names.Zip(result.Points, (n, p) => $"{n.Value} {p.Value}")));
     }
 
     /// <summary>At the first choice: each player sees its own card, the opponent's is covered; only the chooser's buttons work.</summary>
@@ -133,6 +138,16 @@ public class DuelTableTests(ITestOutputHelper output)
             Assert.False(screen.HeightButton.IsInteractable || screen.WeightButton.IsInteractable);
         });
         table[1].Run(() => Assert.Equal(records[hands[1][0]].PlayerName, table.Manager(1)!.DuelRules!.Screen!.Own.Name.Value));
+    }
+
+    /// <summary>Seat 2 does not hold the first choice: its weight button, pressed anyway, sends nothing and changes nothing.</summary>
+    private static async Task CheckThatOnlyTheChooserChooses(FourSeatTable table, DuelHarness h)
+    {
+        table[2].Run(() => table.Manager(2)!.SelectWeight());
+        await h.AgreeAsync();
+        Assert.All(Enumerable.Range(0, 4), i => Assert.False(h.State(i, 0).Chosen));
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(STATGAMEMODES.HEIGHT, h.State(i, 0).Stat));
+        Assert.Equal(STATGAMEMODES.HEIGHT, table[2].Run(() => table.Manager(2)!._statGameModes));
     }
 
     /// <summary>The draw: "SAMECARDS" on both screens of the duel, no outline lit by it, the cover off.</summary>
