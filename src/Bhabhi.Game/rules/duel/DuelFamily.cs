@@ -62,6 +62,7 @@ public sealed partial class DuelFamily : TableFamily
         duel.Root.AddComponent<DuelScreenDriver>().Screen = duel;
         duel.Root.SetActive(true);
         screen.HandArea.SetActive(false);
+        DuelScreen.DescribeOnWaitingPanel(screen.Canvas);
         Screen = duel;
     }
 
@@ -96,7 +97,13 @@ public sealed partial class DuelFamily : TableFamily
         if (SeatObject(duel.SecondSeat) is { } second) yield return second;
     }
 
-    public string NameOf(int seat) => SeatObject(seat)?.DisplayedName ?? $"Seat {seat + 1}";
+    /// <summary>The nick name of a seat: its seat object's, or the room's player list's before the seat is taken.</summary>
+    public string NameOf(int seat)
+    {
+        if (SeatObject(seat) is { } obj) return obj.DisplayedName;
+        var players = global::Bhabhi.Network.Net.PlayerList;
+        return seat >= 0 && seat < players.Length ? players[seat].NickName : $"Seat {seat + 1}";
+    }
 
     /// <summary>Whether the seat is its duel's chooser now and has not chosen yet.</summary>
     public bool HoldsChoice(CowBoy seat)
@@ -250,9 +257,15 @@ public sealed partial class DuelFamily : TableFamily
 
     // ----- the screen -----
 
+    /// <summary>
+    /// A new bout on this device's screen: no outcome, no outline, and no statistic shown until
+    /// this bout's choice (the duel keeps the last statistic, but showing it would read as chosen).
+    /// </summary>
     private void StartBoutOnScreen(DuelScreen screen)
     {
         screen.Outcome.Value = "";
+        SetText(Table._heightWeightSelected, "");
+        foreach (var bg in Table._heightBGs.Concat(Table._weightBGs)) bg.SetActive(false);
         Table._winnerName = DuelComparison.Undecided;
         screen.Own.Outline.Color = screen.Own.Outline.Color.WithAlpha(0);
         screen.Opponent.Outline.Color = screen.Opponent.Outline.Color.WithAlpha(0);
@@ -260,6 +273,7 @@ public sealed partial class DuelFamily : TableFamily
 
     private static void ShowCard(DuelCardPanel panel, CardDetail record)
     {
+        panel.Card.SceneObject.SetActive(true);
         panel.Card.Sprite = DuelCardFaces.Sprite(record.ImageId) ?? record.ImageSpriteOfCardCharacter;
         panel.Card.PreserveAspect = panel.Card.Sprite is not null;
         panel.CardNumber.Value = record.ImageId.ToString(CultureInfo.InvariantCulture);

@@ -32,12 +32,16 @@ public sealed class DuelCardPanel
     public static readonly Vector2 Size = new(360, 470);
     private static readonly Vector2 CardSize = new(150, 210);
 
+    /// <summary>The seat's nick name under the header.</summary>
+    public Text Nick { get; private set; } = null!;
+
     /// <param name="number">1 for the own card, 2 for the opponent's</param>
-    public static DuelCardPanel Build(UiParent parent, int number, Vector2 anchor)
+    /// <param name="offset">the panel's centre from the middle of its parent</param>
+    public static DuelCardPanel Build(UiParent parent, int number, Vector2 offset)
     {
         var p = new DuelCardPanel();
         string n = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var root = Ui.Object(parent, $"Panel{n}").Place(anchor, Size + new Vector2(16, 16));
+        var root = Ui.Object(parent, $"Panel{n}").Place(new Vector2(0.5f, 0.5f), Size + new Vector2(16, 16), offset);
         p.Root = root.SceneObject;
 
         p.Outline = Ui.Panel(root, $"BG{n}Outline", Vector2.Zero, Vector2.One, DuelArt.Outline, 22);
@@ -47,15 +51,22 @@ public sealed class DuelCardPanel
         body.Rect().Stretch(8);
         body.RaycastTarget = false;
 
-        p.Header = Ui.Text(body, number == 1 ? "LocalPlayerHeader" : "OpponentHeader", "", UiTheme.TextSize, TableArt.Gold)
-            .At(new Vector2(0.5f, 1), new Vector2(Size.X - 40, 34), new Vector2(0, -10));
-        p.Points = Ui.Text(body, $"Player{n}Points", "0", UiTheme.TextSize, Color.White, TextAlign.MiddleRight)
-            .At(new Vector2(1, 1), new Vector2(80, 34), new Vector2(-16, -10));
+        p.Header = Ui.Text(body, number == 1 ? "LocalPlayerHeader" : "OpponentHeader", "", UiTheme.SmallTextSize, TableArt.Gold, TextAlign.MiddleLeft)
+            .At(new Vector2(0, 1), new Vector2(140, 26), new Vector2(14, -8));
+        p.Nick = Ui.Text(body, $"Player{n}Nick", "", UiTheme.SmallTextSize, Color.White, TextAlign.MiddleLeft)
+            .At(new Vector2(0, 1), new Vector2(200, 26), new Vector2(14, -32));
+        p.Points = Ui.Text(body, $"Player{n}Points", "0", UiTheme.TitleSize, TableArt.Gold, TextAlign.MiddleRight)
+            .At(new Vector2(1, 1), new Vector2(90, 44), new Vector2(-14, -10));
+        Ui.Text(body, "PointsLabel", "points", UiTheme.SmallTextSize * 0.8f, UiTheme.MutedTextColor, TextAlign.MiddleRight)
+            .At(new Vector2(1, 1), new Vector2(90, 20), new Vector2(-14, -52));
 
         p.Card = Ui.Image(body, $"Player{n}Card", null).At(new Vector2(0.5f, 1), CardSize, new Vector2(0, -50));
         p.Card.RaycastTarget = false;
-        p.CardNumber = Ui.Text(body, $"Player{n}CardNumber", "", UiTheme.SmallTextSize * 0.8f, UiTheme.MutedTextColor)
-            .At(new Vector2(0, 1), new Vector2(60, 24), new Vector2(16, -50));
+        p.Card.SceneObject.SetActive(false); // until a card is revealed
+        Ui.Text(body, "CardLabel", "card", UiTheme.SmallTextSize * 0.8f, UiTheme.MutedTextColor, TextAlign.MiddleLeft)
+            .At(new Vector2(0, 1), new Vector2(60, 20), new Vector2(14, -232));
+        p.CardNumber = Ui.Text(body, $"Player{n}CardNumber", "", UiTheme.SmallTextSize * 0.8f, UiTheme.MutedTextColor, TextAlign.MiddleLeft)
+            .At(new Vector2(0, 1), new Vector2(40, 20), new Vector2(50, -232));
 
         p.Name = Line(body, $"Player{n}Name", -272, UiTheme.TextSize, Color.White);
         p.Category = Line(body, $"Player{n}Category", -304, UiTheme.SmallTextSize, UiTheme.MutedTextColor);

@@ -44,6 +44,9 @@ public sealed class DuelScreen
 
     public DuelResultPanel Result { get; private set; } = null!;
 
+    /// <summary>How far each card panel's centre sits from the screen's middle.</summary>
+    private const float PanelOffset = 335;
+
     public static DuelScreen Build(UiParent parent)
     {
         var s = new DuelScreen();
@@ -61,13 +64,13 @@ public sealed class DuelScreen
             s.DuelScores.Add(line);
         }
 
-        s.Own = DuelCardPanel.Build(root, 1, new Vector2(0.255f, 0.47f));
-        s.Opponent = DuelCardPanel.Build(root, 2, new Vector2(0.745f, 0.47f));
+        s.Own = DuelCardPanel.Build(root, 1, new Vector2(-PanelOffset, -14));
+        s.Opponent = DuelCardPanel.Build(root, 2, new Vector2(PanelOffset, -14));
         s.Cover = BuildCover(s.Opponent);
 
-        var middle = Ui.Object(root, "Choice").Place(new Vector2(0.5f, 0.47f), new Vector2(230, 470));
+        var middle = Ui.Object(root, "Choice").Place(new Vector2(0.5f, 0.5f), new Vector2(270, 486), new Vector2(0, -14));
         s.BoutCounter = Ui.Text(middle, "BoutCounter", "", UiTheme.SmallTextSize, UiTheme.MutedTextColor)
-            .At(new Vector2(0.5f, 1), new Vector2(220, 28), new Vector2(0, -8));
+            .At(new Vector2(0.5f, 1), new Vector2(260, 28), new Vector2(0, -8));
         s.Selected = Ui.Text(middle, "HeightWeightSelected", "", UiTheme.TitleSize, TableArt.Gold)
             .At(new Vector2(0.5f, 1), new Vector2(220, 50), new Vector2(0, -44));
         var (normal, highlighted, pressed, _) = UiArt.ButtonStates(UiTheme.Accent);
@@ -82,9 +85,9 @@ public sealed class DuelScreen
         s.HeightButton.Interactable = false;
         s.WeightButton.Interactable = false;
         s.Status = Ui.Text(middle, "DuelStatus", "", UiTheme.SmallTextSize, UiTheme.TextColor)
-            .At(new Vector2(0.5f, 0.5f), new Vector2(224, 60), new Vector2(0, -96));
+            .At(new Vector2(0.5f, 0.5f), new Vector2(264, 60), new Vector2(0, -100));
         s.Outcome = Ui.Text(middle, "DuelOutcome", "", UiTheme.TextSize, TableArt.Gold)
-            .At(new Vector2(0.5f, 0), new Vector2(224, 90), new Vector2(0, 12));
+            .At(new Vector2(0.5f, 0), new Vector2(264, 100), new Vector2(0, 14));
 
         s.Result = DuelResultPanel.Build(root);
         root.SceneObject.SetActive(false);
@@ -106,6 +109,15 @@ public sealed class DuelScreen
         return cover.SceneObject;
     }
 
+    /// <summary>The waiting panel tells what a duel table plays.</summary>
+    public static void DescribeOnWaitingPanel(UiParent canvas)
+    {
+        if (canvas.Transform.Find("WaitingPanel/Card") is not { } card) return;
+        if (card.Find("Title")?.SceneObject.GetComponent<Text>() is { } title) title.Value = "Duel";
+        if (card.Find("Rules")?.SceneObject.GetComponent<Text>() is { } rules)
+            rules.Value = "You against the seat across the table: 13 character cards, height or weight, the larger wins.";
+    }
+
     /// <summary>Hands the screen objects of the duel to the table manager.</summary>
     public void Wire(GameManager gm)
     {
@@ -117,5 +129,7 @@ public sealed class DuelScreen
         gm._weightBGs = [Own.WeightBG, Opponent.WeightBG];
         gm._heightWeightSelected = Selected;
         gm._opponentNotVisible = Cover;
+        gm._localPlayerName = Own.Header;
+        gm._opppnentPlayerName = Opponent.Header;
     }
 }

@@ -37,6 +37,8 @@ public sealed class DuelScreenDriver : Component
             screen.Status.Value = "Take your seat";
             return;
         }
+        screen.Own.Nick.Value = duel.NameOf(duel.LocalSeatNumber);
+        screen.Opponent.Nick.Value = duel.NameOf(DuelPairing.OpponentOf(duel.LocalSeatNumber));
         screen.Own.Points.Value = mine.PointsOf(duel.LocalSeatNumber).ToString(CultureInfo.InvariantCulture);
         screen.Opponent.Points.Value = mine.PointsOf(DuelPairing.OpponentOf(duel.LocalSeatNumber)).ToString(CultureInfo.InvariantCulture);
         screen.BoutCounter.Value = mine.Phase == BoutPhase.Waiting ? "" : $"Bout {Math.Min(mine.Bout + 1, mine.Bouts)} / {mine.Bouts}";
