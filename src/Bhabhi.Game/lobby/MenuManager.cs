@@ -67,7 +67,7 @@ public sealed class MenuManager : NetworkComponent
     public static RoomOptions NewRoomOptions(string? game = null) => new()
     {
         MaxPlayers = MaxPlayersPerRoom,
-        CustomRoomProperties = new PropertyTable { [TableFamilies.RoomPropertyKey] = TableFamilies.Normalise(game) },
+        CustomRoomProperties = new() { [TableFamilies.RoomPropertyKey] = TableFamilies.Normalise(game) },
     };
 
     /// <summary>Chooses the family of rooms this device creates; a family this build lacks is refused (false).</summary>

@@ -166,6 +166,9 @@ public sealed partial class GameManager : NetworkComponent
     /// <summary>Cards put down at this table since it started ("SendCurrentCardRPC"), the same count on every device.</summary>
     public int CardsPutDown { get; internal set; }
 
+    /// <summary>Seats marked as may-play or not ("SetChangeCurrentPlayerTurn") since the table started: four per passed turn, the same count on every device.</summary>
+    public int TurnMarks { get; internal set; }
+
     // ----- the game state -----
 
     public GameState GameState

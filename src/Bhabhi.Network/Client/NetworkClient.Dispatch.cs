@@ -55,7 +55,7 @@ public sealed partial class NetworkClient
                 Notify(c => c.OnJoinedLobby());
                 break;
             case RoomList list when _state == ClientState.InLobby:
-                var rooms = list.Rooms.Select(r => new RoomInfo(r.Name, r.PlayerCount, r.MaxPlayers, r.Removed, Properties(r.Properties))).ToArray();
+                var rooms = list.Rooms.Select(r => new RoomInfo(r.Name, r.PlayerCount, r.MaxPlayers, r.Removed, r.Properties)).ToArray();
                 Notify(c => c.OnRoomListUpdate(rooms));
                 break;
             case JoinedRoom joined when _state == ClientState.Joining:

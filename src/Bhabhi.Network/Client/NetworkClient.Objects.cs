@@ -7,7 +7,7 @@ namespace Bhabhi.Network;
 public sealed partial class NetworkClient
 {
     /// <summary>Ids below this belong to objects built by scenes; above it, actor × this + n.</summary>
-    public const int ViewIdsPerActor = 1000;
+    public const int ViewIdsPerActor = ViewIds.PerActor;
 
     private readonly Dictionary<int, NetworkView> _views = new();
     private readonly Dictionary<int, Queue<Rpc>> _waiting = new();
@@ -218,22 +218,41 @@ public sealed partial class NetworkClient
                 return;
             }
         }
-        // Queued before it runs here: messages the handler sends in turn go out after it.
+        bool runsHere = target is MessageTarget.AllKept or MessageTarget.All;
+        // What runs here at once is checked here first: the others would refuse it in the same
+        // state, so it is not sent either. A refusal here is this device's own fault.
+        if (runsHere && RefusedSender(view, method, args, _local.ActorNumber) is { } refusal)
+        {
+            Error($"Table message '{method}' on view {view.ViewId} not sent: {refusal}.");
+            return;
+        }
+        // Queued before it runs here: messages the handler sends in turn go out after it. The
+        // via-server targets run here only when the server relays them back, in the room's order.
         Send(new Rpc { ViewId = view.ViewId, Method = method, Target = target, TargetActor = to?.ActorNumber ?? 0, Args = args });
-        if (target is MessageTarget.AllKept or MessageTarget.All) RunHere(view, method, args);
+        if (runsHere) RunHere(view, method, args);
     }
 
     private void RunHere(NetworkView view, string method, object?[] args)
     {
         using var _ = Bound().Enter();
-        Run(view, method, args);
+        Run(view, method, args, _local.ActorNumber);
+    }
+
+    /// <summary>Why <paramref name="sender"/> may not send this message through the view (null: it may, or nothing would run it).</summary>
+    private string? RefusedSender(NetworkView view, string method, object?[] args, int sender)
+    {
+        if (_room is not { } room) return null;
+        foreach (var (component, m) in TableMessageHandlers.Fitting(view, method, args))
+            if (SenderCheck.Problem(TableMessageHandlers.SenderOf(m), view, component, sender, room) is { } problem)
+                return problem;
+        return null;
     }
 
     private void Deliver(Rpc rpc)
     {
         if (FindView(rpc.ViewId) is { } view)
         {
-            Run(view, rpc.Method, rpc.Args);
+            Run(view, rpc.Method, rpc.Args, rpc.Sender);
             return;
         }
         if (_removed.Contains(rpc.ViewId))
@@ -252,9 +271,22 @@ public sealed partial class NetworkClient
         _waitingCount++;
     }
 
-    private void Run(NetworkView view, string method, object?[] args)
+    /// <summary>Runs the fitting handlers whose declared sender <paramref name="sender"/> is; drops the rest with a log line.</summary>
+    private void Run(NetworkView view, string method, object?[] args, int sender)
     {
-        if (TableMessageHandlers.Invoke(view, method, args, Error)) return;
+        var fitting = TableMessageHandlers.Fitting(view, method, args);
+        foreach (var (component, m) in fitting)
+        {
+            if (_room is not { } room) return; // a handler left the room
+            if (SenderCheck.Problem(TableMessageHandlers.SenderOf(m), view, component, sender, room) is { } problem)
+            {
+                var line = $"Dropped table message '{method}' for view {view.ViewId}: {problem}.";
+                if (sender == _local.ActorNumber) Error(line); else Warn(line);
+                continue;
+            }
+            if (!component.IsDestroyed) TableMessageHandlers.Invoke(component, m, args, Error);
+        }
+        if (fitting.Count > 0) return;
         var known = view.SceneObject.Components.SelectMany(c => TableMessageHandlers.Find(c.GetType(), method)).Select(TableMessageHandlers.Signature).ToArray();
         Warn($"Dropped table message '{method}{WireText.Signature(args)}' for view {view.ViewId}: " +
              (known.Length == 0 ? "no marked handler of that name on the object." : $"the arguments do not fit {string.Join(" / ", known)}."));

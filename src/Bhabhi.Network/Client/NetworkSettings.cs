@@ -4,10 +4,10 @@ namespace Bhabhi.Network;
 public sealed class NetworkSettings
 {
     /// <summary>The port the embedded server listens on when nothing else is configured.</summary>
-    public const int DefaultPort = 7350;
+    public const int DefaultPort = ServerEndpoint.DefaultPort;
 
     /// <summary>The WebSocket path of the room server.</summary>
-    public const string WebSocketPath = "/bhabhi";
+    public const string WebSocketPath = ServerEndpoint.WebSocketPath;
 
     /// <summary>The room server's WebSocket address, e.g. ws://127.0.0.1:7350/bhabhi.</summary>
     public string ServerAddress { get; set; } = AddressFor(DefaultPort);
@@ -27,7 +27,7 @@ public sealed class NetworkSettings
     /// <summary>Most messages kept waiting for an object that does not exist yet on this device.</summary>
     public int MaxWaitingMessages { get; set; } = 20_000;
 
-    public static string AddressFor(int port, string host = "127.0.0.1") => $"ws://{host}:{port}{WebSocketPath}";
+    public static string AddressFor(int port, string host = "127.0.0.1") => ServerEndpoint.AddressFor(port, host);
 
     public NetworkSettings Copy() => (NetworkSettings)MemberwiseClone();
 }

@@ -11,6 +11,9 @@ internal sealed class Member(ClientSession session, int actor, string nickName)
     public string NickName { get; set; } = nickName;
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Bytes of <see cref="Properties"/> as they travel (<see cref="PropertySize"/>).</summary>
+    public int PropertyBytes { get; set; }
+
     public PlayerEntry ToEntry() => new() { Actor = Actor, NickName = NickName, Properties = new(Properties, StringComparer.Ordinal) };
 }
 
@@ -39,6 +42,14 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public Dictionary<int, int> Objects { get; } = new();
 
     public KeptLog Log { get; } = log;
+
+    /// <summary>The address of the client that created the room (for the per-address room limit).</summary>
+    public System.Net.IPAddress? CreatorAddress { get; init; }
+
+    /// <summary>Bytes of all members' properties.</summary>
+    public int PropertyBytes { get; set; }
+    /// <summary>Who may write which player properties.</summary>
+    public PropertyWriteRule PropertyWrites { get; } = new();
     public int NextActor { get; set; } = 1;
 
     /// <summary>Set once the room has emptied and left the directory.</summary>

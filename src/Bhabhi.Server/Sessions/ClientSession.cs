@@ -10,14 +10,23 @@ namespace Bhabhi.Server.Sessions;
 /// One connected client. Its messages are handled on its own receive task, one at a time, so
 /// <see cref="Room"/> and the counters change only there (and under the directory lock).
 /// </summary>
-internal sealed class ClientSession(long id, WirePeer peer, string remote, RoomServerOptions options)
+internal sealed class ClientSession(long id, WirePeer peer, string remote, System.Net.IPAddress? address, RoomServerOptions options)
 {
     private long _lastRefusalTicks;
 
     public long Id { get; } = id;
     public WirePeer Peer { get; } = peer;
     public string Remote { get; } = remote;
+
+    /// <summary>The peer's IP address (null for a connection served without one), for the per-address limits.</summary>
+    public System.Net.IPAddress? Address { get; } = address;
+
+    /// <summary>Warnings about this peer's bad input: a few lines, not one per frame.</summary>
+    public WarningThrottle Warnings { get; } = new(options.WarningInterval);
     public TokenBucket Rate { get; } = new(options.MessagesPerSecond, options.MessageBurst);
+
+    /// <summary>What this client may send in bytes: what it sends, every other member must receive.</summary>
+    public TokenBucket ByteRate { get; } = new(options.BytesPerSecond, options.ByteBurst);
     public bool Welcomed { get; set; }
     public int Malformed { get; set; }
 
@@ -42,5 +51,5 @@ internal sealed class ClientSession(long id, WirePeer peer, string remote, RoomS
         Refuse(operation, code, text);
     }
 
-    public override string ToString() => Room is null ? $"client {Id} ({Remote})" : $"client {Id} (#{Actor} in '{Room.Name}')";
+    public override string ToString() => Room is null ? $"client {Id} ({Remote})" : $"client {Id} (#{Actor} in '{WireText.Escape(Room.Name)}')";
 }

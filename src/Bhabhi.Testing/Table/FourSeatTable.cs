@@ -108,6 +108,28 @@ public sealed partial class FourSeatTable : IAsyncDisposable
         return device;
     }
 
+    /// <summary>
+    /// Device <paramref name="i"/>'s player leaves the room and the device goes; a new device with
+    /// <paramref name="nickName"/> takes its index, connected and in the lobby, not yet in the room.
+    /// Returns once the others see the player gone.
+    /// </summary>
+    public async Task ReplaceAsync(int i, string nickName)
+    {
+        var old = _devices[i];
+        old.Run(() => Net.LeaveRoom());
+        var others = _devices.Where(d => d != old).ToArray();
+        await UntilAsync($"{old.Name} to be gone", () => others.All(d => d.Run(() => Net.PlayerList.All(p => p.NickName != old.Name))));
+        var unexpected = Errors.Unexpected([old]);
+        if (unexpected.Count > 0) Errors.Check([old]);
+        old.Dispose();
+        _devices.RemoveAt(i);
+        var fresh = AddDevice(nickName);
+        _devices.Remove(fresh);
+        _devices.Insert(i, fresh);
+        await NetWait.ConnectAsync(fresh);
+        await UntilAsync($"{nickName} in the lobby", () => fresh.Network().State == ClientState.InLobby || !HasLobbyController(fresh));
+    }
+
     private async Task ConnectAsync()
     {
         await NetWait.ConnectAsync(_devices.ToArray());

@@ -15,7 +15,7 @@ public sealed partial class CowBoy
 
     public void ReshuffleCardsForAddedCardsAfterWinToochu() => Send(nameof(ReshuffleCardsForAddedCardsAfterWinToochuRPC));
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner)]
     public void SetFirstCardBhabhiRPC(int seat)
     {
         _firstPlayerID = seat;
@@ -23,7 +23,7 @@ public sealed partial class CowBoy
         if (Table is { } table) table._firstPlayerID = seat;
     }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void Winnerv2(int seat)
     {
         if (Table is not { } table) return;
@@ -37,13 +37,13 @@ public sealed partial class CowBoy
         table.Family.OnWinnerDeclared(this, seat);
     }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void DeclareBlankv2()
     {
         if (Table is { } table) table._winnerName = "";
     }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void ReshuffleCardsForAddedCardsAfterWinToochuRPC() => Table?.UpdateMeCardsAfterWinToochu();
 
     /// <summary>On the taker's own device: one new hand button per card of the trick, in play order.</summary>
