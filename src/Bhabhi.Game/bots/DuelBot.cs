@@ -16,7 +16,7 @@ public sealed class DuelBot : IBotStrategy
 
     public Selectable? NextClick(BotTurn turn)
     {
-        if (turn.Table.DuelRules is not { } duel || !duel.HoldsChoice(turn.Seat)) return null;
+        if (turn.Table.DuelRules is not { } duel || !duel.MayChooseNow(turn.Seat)) return null;
         if (turn.Table.Device.Time.TimeAsDouble - duel.ChoiceOpenedAt < ThinkSeconds) return null;
         if (duel.LocalDuel?.CardOf(turn.Seat.OwnerSeat) is not { } card) return null;
         var stat = DuelBotStrategy.Choose(card.Height, card.Weight, duel.Heights, duel.Weights);

@@ -1,3 +1,4 @@
+using Bhabhi.Engine;
 using Bhabhi.Game.Rules.Duel;
 using Bhabhi.Network;
 using Cardgame;
@@ -6,7 +7,9 @@ namespace Bhabhi.Game.Table;
 
 // The statistics duel's messages of the seat object: their senders (each sends one message
 // through this seat) and their handlers, which forward to the room's duel. At a table of another
-// family the handlers do nothing.
+// family the handlers do nothing. Every one may come only from the player who holds the turn,
+// which at a duel table is the player of seat 0 (whose device runs the bouts) and, through its
+// own seat, the player who holds the bout's choice (see DuelFamily.HoldsTurn).
 public sealed partial class CowBoy
 {
     private DuelFamily? Duel => Table?.DuelRules;
@@ -26,8 +29,9 @@ public sealed partial class CowBoy
 
     private void ChooseOwn(STATGAMEMODES stat)
     {
-        if (!IsMine || Duel is not { } duel || !duel.HoldsChoice(this)) return;
+        if (!IsMine || Duel is not { } duel || !duel.MayChooseNow(this)) return;
         ChooseFor(stat);
+        duel.NoteChoiceSent(this);
         duel.ShowOwnChoice(stat);
     }
 
@@ -35,8 +39,15 @@ public sealed partial class CowBoy
     /// Sends the choice through this seat whoever runs it: the duel's runner chooses for a chooser
     /// who has let the time run out.
     /// </summary>
-    internal void ChooseFor(STATGAMEMODES stat) =>
-        Send(stat == STATGAMEMODES.WEIGHT ? nameof(SetGameModeWeight) : nameof(SetGameModeHeight));
+    internal void ChooseFor(STATGAMEMODES stat)
+    {
+        // Two devices can send it at the same moment (the chooser, and seat 0's device when the
+        // time runs out): it goes in the agreed order, so every device takes the same one first.
+        string message = stat == STATGAMEMODES.WEIGHT ? nameof(SetGameModeWeight) : nameof(SetGameModeHeight);
+        Table?.NoteOwnMove();
+        if (View is { } view) view.Rpc(message, MessageTarget.AllKeptViaServer);
+        else Log.Error($"{this} has no network view: '{message}' not sent.");
+    }
 
     public void SendSelectHeight() => Send(nameof(SendSelectHeightRPC));
     public void SendSelectWeight() => Send(nameof(SendSelectWeightRPC));
@@ -53,33 +64,33 @@ public sealed partial class CowBoy
 
     // ----- handlers -----
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void SetCardTurn() => Duel?.OnReveal(this);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void SetGameModeHeight() => Duel?.OnChoice(this, STATGAMEMODES.HEIGHT);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void SetGameModeWeight() => Duel?.OnChoice(this, STATGAMEMODES.WEIGHT);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void SendSelectHeightRPC() => Duel?.OnOwnPanelHighlight(this, STATGAMEMODES.HEIGHT);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void SendSelectWeightRPC() => Duel?.OnOwnPanelHighlight(this, STATGAMEMODES.WEIGHT);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void SendOpponentButtonHighlighterRPC() => Duel?.OnPanelHighlights(this);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void ShowOpponentCardRPC() => Duel?.OnShowOpponentCard(this);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void ShowHighlighterInitialRPC() => Duel?.OnChooserOutline(this);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void ShowHighlighterRPC() => Duel?.OnWinnerOutline(this);
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void SameWinnerv2() => Duel?.OnDraw(this);
 }

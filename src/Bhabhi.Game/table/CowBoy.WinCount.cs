@@ -7,6 +7,6 @@ public sealed partial class CowBoy
 {
     public void SetGameWinCount() => Send(nameof(SetGameWinCountRPC));
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void SetGameWinCountRPC() => _winsCount++;
 }

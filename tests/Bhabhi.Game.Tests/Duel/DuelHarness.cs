@@ -84,5 +84,5 @@ internal sealed class DuelHarness(FourSeatTable table)
         Table.Click(Table[i], button);
     }
 
-    public bool HoldsChoice(int i) => Table[i].Run(() => Table.Manager(i)?.LocalSeat is { } seat && Duel(i).HoldsChoice(seat));
+    public bool HoldsChoice(int i) => Table[i].Run(() => Table.Manager(i)?.LocalSeat is { } seat && Duel(i).MayChooseNow(seat));
 }

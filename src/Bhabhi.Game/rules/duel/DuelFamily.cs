@@ -53,6 +53,18 @@ public sealed partial class DuelFamily : TableFamily
 
     public override IBotStrategy CreateBotStrategy() => new DuelBot();
 
+    /// <summary>
+    /// Who may send the duel's messages: the player of seat 0, whose device runs the bouts (and
+    /// chooses for a chooser whose time has run out), through any seat; and the bout's chooser,
+    /// through its own seat, while it holds the choice. Nobody plays a card at a duel table.
+    /// </summary>
+    public override bool? HoldsTurn(CowBoy seat, int actorNumber)
+    {
+        if (actorNumber == 0) return false;
+        if (SeatObject(DuelRunner.Seat)?.View?.OwnerActorNumber == actorNumber) return true;
+        return seat.View?.OwnerActorNumber == actorNumber && HoldsChoice(seat);
+    }
+
     /// <summary>The duel screen goes over the felt and the hand, under the table's panels (waiting, leave, game over).</summary>
     public override void BuildScreen(TableScreen screen)
     {
@@ -103,6 +115,20 @@ public sealed partial class DuelFamily : TableFamily
         if (SeatObject(seat) is { } obj) return obj.DisplayedName;
         var players = global::Bhabhi.Network.Net.PlayerList;
         return seat >= 0 && seat < players.Length ? players[seat].NickName : $"Seat {seat + 1}";
+    }
+
+    /// <summary>The bout (duel, bout number) this device's player has sent a choice in; the choice counts once the server relays it.</summary>
+    private (int Duel, int Bout)? _choiceSent;
+
+    /// <summary>Whether this device's player may choose now: its seat holds the choice and it has not sent one for this bout yet.</summary>
+    public bool MayChooseNow(CowBoy seat) =>
+        seat.IsMine && HoldsChoice(seat) && Match.Of(seat.OwnerSeat) is { } duel && _choiceSent != (duel.Duel, duel.Bout);
+
+    /// <summary>Notes that this device's player has sent its choice of the bout (the buttons go off until the next one).</summary>
+    public void NoteChoiceSent(CowBoy seat)
+    {
+        if (Match.Of(seat.OwnerSeat) is { } duel) _choiceSent = (duel.Duel, duel.Bout);
+        RefreshChoiceButtons();
     }
 
     /// <summary>Whether the seat is its duel's chooser now and has not chosen yet.</summary>
@@ -250,7 +276,7 @@ public sealed partial class DuelFamily : TableFamily
     /// <summary>Both choice buttons off; on again when the seat is this device's own and holds the choice.</summary>
     public void EnableChoiceButtons(CowBoy seat)
     {
-        bool on = seat.IsMine && HoldsChoice(seat);
+        bool on = MayChooseNow(seat);
         if (Table._heightObject is { } height) height.Interactable = on;
         if (Table._weightObject is { } weight) weight.Interactable = on;
     }
