@@ -48,7 +48,9 @@ public class TwentyDuelsTests(ITestOutputHelper output)
 
         int frames = await table.RunUntilAsync($"the duel match in {room} to end", () => table.Bots.All(b => b.Stopped), FrameBudget, async () =>
         {
-            if (!devices.All(table.AtTable) || devices.Any(d => table.Manager(d) is not { TableComplete: true })) return;
+            // Compare once every device holds every seat with its hand (a hand loads in a frame, not from the network alone).
+            if (!devices.All(table.AtTable) || !devices.All(d => d.Run(() => table.Manager(d) is { TableComplete: true } gm
+                && gm.EverySeat().All(s => s._playersInsideRoom.Count == 4 && s._playerCardsInsideRoom.Count == 13)))) return;
             if (devices.Any(d => table.Manager(d)!.IsGameOver))
             {
                 foreach (var d in devices)

@@ -102,6 +102,9 @@ public class DuelTableTests(ITestOutputHelper output)
                 Assert.Equal(points, gm.DuelRules!.Match.Points());
                 Assert.Equal(points, Enumerable.Range(0, 4).Select(s => gm.DuelRules.SeatObject(s)!._winsCount).ToArray());
                 Assert.True(gm.GameOverScreen!.ActiveInHierarchy);
+                // The duel moved through the hands by its own index: the turn pointers and the turn never moved.
+                Assert.All(gm.EverySeat(), s => Assert.True(s._card == 0 && !s._isCurrentPlayingCard, $"{s}: pointer {s._card}"));
+                Assert.All(gm.EverySeat(), s => Assert.Equal(13, s._playerCardsInsideRoom.Count));
                 Assert.StartsWith("Restart in : 2", gm._restartTimerText!.Value);
             });
 

@@ -18,7 +18,7 @@ public sealed class DuelResultPanel
     public static DuelResultPanel Build(UiParent parent)
     {
         var r = new DuelResultPanel();
-        var panel = Ui.Panel(parent, "DuelResult", new Vector2(0.33f, 0.06f), new Vector2(0.67f, 0.72f));
+        var panel = Ui.Panel(parent, "DuelResult", new Vector2(0.33f, 0.1f), new Vector2(0.67f, 0.67f));
         r.Root = panel.SceneObject;
         Ui.Text(panel, "Title", "Result", UiTheme.TitleSize, TableArt.Gold).At(new Vector2(0.5f, 1), new Vector2(380, 50), new Vector2(0, -10));
         for (int d = 0; d < 2; d++)

@@ -89,7 +89,8 @@ public sealed class DuelScreen
         s.Outcome = Ui.Text(middle, "DuelOutcome", "", UiTheme.TextSize, TableArt.Gold)
             .At(new Vector2(0.5f, 0), new Vector2(264, 100), new Vector2(0, 14));
 
-        s.Result = DuelResultPanel.Build(root);
+        // The result goes over everything, the game-over panel's dim included (made last of the table).
+        s.Result = DuelResultPanel.Build(parent);
         root.SceneObject.SetActive(false);
         return s;
     }
