@@ -38,6 +38,7 @@ public static class LobbyScene
         BuildConnecting(canvas, menu);
         BuildNameScreen(canvas, menu);
         BuildRoomScreen(device, canvas, menu);
+        LeaderboardScene.Build(canvas, menu.ConnectScreen);
     }
 
     /// <summary>The four Aces, two on each side of the title.</summary>
