@@ -60,6 +60,8 @@ public class ShotTests
             Assert.True(g2.pCollider!.Points[g2.middlePoint].Y < g2.vertices[g2.startHolePoint].Y - 2);
             Assert.Equal(rim.X + rig.Gm.holeWidth / 2, rig.BallAt.X, 1);
         });
+        rig.Step();
+        Assert.False(rig.Device.Log.Contains("lifted"), "the ball waits on the new pad, not inside the new ground");
         // The camera glides on, settles and gives the shot back; the backdrop copies the ground left behind, hole flattened.
         Assert.True(rig.WaitUntilShootable(rig.Gm.smoothTime + 3));
         rig.Run(() =>
