@@ -101,6 +101,7 @@ public sealed partial class CowBoy
         _isCurrentPlayingCard = OwnerName == player.NickName;
         Log.Info($"Turn of {player.NickName}");
         if (IsMine) table.RefreshTappableCards();
+        table.Family.AfterTurnMarked(this);
     }
 
     // ----- playing a card -----

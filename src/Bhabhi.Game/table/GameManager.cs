@@ -217,6 +217,7 @@ public sealed partial class GameManager : NetworkComponent
         if (_cardsInDeck.Count > 0)
             SetText(_playerCardsInsideRoomNames, "Deck Cards :" + string.Concat(_cardsInDeck.Select(id => id + ",\n")));
         ShowPlayersTurns();
+        Family.OnFrame();
     }
 
     /// <summary>The roster's own line and its message to the others; they come with the roster.</summary>
