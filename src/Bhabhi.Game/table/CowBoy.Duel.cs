@@ -39,7 +39,7 @@ public sealed partial class CowBoy
     /// Sends the choice through this seat whoever runs it: the duel's runner chooses for a chooser
     /// who has let the time run out.
     /// </summary>
-    internal void ChooseFor(STATGAMEMODES stat)
+    public void ChooseFor(STATGAMEMODES stat)
     {
         // Two devices can send it at the same moment (the chooser, and seat 0's device when the
         // time runs out): it goes in the agreed order, so every device takes the same one first.

@@ -143,10 +143,17 @@ public class DuelTableTests(ITestOutputHelper output)
         table[1].Run(() => Assert.Equal(records[hands[1][0]].PlayerName, table.Manager(1)!.DuelRules!.Screen!.Own.Name.Value));
     }
 
-    /// <summary>Seat 2 does not hold the first choice: its weight button, pressed anyway, sends nothing and changes nothing.</summary>
+    /// <summary>
+    /// Seat 2 does not hold the first choice: its weight button, pressed anyway, sends nothing; and
+    /// the message itself, sent through its seat all the same, is dropped on every device.
+    /// </summary>
     private static async Task CheckThatOnlyTheChooserChooses(FourSeatTable table, DuelHarness h)
     {
         table[2].Run(() => table.Manager(2)!.SelectWeight());
+        table.Errors.Expect("Dropped table message 'SetGameModeWeight'");
+        table[2].Run(() => table.Manager(2)!.LocalSeat!.ChooseFor(STATGAMEMODES.WEIGHT));
+        await table.UntilAsync("the out-of-turn choice to be dropped everywhere", () =>
+            table.EveryDevice(i => table[i].Log.Lines.Any(l => l.Contains("Dropped table message 'SetGameModeWeight'"))));
         await h.AgreeAsync();
         Assert.All(Enumerable.Range(0, 4), i => Assert.False(h.State(i, 0).Chosen));
         Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(STATGAMEMODES.HEIGHT, h.State(i, 0).Stat));
