@@ -5,6 +5,8 @@ using Bhabhi.Game.Lobby;
 using Bhabhi.Game.Scenes.Art;
 using Tarn;
 
+using Bhabhi.Game.Table;
+
 namespace Bhabhi.Game.Scenes;
 
 /// <summary>
@@ -43,7 +45,7 @@ public static class LobbyScene
     /// <summary>The four Aces, two on each side of the title.</summary>
     private static void TitleCards(Canvas canvas)
     {
-        int[] aces = [CardReading.AceOfSpades, 0, 26, 13];
+        int[] aces = [TableConstants.AceOfSpades, 0, 26, 13];
         float[] offsets = [-174, -124, 124, 174];
         for (int i = 0; i < aces.Length; i++)
         {

@@ -15,6 +15,18 @@ public sealed partial class CowBoy
         else Log.Error($"{this} has no network view: '{message}' not sent.");
     }
 
+    /// <summary>
+    /// Sends in the server's order: every device, the sender's included, runs the message when the
+    /// server relays it, kept for later arrivals. For what two devices can send at the same moment
+    /// (a choice on a panel, a bid out of turn); the turn-disciplined play uses <see cref="Send"/>.
+    /// </summary>
+    private void SendInServerOrder(string message, params object?[] args)
+    {
+        Table?.NoteOwnMove();
+        if (View is { } view) view.Rpc(message, MessageTarget.AllKeptViaServer, args);
+        else Log.Error($"{this} has no network view: '{message}' not sent.");
+    }
+
     // ----- the seat -----
 
     [TableMessage(Sender = MessageSender.Owner)]

@@ -207,7 +207,7 @@ public sealed partial class GameManager : NetworkComponent
     {
         ShowWarningText();
         int players = RoomPlayerCount;
-        SetText(_spawnPlayerButtonText, players == TurnOrder.Seats ? "Ready" : "Please wait for other Players");
+        SetText(_spawnPlayerButtonText, players == TableConstants.Seats ? "Ready" : "Please wait for other Players");
         if (Device.Input.GetKeyDown(Key.Escape)) ToggleLeaveScreen();
         cpCanvas?.SetActive(Device.Input.GetKey(Key.Tab));
         SetText(_localPlayerName, " YOU ");

@@ -6,7 +6,7 @@ namespace Bhabhi.Game.Table;
 /// </summary>
 public static class TurnOrder
 {
-    public const int Seats = 4;
+    public const int Seats = TableConstants.Seats;
 
     /// <summary>[s, s+1, s+2, s+3], each modulo 4: the table order of a device or the play order of a trick.</summary>
     public static List<int> StartingAt(int seat)

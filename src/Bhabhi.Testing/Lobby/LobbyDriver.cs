@@ -31,9 +31,9 @@ public sealed class LobbyDriver
         ?? throw new InvalidOperationException($"{Device.Name} shows no room list.");
 
     /// <summary>A game device for <paramref name="server"/> with the lobby loaded (connecting).</summary>
-    public static LobbyDriver Start(TestServer server, string name)
+    public static LobbyDriver Start(TestServer server, string name, Action<NetworkSettings>? configure = null)
     {
-        var device = server.CreateDevice(name, prepare: GameBootstrap.RegisterScenes);
+        var device = server.CreateDevice(name, configure, GameBootstrap.RegisterScenes);
         var input = new ScriptedInput();
         device.Input.Source = input;
         GameBootstrap.Start(device);

@@ -31,6 +31,32 @@ public class TableSenderTests
             table[i].Run(() => Net.PlayerList[from].CustomProperties.ContainsKey("after " + method))));
     }
 
+    [Fact]
+    public async Task A_null_deck_fits_no_handler_and_changes_no_pile()
+    {
+        await using var table = await FourSeatTable.AtTableAsync();
+        await table.SeatAllAsync();
+        int holder = table.CurrentSeat(0);
+        var piles = Enumerable.Range(0, 4).Select(i => table.Manager(i)!._cardsInDeck.ToArray()).ToArray();
+        var errors = Enumerable.Range(0, 4).Select(i => table[i].Log.ErrorCount).ToArray();
+
+        var seat = table.SeatOn(holder, holder)!;
+        table[holder].Run(() =>
+        {
+            seat.View!.Rpc("BroadcastDeckCardsRPC", MessageTarget.OthersKept, [null]);
+            Net.LocalPlayer.SetCustomProperties(new PropertyTable { ["after"] = 1 });
+        });
+        await table.UntilAsync("the message everywhere", () => table.EveryDevice(i =>
+            table[i].Run(() => Net.PlayerList[holder].CustomProperties.ContainsKey("after"))));
+
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(piles[i], table.Manager(i)!._cardsInDeck);
+            Assert.Equal(errors[i], table[i].Log.ErrorCount);
+            if (i != holder) Assert.Contains(table[i].Log.Lines, l => l.Contains("'BroadcastDeckCardsRPC(null)'") && l.Contains("do not fit"));
+        }
+    }
+
     private static bool Ended(FourSeatTable table, int i) => table.Manager(i)!.IsGameOver || table.Manager(i)!._winnerIDOfPlayer != -1;
 
     [Theory]
