@@ -45,7 +45,7 @@ public sealed record GameOptions
         public static readonly Option<bool> CheckSync = new("--check-sync") { Description = "compare every table with the other devices' after each turn and log the first divergence (always on in a debug build)" };
         public static readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "save a picture of the window after --frames frames, then exit");
         public static readonly Option<int?> Frames = Nullable(Number("--frames", "N", "frames to run before the screenshot (default 120), or before exiting", 1, 10_000_000));
-        public static readonly Option<string?> Scene = Text("--scene", "NAME", "start on another scene");
+        public static readonly Option<string?> Scene = Text("--scene", "NAME", "start on another scene (Terrain: the solo hill-shot game)");
 
         public static readonly RootCommand Root = new("Bhabhi: the card table for four players, with its own room server.")
         {

@@ -11,8 +11,11 @@ public sealed partial class CowBoy : ITurnGate
     /// <summary>The table of the latest cards put down, the player who put the latest down, and the one before.</summary>
     private static readonly DeviceLocal<(Cardgame.GameManager? Table, int Latest, int Before)> LatestCards = new(() => (null, 0, 0));
 
-    /// <summary>This seat's card is down: its owner now passes the turn on, through every seat.</summary>
-    private void NoteCardPlayed(Cardgame.GameManager table)
+    /// <summary>
+    /// This seat's card is down (or, at the colour-matching table, its wild card or its draw): its
+    /// owner now passes the turn on, through every seat.
+    /// </summary>
+    internal void NoteCardPlayed(Cardgame.GameManager table)
     {
         int owner = View?.OwnerActorNumber ?? 0;
         var (known, latest, _) = LatestCards.Value;

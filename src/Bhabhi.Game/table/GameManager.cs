@@ -65,10 +65,6 @@ public sealed partial class GameManager : NetworkComponent
     public Dictionary<int, List<float>> _scoreContainer = new();
     public OrderedDictionary<int, int> _scoreContainerUNO = new();
     public float col1Total, col2Total, col3Total, col4Total;
-    public int _actionCardPlayedByPlayerID;
-    public bool _direction;
-    public int _cardToBeAdded;
-    public List<int> _cardToBeAddedDraw2or4Cards = new();
     public float TimeAmount = 5;
     public bool startRespawn;
     public string _playersCardsInsideRoomNamesString = "";
@@ -217,6 +213,7 @@ public sealed partial class GameManager : NetworkComponent
         if (_cardsInDeck.Count > 0)
             SetText(_playerCardsInsideRoomNames, "Deck Cards :" + string.Concat(_cardsInDeck.Select(id => id + ",\n")));
         ShowPlayersTurns();
+        UpdateGameState();
     }
 
     /// <summary>The roster's own line and its message to the others; they come with the roster.</summary>
