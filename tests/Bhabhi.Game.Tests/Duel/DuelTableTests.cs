@@ -34,7 +34,7 @@ public class DuelTableTests(ITestOutputHelper output)
 
         var bouts = new List<Bout>();
         var seen = new int[2];
-        bool checkedFirstBout = false;
+        bool checkedFirstBout = false, toldTimeIsUp = false;
         int frames = 0;
         while (!table.EveryDevice(i => table.Manager(i)!.IsGameOver))
         {
@@ -52,6 +52,7 @@ public class DuelTableTests(ITestOutputHelper output)
                     await h.AgreeAsync();
                 }
             await h.StepAsync();
+            toldTimeIsUp |= table[3].Run(() => table.Manager(3)!.DuelRules!.Screen!.Status.Value.StartsWith("Time is up", StringComparison.Ordinal));
 
             for (int d = 0; d < 2; d++)
             {
@@ -88,6 +89,7 @@ public class DuelTableTests(ITestOutputHelper output)
         }
         Assert.Equal(-1, bouts.Single(b => b.Duel == 0 && b.Number == DrawBout).Winner);
         Assert.True(table[DuelRunner.Seat].Log.Lines.Count(l => l.Contains("did not choose")) == 6, "seat 3's six choices are made for it by the runner");
+        Assert.True(toldTimeIsUp, "seat 3's screen says when the time ran out");
 
         // The same result everywhere, matching the bouts.
         int[] points = new int[4];

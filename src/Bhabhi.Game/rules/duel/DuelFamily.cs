@@ -124,6 +124,9 @@ public sealed partial class DuelFamily : TableFamily
     public bool MayChooseNow(CowBoy seat) =>
         seat.IsMine && HoldsChoice(seat) && Match.Of(seat.OwnerSeat) is { } duel && _choiceSent != (duel.Duel, duel.Bout);
 
+    /// <summary>Whether this device's player sent a choice in the bout under way of <paramref name="duel"/>.</summary>
+    public bool SentChoiceIn(DuelState duel) => _choiceSent == (duel.Duel, duel.Bout);
+
     /// <summary>Notes that this device's player has sent its choice of the bout (the buttons go off until the next one).</summary>
     public void NoteChoiceSent(CowBoy seat)
     {

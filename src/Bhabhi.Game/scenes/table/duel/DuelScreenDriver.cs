@@ -58,6 +58,8 @@ public sealed class DuelScreenDriver : Component
                 return mineToChoose ? $"Your choice: {left}" : $"{duel.NameOf(mine.Chooser)} chooses: {left}";
             case BoutPhase.Choosing:
             case BoutPhase.Shown:
+                // This device's player chose unless the time ran out, when seat 0's device chose for it.
+                if (mineToChoose && !duel.SentChoiceIn(mine)) return $"Time is up: {DuelComparison.Label(mine.Stat)}";
                 return $"{(mineToChoose ? "You" : duel.NameOf(mine.Chooser))} chose {DuelComparison.Label(mine.Stat)}";
             default:
                 return "";
