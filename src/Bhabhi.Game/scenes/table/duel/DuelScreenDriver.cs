@@ -54,7 +54,7 @@ public sealed class DuelScreenDriver : Component
             case BoutPhase.Waiting:
                 return "The duel is about to start";
             case BoutPhase.Choosing when !mine.Chosen:
-                int left = (int)Math.Ceiling(Math.Max(0, duel.ChoiceSeconds - (Device.Time.TimeAsDouble - duel.ChoiceOpenedAt)));
+                int left = (int)Math.Ceiling(Math.Max(0, duel.ChoiceSeconds - (Device.Time.TimeAsDouble - duel.ChoiceOpenedAt(mine))));
                 return mineToChoose ? $"Your choice: {left}" : $"{duel.NameOf(mine.Chooser)} chooses: {left}";
             case BoutPhase.Choosing:
             case BoutPhase.Shown:
