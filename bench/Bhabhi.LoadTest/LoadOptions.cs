@@ -8,6 +8,9 @@ namespace Bhabhi.LoadTest;
 /// <summary>What one run does: R rooms of 4 clients, each sending kept messages at a rate, for a while.</summary>
 internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, double Warmup, int Rounds, string? Address, bool Bare)
 {
+    /// <summary>Only the help was asked for.</summary>
+    public bool Help { get; init; }
+
     public const int PlayersPerRoom = 4;
 
     public int Clients => Rooms * PlayersPerRoom;
@@ -38,12 +41,12 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
         RoomsOption, RateOption, SecondsOption, WarmupOption, RoundsOption, AddressOption, NoBareOption,
     };
 
-    /// <summary>Reads the command line; a bad option or --help throws with the text to show.</summary>
+    /// <summary>Reads the command line; a bad option throws with the reason and the help.</summary>
     public static LoadOptions Parse(string[] args)
     {
         var result = Root.Parse(args);
         if (result.Errors.Count > 0) throw new ArgumentException($"{result.Errors[0].Message}\n{Usage}");
-        if (result.Action is HelpAction) throw new ArgumentException(Usage);
+        if (result.Action is HelpAction) return new LoadOptions(0, 0, 0, 0, 1, null, false) { Help = true };
         return new LoadOptions(
             Rooms: (int)result.GetValue(RoomsOption),
             Rate: result.GetValue(RateOption),

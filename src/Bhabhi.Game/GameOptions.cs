@@ -60,12 +60,7 @@ public sealed record GameOptions
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = r =>
             {
-                if (r.Tokens.Count == 0)
-                {
-                    r.AddError($"{name} needs a value.");
-                    return null;
-                }
-                string v = r.Tokens[0].Value;
+                if (TheValue(r, name) is not { } v) return null;
                 if (check?.Invoke(name, v) is { } problem) r.AddError(problem);
                 return v;
             },
@@ -78,17 +73,20 @@ public sealed record GameOptions
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = r =>
             {
-                if (r.Tokens.Count == 0)
-                {
-                    r.AddError($"{name} needs a value.");
-                    return 0;
-                }
-                string v = r.Tokens[0].Value;
+                if (TheValue(r, name) is not { } v) return 0;
                 if (!int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < min || n > max)
                     r.AddError($"{name} takes a whole number from {min} to {max}, not '{v}'.");
                 return n;
             },
         };
+
+        /// <summary>The option's one value; none (with the error) when the option stands without one.</summary>
+        private static string? TheValue(ArgumentResult r, string name)
+        {
+            if (r.Tokens.Count > 0) return r.Tokens[0].Value;
+            r.AddError($"{name} needs a value.");
+            return null;
+        }
 
         private static Option<int?> Nullable(Option<int> number) => new(number.Name)
         {

@@ -106,7 +106,7 @@ public static class LobbyScene
             .At(TopLeft, new Vector2(500, 40), new Vector2(36, -26));
         Label(panel, "CreateLabel", "Create a new room", -84);
         var chooser = Ui.Button(panel, "GameChooserButton", "", menu.OnClick_NextGame, UiTheme.Secondary, UiTheme.SmallTextSize)
-            .At(TopLeft, new Vector2(150, 32), new Vector2(386, -76));
+            .At(TopLeft, new Vector2(210, 32), new Vector2(326, -76));
         menu.GameChooserButton = chooser.SceneObject;
         menu.GameChooserText = chooser.Label;
         menu.ChooseGame(menu.ChosenGame);

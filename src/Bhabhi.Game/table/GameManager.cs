@@ -214,6 +214,7 @@ public sealed partial class GameManager : NetworkComponent
             SetText(_playerCardsInsideRoomNames, "Deck Cards :" + string.Concat(_cardsInDeck.Select(id => id + ",\n")));
         ShowPlayersTurns();
         UpdateGameState();
+        Family.OnFrame();
     }
 
     /// <summary>The roster's own line and its message to the others; they come with the roster.</summary>

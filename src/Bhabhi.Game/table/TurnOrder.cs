@@ -16,6 +16,18 @@ public static class TurnOrder
         return order;
     }
 
+    /// <summary>
+    /// [s, s+d, s+2d, s+3d], each modulo 4, for <paramref name="direction"/> d = +1 (ascending, the
+    /// table's regular order) or -1 (descending, a reversed play order).
+    /// </summary>
+    public static List<int> StartingAt(int seat, int direction)
+    {
+        if (direction is not (1 or -1)) throw new ArgumentOutOfRangeException(nameof(direction), direction, "A play order steps +1 or -1.");
+        var order = new List<int>(Seats);
+        for (int k = 0; k < Seats; k++) order.Add(Mod(seat + k * direction));
+        return order;
+    }
+
     /// <summary>The pointer after one more card: +1, and 0 once it would pass the last seat.</summary>
     public static int NextPointer(int pointer) => pointer + 1 > Seats - 1 ? 0 : pointer + 1;
 
