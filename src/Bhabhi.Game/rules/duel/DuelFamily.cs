@@ -52,6 +52,8 @@ public sealed partial class DuelFamily : TableFamily
 
     public override void AfterHandLoaded(CowBoy seat, IReadOnlyList<int> hand) => StartRunnerIfDue();
 
+    public override void OnFrame() => StartRunnerIfDue();
+
     public override void OnGameOver() => ShowResult();
 
     public override IBotStrategy CreateBotStrategy() => new DuelBot();
