@@ -85,6 +85,7 @@ public static class TableScene
 
         gm.GameNameText = hud.GameName;
         hud.GameName.Value = Bhabhi.Game.Table.TableFamilies.DisplayName(gm.Family.Key);
+        hud.RoomName.Value = Bhabhi.Network.Net.CurrentRoom?.Name ?? "";
 
         // The room's family adds its own screen parts last, over the shared ones.
         gm.Family.BuildScreen(new TableScreen(device, canvas, board, hud, handArea.SceneObject, gm));
