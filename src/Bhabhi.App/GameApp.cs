@@ -41,6 +41,7 @@ internal static class GameApp
             using var device = new Device("window", new RealClock(60), settings, logging.CreateLogger("Bhabhi"));
             using var window = new DesktopWindow(device, new DesktopWindowOptions(), logging.CreateLogger("Bhabhi.Window"));
             using var bots = new BotHost(address, logging);
+            device.Reachability = Reachability();
             GameBootstrap.RegisterScenes(device);
             moreScenes(device.Scenes.Registry);
             device.Run(() => Bhabhi.Game.Services.GameServices.UseServer(address));
@@ -71,6 +72,12 @@ internal static class GameApp
             if (embedded is not null) await embedded.DisposeAsync();
         }
     }
+
+    /// <summary>The window's network test: its interfaces, or none at all when BHABHI_NO_NETWORK=1 (to see the lost-connection screen).</summary>
+    private static INetworkReachability Reachability() =>
+        Environment.GetEnvironmentVariable("BHABHI_NO_NETWORK") == "1"
+            ? new SwitchableReachability { IsReachable = false }
+            : new InterfaceReachability();
 
     private static void Prepare(Device device, GameOptions options, BotHost bots)
     {
