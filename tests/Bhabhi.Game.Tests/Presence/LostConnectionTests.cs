@@ -67,8 +67,14 @@ public class LostConnectionTests
         Assert.Equal((true, true, false, DisManager.LobbyText), Shows(table, 0));
         Assert.Single(table[0].Run(() => SceneObject.FindObjectsOfType<DisManager>(includeInactive: true).ToList()));
 
-        network.IsReachable = true; // still connected: back on the master server the panel hides
-        await table.StepUntilAsync("the panel to hide", () => !Screen(table, 0).Shown);
+        // The lobby leaves the room for the master server while the network is still off, so the
+        // panel stays; with the network back, the reconnect button finds the device connected.
+        await table.StepUntilAsync("the lobby on the master server", () => table[0].Network().State is ClientState.ConnectedToMaster or ClientState.InLobby);
+        table.Step(2);
+        Assert.True(Screen(table, 0).Shown);
+        network.IsReachable = true;
+        table.Click(table[0], Screen(table, 0).ReconnectButton!);
+        Assert.False(Screen(table, 0).Shown);
         Assert.False(table[0].Network().InRoom);
     }
 }
