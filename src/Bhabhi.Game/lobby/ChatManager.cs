@@ -97,7 +97,11 @@ public sealed class ChatManager : NetworkComponent, IStreamObserver
         if (ChatInput is null || !IsMine) return;
         bool focused = ChatInput.IsFocused;
         // Written when the focus changes, so other reasons to hold the avatar still (a dead avatar) keep theirs.
-        if (focused != _wasFocused && player is not null) player.DisableInputs = focused;
+        if (focused != _wasFocused)
+        {
+            if (player is not null) player.DisableInputs = focused;
+            if (ChatInput.Placeholder is { } hint) hint.Value = focused ? ChatBox.TypingHint : ChatBox.IdleHint;
+        }
         _wasFocused = focused;
         if (focused)
         {
@@ -139,10 +143,20 @@ public sealed class ChatManager : NetworkComponent, IStreamObserver
     public void SendMsg(string msg)
     {
         _text = msg.Length > MaxLength ? msg[..MaxLength] : msg;
-        if (ChatText is not null) ChatText.Value = _text;
+        ShowText();
         if (IsMine) SetShown(true); // the others show it from the owner's stream
         StopRoutine(_hide);
         _hide = StartRoutine(HideLater());
+    }
+
+    /// <summary>The text in the bubble, and the bubble as wide as its text (a short line covers little of the table).</summary>
+    private void ShowText()
+    {
+        if (ChatText is null) return;
+        ChatText.Value = _text;
+        if (BubbleSpeech?.GetComponent<RectTransform>() is not { } box) return;
+        float width = Device.TextMeasurer.Measure(_text, ChatText.FontSize).X + 2 * ChatBubble.Padding;
+        box.SizeDelta = new System.Numerics.Vector2(Math.Clamp(width, ChatBubble.MinWidth, ChatBubble.MaxWidth), box.SizeDelta.Y);
     }
 
     private IEnumerator HideLater()
@@ -175,7 +189,7 @@ public sealed class ChatManager : NetworkComponent, IStreamObserver
             BubbleSpeech = BubbleAnchor.GetComponentsInChildren<RectTransform>(includeInactive: true)
                 .Select(r => r.SceneObject).FirstOrDefault(o => o.Name == ChatBubble.BubbleName);
             ChatText = BubbleSpeech?.GetComponentInChildren<Text>(includeInactive: true);
-            if (ChatText is not null) ChatText.Value = _text;
+            ShowText();
             BubbleSpeech?.SetActive(_shown);
         }
         else BubbleAnchor.Transform.SetParent(parent, worldPositionStays: false);

@@ -12,12 +12,14 @@ namespace Bhabhi.Game.Scenes.Table;
 public sealed class ChatBox : Component
 {
     public const int CharacterLimit = 40;
+    public const string IdleHint = "Press Enter to chat";
+    public const string TypingHint = "Type, then Space or Enter to send";
 
     public TextInput? Input;
 
     public static ChatBox Build(UiParent parent)
     {
-        var input = Ui.TextInput(parent, "ChatInput", "Press Enter to chat", CharacterLimit, fontSize: UiTheme.SmallTextSize)
+        var input = Ui.TextInput(parent, "ChatInput", IdleHint, CharacterLimit, fontSize: UiTheme.SmallTextSize)
             .At(new Vector2(0.5f, 0.31f), new Vector2(380, 34), new Vector2(0, -26));
         input.Navigable = false;
         input.KeepsFocusOnTab = true;

@@ -13,7 +13,7 @@ public static class RosterPanel
 {
     public static (ConnectedPlayer Roster, SceneObject Canvas) Build(UiParent parent)
     {
-        var canvas = Ui.Panel(parent, "ConnectedPlayersCanvas", new Vector2(0.36f, 0.36f), new Vector2(0.64f, 0.86f), new Color(0.07f, 0.09f, 0.12f, 0.94f), 14);
+        var canvas = Ui.Panel(parent, "ConnectedPlayersCanvas", new Vector2(0.36f, 0.46f), new Vector2(0.64f, 0.86f), new Color(0.07f, 0.09f, 0.12f), 14);
         canvas.OutlineColor = TableArt.Gold.WithAlpha(0.6f);
         canvas.OutlineThickness = 2;
         canvas.RaycastTarget = false;
@@ -34,7 +34,7 @@ public static class RosterPanel
     /// <summary>One row: a plate with the player's name in it.</summary>
     private static Template Row(SceneObject grid) => new("CurrentPlayer", _ =>
     {
-        var row = Ui.Panel(grid, "CurrentPlayer", new Color(1, 1, 1, 0.06f)).LayoutSize(preferredHeight: 40);
+        var row = Ui.Panel(grid, "CurrentPlayer", new Color(0.13f, 0.16f, 0.21f)).LayoutSize(preferredHeight: 40);
         row.CornerRadius = 8;
         row.RaycastTarget = false;
         var text = Ui.Text(row, "Name", "", UiTheme.TextSize * 0.9f, UiTheme.TextColor, TextAlign.MiddleLeft);
