@@ -24,6 +24,7 @@ public sealed partial class GameManager
         if (_turnChangePending || IsGameOver || !TableComplete) return;
         if (button.GetComponent<Button>() is { IsInteractable: false }) return;
         if (button.GetComponent<SuitCardProperty>() is not { } card) return;
+        if (Family.TakesTap(local, button, card._cardId)) return;
 
         local.SendCurrentCard(card._cardId);
         button.SetActive(false);

@@ -19,7 +19,7 @@ namespace Bhabhi.Testing.Table;
 /// </summary>
 public sealed partial class FourSeatTable : IAsyncDisposable
 {
-    public const int Players = 4;
+    public const int Players = TableConstants.Seats;
 
     private readonly List<Device> _devices = new();
     private readonly Dictionary<Device, ScriptedInput> _inputs = new();
@@ -167,16 +167,18 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     public void LoadTable(int i)
     {
         var d = _devices[i];
-        if (d.Scenes.ActiveIndex == GameScenes.TableIndex) return;
-        if (!d.Scenes.LoadPending) d.Scenes.LoadScene(GameScenes.TableIndex);
+        if (d.Scenes.ActiveIndex == TableConstants.TableSceneIndex) return;
+        if (!d.Scenes.LoadPending) d.Scenes.LoadScene(TableConstants.TableSceneIndex);
         d.Step(); // the load happens at the end of the frame; the table starts in the next one
         d.Step();
-        if (d.Scenes.ActiveIndex != GameScenes.TableIndex) throw new InvalidOperationException($"{d.Name} did not reach the table.");
+        if (d.Scenes.ActiveIndex != TableConstants.TableSceneIndex) throw new InvalidOperationException($"{d.Name} did not reach the table.");
     }
 
-    /// <summary>Waits until every device sees four players and all five hands of every player.</summary>
+    /// <summary>Waits until every device sees four players and every hand of every player (one per game the room's family deals).</summary>
     public Task UntilDealtAsync() => UntilAsync("the deal to reach every device", () => _devices.All(d => d.Run(() =>
-        Net.PlayerList.Length == Players && Net.PlayerList.All(p => Dealing.AllKeys.All(p.CustomProperties.ContainsKey)))));
+        Net.PlayerList.Length == Players && Net.PlayerList.All(p => Dealing.AllKeys.Take(DealtGames(d)).All(p.CustomProperties.ContainsKey)))));
+
+    private static int DealtGames(Device d) => GameManager.instance is { IsDestroyed: false } gm ? gm.Family.Deal.Games : Dealing.Games;
 
     // ----- seats -----
 

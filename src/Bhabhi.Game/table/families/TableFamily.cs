@@ -1,3 +1,4 @@
+using Bhabhi.Engine;
 using Bhabhi.Game.Bots;
 using Bhabhi.Game.Scenes.Table;
 using Cardgame;
@@ -60,6 +61,13 @@ public abstract class TableFamily
     /// </summary>
     public virtual bool OpensTheGame(CowBoy seat, IReadOnlyList<int> hand) => false;
 
+    /// <summary>
+    /// Whether the family shows the hand itself on as many buttons as it needs (the colour-matching
+    /// family's hands grow with every draw); otherwise a hand longer than the fixed hand buttons is
+    /// an error of the scene.
+    /// </summary>
+    public virtual bool ShowsAnyHandSize => false;
+
     /// <summary>A seat's hand has been loaded from its owner's properties (on every copy, every device).</summary>
     public virtual void AfterHandLoaded(CowBoy seat, IReadOnlyList<int> hand) { }
 
@@ -70,6 +78,13 @@ public abstract class TableFamily
     public virtual bool MayTap(CowBoy seat, int cardId) => true;
 
     // ----- playing -----
+
+    /// <summary>
+    /// A hand card was tapped while this device's seat may play (the shared checks have passed),
+    /// before it goes out. Return true when the family takes the tap itself (a wild card shows its
+    /// colour panel instead of going down); the card is then not sent.
+    /// </summary>
+    public virtual bool TakesTap(CowBoy seat, SceneObject button, int cardId) => false;
 
     /// <summary>A card has been put down by <paramref name="seat"/> ("SendCurrentCardRPC"), on every device, after the shared bookkeeping.</summary>
     public virtual void OnCardPut(CowBoy seat, int cardId) { }
@@ -92,6 +107,18 @@ public abstract class TableFamily
     /// <summary>On the player's device, once the turn messages have been sent.</summary>
     public virtual void AfterTurnPassed() { }
 
+    /// <summary>
+    /// "SetChangeCurrentPlayerTurn" has marked <paramref name="seat"/> as may-play or not, on every
+    /// device (its <c>_isCurrentPlayingCard</c> is set): where a family shows a panel to the seat whose turn it is.
+    /// </summary>
+    public virtual void AfterTurnMarked(CowBoy seat) { }
+
+    /// <summary>Once a frame, after the table's own frame step.</summary>
+    public virtual void OnFrame() { }
+
+    /// <summary>Once a frame for every seat copy on this device, after the seat's own frame step (its hand loaded if it can be).</summary>
+    public virtual void OnSeatFrame(CowBoy seat) { }
+
     /// <summary>The game-over message has arrived ("SetGameOverRPC"), on every device.</summary>
     public virtual void OnGameOver() { }
 
@@ -111,6 +138,18 @@ public abstract class TableFamily
 
     /// <summary>The family's part of the table digest: every piece of its state that must agree across devices.</summary>
     public virtual void WriteDigest(DigestWriter digest) { }
+
+    // ----- who may send, and the shared winner message -----
+
+    /// <summary>
+    /// Whether the player numbered <paramref name="actorNumber"/> holds the turn for a message
+    /// through <paramref name="seat"/> (the check of the messages only the turn holder may send);
+    /// none: the shared rule of the table decides.
+    /// </summary>
+    public virtual bool? HoldsTurn(CowBoy seat, int actorNumber) => null;
+
+    /// <summary>"Winnerv2" has named <paramref name="winnerSeat"/> (sent through <paramref name="seat"/>), on every device, after the shared effect.</summary>
+    public virtual void OnWinnerDeclared(CowBoy seat, int winnerSeat) { }
 }
 
 /// <summary>Registers a <see cref="TableFamily"/> under a key and the name players see.</summary>
