@@ -142,7 +142,9 @@ public sealed class ChatManager : NetworkComponent, IStreamObserver
     [TableMessage(Sender = MessageSender.Owner)]
     public void SendMsg(string msg)
     {
-        _text = msg.Length > MaxLength ? msg[..MaxLength] : msg;
+        // A peer's line is shown as one short line: no control characters, at most MaxLength.
+        string line = string.Concat(msg.Where(c => !char.IsControl(c)));
+        _text = line.Length > MaxLength ? line[..MaxLength] : line;
         ShowText();
         if (IsMine) SetShown(true); // the others show it from the owner's stream
         StopRoutine(_hide);

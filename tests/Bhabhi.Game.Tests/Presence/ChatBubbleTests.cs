@@ -131,4 +131,15 @@ public class ChatBubbleTests
         Assert.False(seat.DisableInputs);
         await table.StepUntilAsync("the bubble on every device", () => EveryoneShows(table, "ok"));
     }
+
+    [Fact]
+    public async Task A_long_line_with_control_characters_from_a_peer_shows_as_one_short_line()
+    {
+        await using var table = await SeatedAsync();
+        var chat = OwnChat(table);
+        string line = "hi\nthere" + new string('x', 60);
+        table[Sender].Run(() => chat.View!.Rpc(nameof(ChatManager.SendMsg), MessageTarget.AllViaServer, line));
+        string shown = ("hithere" + new string('x', 60))[..ChatManager.MaxLength];
+        await table.StepUntilAsync("the cut line on every device", () => EveryoneShows(table, shown));
+    }
 }
