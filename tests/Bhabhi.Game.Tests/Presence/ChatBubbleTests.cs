@@ -106,7 +106,7 @@ public class ChatBubbleTests
     }
 
     [Fact]
-    public async Task Typing_keeps_the_focus_in_the_field_and_the_avatar_still_and_Enter_is_the_key_way_in()
+    public async Task Typing_keeps_the_focus_in_the_field_and_the_avatar_still_Enter_is_the_key_way_in_and_Escape_the_way_out()
     {
         await using var table = await SeatedAsync();
         var field = Field(table);
@@ -130,6 +130,14 @@ public class ChatBubbleTests
         Assert.False(Focused());
         Assert.False(seat.DisableInputs);
         await table.StepUntilAsync("the bubble on every device", () => EveryoneShows(table, "ok"));
+
+        table.PressKey(Sender, Engine.Key.Enter);
+        Assert.True(Focused());
+        table.PressKey(Sender, Engine.Key.Escape); // leaves the field, and asks nothing about leaving the table
+        Assert.False(Focused());
+        Assert.False(table.Manager(Sender)!.LeaveScreen!.ActiveSelf);
+        table.PressKey(Sender, Engine.Key.Escape);
+        Assert.True(table.Manager(Sender)!.LeaveScreen!.ActiveSelf);
     }
 
     [Fact]

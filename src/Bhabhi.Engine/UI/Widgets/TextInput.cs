@@ -169,7 +169,11 @@ public sealed class TextInput : Selectable
         if (input.GetKeyDown(Key.Home)) _caret = 0;
         if (input.GetKeyDown(Key.End)) _caret = _text.Length;
         if (input.GetKeyDown(Key.Delete) && _caret < _text.Length) SetText(_text.Remove(_caret, 1), notify: true);
-        if (input.GetKeyDown(Key.Escape)) Blur();
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Blur();
+            input.ConsumeKeyDown(Key.Escape); // leaving the field is all this Escape does
+        }
         if (_caret != before) RestartBlink();
     }
 
