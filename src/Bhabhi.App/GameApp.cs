@@ -41,7 +41,7 @@ internal static class GameApp
             using var device = new Device("window", new RealClock(60), settings, logging.CreateLogger("Bhabhi"));
             using var window = new DesktopWindow(device, new DesktopWindowOptions(), logging.CreateLogger("Bhabhi.Window"));
             using var bots = new BotHost(address, logging);
-            device.Reachability = Reachability();
+            device.Reachability = Reachability(address);
             GameBootstrap.RegisterScenes(device);
             moreScenes(device.Scenes.Registry);
             device.Run(() => Bhabhi.Game.Services.GameServices.UseServer(address));
@@ -73,11 +73,11 @@ internal static class GameApp
         }
     }
 
-    /// <summary>The window's network test: its interfaces, or none at all when BHABHI_NO_NETWORK=1 (to see the lost-connection screen).</summary>
-    private static INetworkReachability Reachability() =>
+    /// <summary>The window's network test: its interfaces (none needed for a server on this computer), or no network at all when BHABHI_NO_NETWORK=1 (to see the lost-connection screen).</summary>
+    private static INetworkReachability Reachability(string serverAddress) =>
         Environment.GetEnvironmentVariable("BHABHI_NO_NETWORK") == "1"
             ? new SwitchableReachability { IsReachable = false }
-            : new InterfaceReachability();
+            : InterfaceReachability.ForServer(serverAddress);
 
     private static void Prepare(Device device, GameOptions options, BotHost bots)
     {

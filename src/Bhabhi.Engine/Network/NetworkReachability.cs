@@ -26,9 +26,11 @@ public sealed class SwitchableReachability : INetworkReachability
 }
 
 /// <summary>
-/// A desktop's network test: reachable while any network interface other than loopback is up.
-/// The interfaces are looked at no more often than <see cref="RefreshInterval"/> (the question is
-/// asked every frame; listing interfaces costs system calls).
+/// A desktop's network test: reachable while any network interface other than loopback is up,
+/// or at all times when the server is on this computer (loopback carries everything then: a
+/// laptop offline still plays with bots on its own server). The interfaces are looked at no more
+/// often than <see cref="RefreshInterval"/> (the question is asked every frame; listing interfaces
+/// costs system calls).
 /// </summary>
 public sealed class InterfaceReachability : INetworkReachability
 {
@@ -37,10 +39,26 @@ public sealed class InterfaceReachability : INetworkReachability
 
     public TimeSpan RefreshInterval { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>Set when the server is on this computer: no other interface is needed to reach it.</summary>
+    public bool ServerOnThisComputer { get; init; }
+
+    /// <summary>The test for a device that plays on the server at <paramref name="serverAddress"/> (a ws:// address).</summary>
+    public static InterfaceReachability ForServer(string serverAddress) => new() { ServerOnThisComputer = IsLoopback(serverAddress) };
+
+    /// <summary>Whether the address names this computer (localhost or a loopback IP).</summary>
+    public static bool IsLoopback(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return false;
+        string host = uri.IdnHost;
+        return host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
+            || (System.Net.IPAddress.TryParse(host, out var ip) && System.Net.IPAddress.IsLoopback(ip));
+    }
+
     public bool IsReachable
     {
         get
         {
+            if (ServerOnThisComputer) return true;
             if (_since.IsRunning && _since.Elapsed < RefreshInterval) return _last;
             _last = AnyInterfaceUp();
             _since.Restart();
