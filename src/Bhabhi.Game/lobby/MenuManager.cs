@@ -155,6 +155,9 @@ public sealed class MenuManager : NetworkComponent
     {
         Log.Info("Joined the lobby.");
         ConnectingScreen?.SetActive(false);
+        // Back in the lobby after a refused or timed-out join: the player stays on the room
+        // screen with the reason, name kept, rather than being asked for the name again.
+        if (ConnectScreen is { ActiveSelf: true } && Net.NickName.Length > 0) return;
         ConnectScreen?.SetActive(false);
         UserNameScreen?.SetActive(true);
         // Back from a table the player usually keeps the name: offer it, one Enter away.
