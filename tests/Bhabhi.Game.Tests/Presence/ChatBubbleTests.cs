@@ -35,6 +35,24 @@ public class ChatBubbleTests
         await t.StepUntilAsync($"{frames} frames", () => done++ >= frames, frames + 1);
     }
 
+    /// <summary>
+    /// Steps until every device shows <paramref name="text"/>; returns the frames since the sender's
+    /// own device showed it (the others follow its stream a little later), so that the rest of
+    /// the three seconds is counted from the sender's bubble however busy the machine is.
+    /// </summary>
+    private static async Task<int> UntilShownEverywhereAsync(FourSeatTable t, string text)
+    {
+        await t.StepUntilAsync("the bubble on the sender's device", () => Bubble(t, Sender) == (true, text));
+        int frames = 0;
+        await t.StepUntilAsync("the bubble on every device", () =>
+        {
+            if (EveryoneShows(t, text)) return true;
+            frames++;
+            return false;
+        });
+        return frames;
+    }
+
     private static async Task<FourSeatTable> SeatedAsync()
     {
         var table = await FourSeatTable.AtTableAsync();
@@ -65,8 +83,8 @@ public class ChatBubbleTests
         else Key(table, Engine.Key.Enter, "\n");
         Assert.Equal("", table[Sender].Run(() => field.Text));
 
-        await table.StepUntilAsync("the bubble on every device", () => EveryoneShows(table, "hi"));
-        await RunFramesAsync(table, 3 * FramesPerSecond - 20);
+        int late = await UntilShownEverywhereAsync(table, "hi");
+        await RunFramesAsync(table, 3 * FramesPerSecond - 10 - late);
         Assert.True(EveryoneShows(table, "hi"));
         await table.StepUntilAsync("the bubble to hide everywhere", () => NobodyShows(table), 40);
         Assert.False(OwnChat(table).DisableSend);
@@ -97,10 +115,10 @@ public class ChatBubbleTests
         await table.StepUntilAsync("the first bubble", () => EveryoneShows(table, "one"));
         await RunFramesAsync(table, FramesPerSecond);
         table[Sender].Run(() => chat.View!.Rpc(nameof(ChatManager.SendMsg), MessageTarget.AllViaServer, "two"));
-        await table.StepUntilAsync("the second text", () => EveryoneShows(table, "two"));
+        int late = await UntilShownEverywhereAsync(table, "two");
 
-        // The first line's three seconds end here; the second line's do not.
-        await RunFramesAsync(table, 3 * FramesPerSecond - 20);
+        // The first line's three seconds end in here; the second line's do not.
+        await RunFramesAsync(table, 3 * FramesPerSecond - 10 - late);
         Assert.True(EveryoneShows(table, "two"));
         await table.StepUntilAsync("the bubble to hide everywhere", () => NobodyShows(table), 40);
     }

@@ -40,6 +40,7 @@ public class TimeOutTests
     {
         var (table, opener) = await SeatedAsync();
         await using var _ = table;
+        table.PressKey(opener, Key.Left); // the last input: the ten seconds start here
         var shown = new List<string>();
         int framesToWarning = 0;
         bool othersWarned = false;
