@@ -89,6 +89,12 @@ public static class TableScene
 
         // The room's family adds its own screen parts last, over the shared ones.
         gm.Family.BuildScreen(new TableScreen(device, canvas, board, hud, handArea.SceneObject, gm));
+
+        // Presence: the chat field, the idle warning and the roster (drawn over the rest while Tab is held).
+        ChatBox.Build(canvas);
+        IdleWarning.Build(canvas);
+        (var roster, gm.cpCanvas) = RosterPanel.Build(canvas);
+        gm.cp = roster.SceneObject;
     }
 
     /// <summary>Texts the table keeps up to date for diagnosis and for the duel; not shown at the Bhabhi table.</summary>
