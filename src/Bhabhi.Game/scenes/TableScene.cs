@@ -70,6 +70,7 @@ public static class TableScene
         gm._FourPlayerBidsToShow = board.Counts;
         gm._FourPlayerHighlighterToShow = board.Highlighters;
         gm._defaultSprite = emptySlot;
+        TrickView.Build(board, gm, emptySlot); // the finished trick lingers on the picture only
         gm._winningUI = board.WinnerCaption;
         gm._scoreScreenController = score;
         gm._leftCardObject = handArea.SceneObject;

@@ -29,4 +29,12 @@ public sealed class BhabhiFamily : TableFamily
     public override bool CheckGameOver() => Table.CheckGameOverBhabhi();
 
     public override IBotStrategy CreateBotStrategy() => new BhabhiBot();
+
+    /// <summary>The card that ended the trick off the lead suit (the first card's suit); none for the opening trick.</summary>
+    public override int OffSuitCardOf(IReadOnlyList<int> trick)
+    {
+        if (trick.Count == 0 || BhabhiTrick.IsOpeningTrick(trick)) return -1;
+        static float SuitOf(int id) => Cardgame.GameManager.Card(id)?.Suit() ?? -1f;
+        return BhabhiTrick.Judge(trick, (int)SuitOf(trick[0]), SuitOf).ToochuCard;
+    }
 }

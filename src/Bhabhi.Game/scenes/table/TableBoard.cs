@@ -20,6 +20,9 @@ public sealed class TableBoard
         (new(0.69f, 0.52f), new(0.895f, 0.52f)),
     ];
 
+    /// <summary>The centres of place <paramref name="k"/>'s trick slot and name plate on the felt (0..1).</summary>
+    public static (Vector2 Slot, Vector2 Plate) PlaceAt(int k) => Places[k];
+
     public static readonly Vector2 SlotSize = new(86, 120);
     private static readonly Vector2 PlateSize = new(210, 40);
 

@@ -150,6 +150,14 @@ public abstract class TableFamily
 
     /// <summary>"Winnerv2" has named <paramref name="winnerSeat"/> (sent through <paramref name="seat"/>), on every device, after the shared effect.</summary>
     public virtual void OnWinnerDeclared(CowBoy seat, int winnerSeat) { }
+
+    // ----- the picture -----
+
+    /// <summary>
+    /// The card of a trick the table is clearing that the picture marks "Toochu!" (the off-suit card
+    /// that ended it); -1 for none. Read only by the lagging trick view, never by the rules.
+    /// </summary>
+    public virtual int OffSuitCardOf(IReadOnlyList<int> trick) => -1;
 }
 
 /// <summary>Registers a <see cref="TableFamily"/> under a key and the name players see.</summary>
