@@ -63,7 +63,8 @@ public sealed partial class NetworkClient
                 break;
             case JoinedLobby when _state is ClientState.JoiningLobby or ClientState.InLobby or ClientState.ConnectedToMaster:
                 _state = ClientState.InLobby;
-                Notify(c => c.OnJoinedLobby());
+                if (_rejoiningLobby) _rejoiningLobby = false; // after a timed-out join: the game never left the lobby
+                else Notify(c => c.OnJoinedLobby());
                 break;
             case RoomList list when _state == ClientState.InLobby:
                 var rooms = list.Rooms.Select(r => new RoomInfo(r.Name, r.PlayerCount, r.MaxPlayers, r.Removed)).ToArray();
@@ -176,6 +177,7 @@ public sealed partial class NetworkClient
         LeaveRoomLocally();
         _inbound.Clear();
         _connection = null;
+        _rejoiningLobby = false;
         _state = ClientState.Disconnected;
         _lastCause = cause;
         _pingMs = 0;

@@ -29,6 +29,10 @@ public class JoinTimeoutTests
         Assert.Contains("did not answer within 2 s", shown);
         Assert.StartsWith("Could not join the room", shown);
         await NetWait.UntilAsync("the late arrival to be gone from the room", () => host.Network().PlayerList.Length == 1, host, lobby.Device);
-        await NetWait.UntilAsync("the lobby again", () => lobby.Client.InLobby, lobby.Device);
+        // Back in the server's lobby, the room screen and its text still showing: the list keeps coming.
+        await NetWait.UntilAsync("the room list again", () => lobby.Device.Log.Lines.Count(l => l.Contains("Add Room : Blue")) >= 2, lobby.Device);
+        lobby.Step(3);
+        Assert.True(lobby.Client.InLobby);
+        Assert.Equal(shown, lobby.UntilRefused());
     }
 }
