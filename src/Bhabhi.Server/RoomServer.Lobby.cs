@@ -110,6 +110,11 @@ public sealed partial class RoomServer
                     session.Refuse(op, ErrorCode.ServerFull, "The server holds its maximum number of rooms.");
                     return;
                 }
+                if (RoomPropertiesProblem(enter.Properties) is { } bad)
+                {
+                    session.Refuse(op, ErrorCode.InvalidOptions, bad);
+                    return;
+                }
                 if (session.Address is { } address && _options.MaxRoomsPerAddress > 0
                     && _roomsByAddress.GetValueOrDefault(address) >= _options.MaxRoomsPerAddress)
                 {
@@ -117,7 +122,9 @@ public sealed partial class RoomServer
                     return;
                 }
                 room = new ServerRoom(roomName, max, enter.IsOpen, enter.IsVisible,
-                    new KeptLog(_options.MaxKeptMessagesPerRoom, _options.MaxKeptBytesPerRoom, _kept)) { CreatorAddress = session.Address };
+                    new KeptLog(_options.MaxKeptMessagesPerRoom, _options.MaxKeptBytesPerRoom, _kept),
+                    enter.Properties?.Where(kv => kv.Value is not null).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal))
+                    { CreatorAddress = session.Address };
                 _rooms.Add(room.Name, room);
                 if (room.CreatorAddress is { } creator) _roomsByAddress[creator] = _roomsByAddress.GetValueOrDefault(creator) + 1;
             }
@@ -126,6 +133,17 @@ public sealed partial class RoomServer
             session.InLobby = false;
             LobbyChanged(room!);
         }
+    }
+
+    /// <summary>What is wrong with the properties of a room to be created (too many, a bad key), or null.</summary>
+    private string? RoomPropertiesProblem(Dictionary<string, object?>? properties)
+    {
+        if (properties is null) return null;
+        if (properties.Count > _options.MaxRoomProperties) return $"A room holds at most {_options.MaxRoomProperties} properties.";
+        if (PayloadShape.Properties(properties) is { } shape) return shape;
+        if (properties.Sum(kv => PayloadShape.PropertySize(kv.Key, kv.Value)) > _options.MaxRoomPropertyBytes)
+            return $"A room's properties are limited to {_options.MaxRoomPropertyBytes} bytes.";
+        return null;
     }
 
     /// <summary>Seats the session in the room and sends it the room and its replay; under the directory lock.</summary>
@@ -162,6 +180,7 @@ public sealed partial class RoomServer
                 MasterActor = room.MasterActor,
                 Players = room.Members.Values.Select(m => m.ToEntry()).ToArray(),
                 Created = created,
+                Properties = room.Properties.Count == 0 ? null : new(room.Properties, StringComparer.Ordinal),
             });
             // The room's history, in its order, before anything live.
             foreach (var entry in room.Log.Entries) session.Peer.Send(entry.Bytes);

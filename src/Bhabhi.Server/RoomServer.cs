@@ -65,6 +65,7 @@ public sealed partial class RoomServer : IDisposable
         });
         var session = new ClientSession(Interlocked.Increment(ref _nextSessionId), peer, remote, address, _options);
         Interlocked.Increment(ref _connections);
+        session.Pending = true;
         bool admitted = Interlocked.Increment(ref _pending) <= _options.MaxPendingConnections && !_stopping;
         try
         {
@@ -100,8 +101,8 @@ public sealed partial class RoomServer : IDisposable
         finally
         {
             if (admitted) OnGone(session);
-            if (!session.Welcomed) Interlocked.Decrement(ref _pending);
-            else Interlocked.Decrement(ref _welcomed);
+            if (session.Pending) Interlocked.Decrement(ref _pending);
+            if (session.Welcomed || session.Refused) Interlocked.Decrement(ref _welcomed);
             Interlocked.Decrement(ref _connections);
         }
     }
@@ -139,6 +140,7 @@ public sealed partial class RoomServer : IDisposable
     private void OnBytes(ClientSession session, ReadOnlyMemory<byte> bytes)
     {
         Metrics.Received();
+        if (session.Refused) return;
         if (!session.Rate.TryTake())
         {
             Metrics.Dropped("rate");
@@ -190,16 +192,18 @@ public sealed partial class RoomServer : IDisposable
             return;
         }
         // Said hello: from now on it holds one of the players' slots, not a pending one.
-        session.Welcomed = true;
+        session.Pending = false;
         Interlocked.Decrement(ref _pending);
         if (Interlocked.Increment(ref _welcomed) > _options.MaxConnections)
         {
+            session.Refused = true;
             if (_refusals.TryPass(out long heldBack))
                 _log.LogWarning("Refused {Session}: the server holds its maximum of {Max} connections.{More}", session, _options.MaxConnections, WarningThrottle.More(heldBack));
             session.Refuse(Operation.Connect, ErrorCode.ServerFull, "The server is full.");
             session.Peer.Close(WebSocketCloseStatus.PolicyViolation, "server full");
             return;
         }
+        session.Welcomed = true;
         session.Send(new Welcome { Version = WireCodec.ProtocolVersion, Server = ServiceName });
         _log.LogInformation("{Session} connected.", session);
     }

@@ -79,6 +79,12 @@ public sealed class RoomServerOptions
     public int MaxMethodNameLength { get; set; } = 128;
     public int MaxPropertiesPerPlayer { get; set; } = 256;
 
+    /// <summary>Properties a room may be created with (they are listed in the lobby with it, so they stay small).</summary>
+    public int MaxRoomProperties { get; set; } = 8;
+
+    /// <summary>Bytes of a room's properties (keys and values as they travel).</summary>
+    public int MaxRoomPropertyBytes { get; set; } = 1024;
+
     /// <summary>Bytes of one player's properties (keys and values as they travel).</summary>
     public int MaxPropertyBytesPerPlayer { get; set; } = 16 * 1024;
 
@@ -116,5 +122,13 @@ public sealed class RoomServerOptions
         if (problems.Count > 0) throw new ArgumentException("Room server options: " + string.Join("; ", problems) + ".");
     }
 
-    public RoomServerOptions Copy() => (RoomServerOptions)MemberwiseClone();
+    /// <summary>Sign-in, leaderboards, achievements and the published content.</summary>
+    public Services.GameServicesOptions GameServices { get; set; } = new();
+
+    public RoomServerOptions Copy()
+    {
+        var copy = (RoomServerOptions)MemberwiseClone();
+        copy.GameServices = GameServices.Copy();
+        return copy;
+    }
 }

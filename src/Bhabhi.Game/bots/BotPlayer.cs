@@ -29,6 +29,9 @@ public sealed class BotPlayer : NetworkComponent
 
     public int Seed { get; set; } = Environment.TickCount;
 
+    /// <summary>The card family the bot chooses on the lobby's chooser before it creates or joins (null: leave the chooser alone).</summary>
+    public string? Game { get; set; }
+
     public BotHands Hands { get; set; } = new();
 
     /// <summary>Why the bot stopped, or null while it plays.</summary>
@@ -84,6 +87,12 @@ public sealed class BotPlayer : NetworkComponent
         }
         if (menu.ConnectScreen is { ActiveInHierarchy: true } && menu.JoinRoomInput is { } roomField)
         {
+            if (Game is { } game && menu.ChosenGame != TableFamilies.Normalise(game) && TableFamilies.IsAvailable(game)
+                && FindButton(menu.GameChooserButton) is { } chooser)
+            {
+                Act(() => Hands.Click(chooser));
+                return;
+            }
             if (roomField.Text != RoomName)
             {
                 if (!roomField.IsFocused) { Act(() => Hands.Click(roomField)); return; }
@@ -125,7 +134,7 @@ public sealed class BotPlayer : NetworkComponent
 
         // Think a moment whenever the table has changed, as a person would: the rest of a turn's
         // messages (a game over, say) arrive meanwhile.
-        string digest = TableDigest.Of(table).Hash;
+        string digest = TableDigest.Of(table).Hash + _strategy.SeenOnScreen(table);
         if (digest != _seenDigest)
         {
             _seenDigest = digest;

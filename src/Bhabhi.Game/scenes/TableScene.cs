@@ -79,6 +79,9 @@ public static class TableScene
         gm.FeedSeconds = 3f;
         gm.RestartSeconds = 25;
 
+        gm.GameNameText = hud.GameName;
+        hud.GameName.Value = Bhabhi.Game.Table.TableFamilies.DisplayName(gm.Family.Key);
+
         // The room's family adds its own screen parts last, over the shared ones.
         gm.Family.BuildScreen(new TableScreen(device, canvas, board, hud, handArea.SceneObject, gm));
     }

@@ -10,6 +10,7 @@ public sealed partial class CowBoy
 {
     private void Send(string message, params object?[] args)
     {
+        Table?.NoteOwnMove();
         if (View is { } view) view.Rpc(message, MessageTarget.AllKept, args);
         else Log.Error($"{this} has no network view: '{message}' not sent.");
     }
@@ -80,6 +81,7 @@ public sealed partial class CowBoy
     public void SetChangeCurrentPlayerTurn()
     {
         _isCurrentPlayingCard = false;
+        if (Table is { } marked) marked.TurnMarks++;
         if (Table is not { } table || _card < 0 || _card >= table._sequenceOfPlayersTurns.Count) return;
         int seat = table._sequenceOfPlayersTurns[_card];
         if (seat < 0 || seat >= _playersInsideRoom.Count) return;

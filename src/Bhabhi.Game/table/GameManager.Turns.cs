@@ -75,6 +75,7 @@ public sealed partial class GameManager
         finally
         {
             _turnChangePending = false;
+            PublishDigest();
         }
     }
 

@@ -65,10 +65,6 @@ public sealed partial class GameManager : NetworkComponent
     public Dictionary<int, List<float>> _scoreContainer = new();
     public OrderedDictionary<int, int> _scoreContainerUNO = new();
     public float col1Total, col2Total, col3Total, col4Total;
-    public int _actionCardPlayedByPlayerID;
-    public bool _direction;
-    public int _cardToBeAdded;
-    public List<int> _cardToBeAddedDraw2or4Cards = new();
     public float TimeAmount = 5;
     public bool startRespawn;
     public string _playersCardsInsideRoomNamesString = "";
@@ -142,6 +138,9 @@ public sealed partial class GameManager : NetworkComponent
 
     public SceneObject? _wildCardColorChoosePanel, _wildDraw4CardColorChoosePanel;
 
+    /// <summary>The table's header: the name of the card family the room plays.</summary>
+    public Text? GameNameText;
+
     // ----- the room's card family -----
 
     private TableFamily? _family;
@@ -162,6 +161,9 @@ public sealed partial class GameManager : NetworkComponent
 
     /// <summary>Cards put down at this table since it started ("SendCurrentCardRPC"), the same count on every device.</summary>
     public int CardsPutDown { get; internal set; }
+
+    /// <summary>Seats marked as may-play or not ("SetChangeCurrentPlayerTurn") since the table started: four per passed turn, the same count on every device.</summary>
+    public int TurnMarks { get; internal set; }
 
     // ----- the game state -----
 
@@ -211,6 +213,7 @@ public sealed partial class GameManager : NetworkComponent
         if (_cardsInDeck.Count > 0)
             SetText(_playerCardsInsideRoomNames, "Deck Cards :" + string.Concat(_cardsInDeck.Select(id => id + ",\n")));
         ShowPlayersTurns();
+        UpdateGameState();
     }
 
     /// <summary>The roster's own line and its message to the others; they come with the roster.</summary>

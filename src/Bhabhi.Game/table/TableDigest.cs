@@ -15,9 +15,11 @@ public sealed record TableDigest(string Text, string Hash)
     /// <summary>The digest of a device with no table.</summary>
     public static TableDigest None { get; } = FromText("no table;");
 
-    /// <summary>Progress of the game as the digest's first fields give it: the game number and the cards put down.</summary>
-    public int GameCount { get; init; }
-    public int CardsPutDown { get; init; }
+    /// <summary>How far the table has come: cards put down, then turn marks (both only grow).</summary>
+    public (int put, int marks) Progress { get; init; }
+
+    /// <summary>Whether this table has moved on past <paramref name="other"/>'s (so the two cannot be compared).</summary>
+    public bool IsAheadOf(TableDigest other) => Progress.CompareTo(other.Progress) > 0;
 
     public static TableDigest Of(GameManager? table)
     {
@@ -26,6 +28,7 @@ public sealed record TableDigest(string Text, string Hash)
         w.Add("family", table.Family.Key)
             .Add("game", table._gameCount)
             .Add("put", table.CardsPutDown)
+            .Add("marks", table.TurnMarks)
             .Add("over", table.IsGameOver)
             .Add("order", table._sequenceOfPlayersTurns)
             .Add("trick", table._currentPlayingCards)
@@ -44,11 +47,21 @@ public sealed record TableDigest(string Text, string Hash)
         }
         w.Add("seats", table.EverySeat().Count);
         table.Family.WriteDigest(w);
-        return FromText(w.ToString()) with { GameCount = table._gameCount, CardsPutDown = table.CardsPutDown };
+        return FromText(w.ToString());
     }
 
     public static TableDigest FromText(string text) =>
-        new(text, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, 8));
+        new(text, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, 8))
+        {
+            Progress = (Field(text, "put"), Field(text, "marks")),
+        };
+
+    private static int Field(string text, string name)
+    {
+        foreach (var field in Fields(text))
+            if (field.StartsWith(name + "=", StringComparison.Ordinal) && int.TryParse(field.AsSpan(name.Length + 1), out int v)) return v;
+        return 0;
+    }
 
     /// <summary>The first field where two digests differ, as "name: this | other"; empty when they agree.</summary>
     public string FirstDifference(TableDigest other)

@@ -67,7 +67,7 @@ public sealed partial class NetworkClient
                 else Notify(c => c.OnJoinedLobby());
                 break;
             case RoomList list when _state == ClientState.InLobby:
-                var rooms = list.Rooms.Select(r => new RoomInfo(r.Name, r.PlayerCount, r.MaxPlayers, r.Removed)).ToArray();
+                var rooms = list.Rooms.Select(r => new RoomInfo(r.Name, r.PlayerCount, r.MaxPlayers, r.Removed, r.Properties)).ToArray();
                 Notify(c => c.OnRoomListUpdate(rooms));
                 break;
             case JoinedRoom joined when _state == ClientState.Joining:
@@ -102,7 +102,7 @@ public sealed partial class NetworkClient
 
     private void EnterRoom(JoinedRoom j)
     {
-        var room = new Room(j.Name, j.MaxPlayers, j.IsOpen, j.IsVisible) { MasterClientId = j.MasterActor };
+        var room = new Room(j.Name, j.MaxPlayers, j.IsOpen, j.IsVisible, Properties(j.Properties)) { MasterClientId = j.MasterActor };
         foreach (var p in j.Players)
         {
             var player = new NetPlayer(this, p.Actor, p.NickName, isLocal: p.Actor == j.YourActor, Properties(p.Properties));

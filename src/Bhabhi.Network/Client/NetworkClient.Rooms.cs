@@ -42,6 +42,8 @@ public sealed partial class NetworkClient
             MaxPlayers = options.MaxPlayers,
             IsVisible = options.IsVisible,
             IsOpen = options.IsOpen,
+            Properties = options.CustomRoomProperties.Count == 0 ? null
+                : options.CustomRoomProperties.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal),
         });
     }
 

@@ -24,15 +24,15 @@ internal sealed class ConnectionGate(RoomServerOptions options, ILogger<Connecti
     /// <summary>TCP connections open now.</summary>
     public int Count => Volatile.Read(ref _total);
 
-    /// <summary>Connections open now from <paramref name="address"/>.</summary>
+    /// <summary>Connections open now from <paramref name="address"/> (its /64 for IPv6).</summary>
     public int CountFrom(IPAddress address)
     {
-        lock (_perAddress) return _perAddress.GetValueOrDefault(address);
+        lock (_perAddress) return _perAddress.GetValueOrDefault(AddressKey.Of(address));
     }
 
     public async Task RunAsync(ConnectionContext connection, ConnectionDelegate next)
     {
-        var address = (connection.RemoteEndPoint as IPEndPoint)?.Address;
+        var address = connection.RemoteEndPoint is IPEndPoint remote ? AddressKey.Of(remote.Address) : null;
         int total = Interlocked.Increment(ref _total);
         int fromAddress = 0;
         if (address is not null)

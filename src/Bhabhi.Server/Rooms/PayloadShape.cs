@@ -45,7 +45,7 @@ internal static class PayloadShape
         if (map is null) return null;
         foreach (var (key, value) in map)
         {
-            if (NameRules.Problem(key, MaxPropertyKeyLength, "property key") is { } problem) return $"{problem} ('{Bhabhi.Network.WireText.Escape(key, 20)}')";
+            if (NameRules.Problem(key, MaxPropertyKeyLength, "property key") is { } problem) return $"{problem} ('{Bhabhi.Network.WireText.Escape(key, MaxPropertyKeyLength)}')";
             if (!WireValue.IsArgument(value)) return $"a {value!.GetType().Name} as the value of '{key}'";
         }
         return null;

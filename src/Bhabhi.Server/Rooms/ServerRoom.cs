@@ -21,8 +21,12 @@ internal sealed class Member(ClientSession session, int actor, string nickName)
 /// One room. Everything that changes it or is relayed through it happens under <see cref="Gate"/>,
 /// so all members receive the room's traffic in one order.
 /// </summary>
-internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool isVisible, KeptLog log)
+internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool isVisible, KeptLog log,
+    Dictionary<string, object?>? properties = null)
 {
+    /// <summary>The properties the room was created with; fixed for its life, shown in the lobby.</summary>
+    public Dictionary<string, object?> Properties { get; } = new(properties ?? new(), StringComparer.Ordinal);
+
     public object Gate { get; } = new();
     public string Name { get; } = name;
     public int MaxPlayers { get; } = maxPlayers;
@@ -73,5 +77,6 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
         return n;
     }
 
-    public RoomEntry ToEntry(bool removed = false) => new() { Name = Name, PlayerCount = PlayerCount, MaxPlayers = MaxPlayers, Removed = removed };
+    public RoomEntry ToEntry(bool removed = false) => new() { Name = Name, PlayerCount = PlayerCount, MaxPlayers = MaxPlayers, Removed = removed,
+        Properties = Properties.Count == 0 ? null : new(Properties, StringComparer.Ordinal) };
 }

@@ -127,6 +127,18 @@ public sealed class LobbyDriver
         return Menu.RoomStatusText!.Value;
     }
 
+    /// <summary>Clicks the create panel's family chooser until it offers <paramref name="game"/> (a key).</summary>
+    public void ChooseGame(string game)
+    {
+        for (int i = 0; i < 16 && Device.Run(() => Menu.ChosenGame) != game; i++) Click(Menu.GameChooserButton!);
+        if (Device.Run(() => Menu.ChosenGame) != game) throw new InvalidOperationException($"The chooser does not offer '{game}'.");
+    }
+
+    /// <summary>The family names the room list's rows show after their labels, top first.</summary>
+    public IReadOnlyList<string> RowGames() => Device.Run(() =>
+        Listing.Rows().Select(r => r.GetComponentsInChildren<Text>(includeInactive: true)
+            .FirstOrDefault(t => t.Name == RoomListing.GameTextName)?.Value ?? "").ToList());
+
     /// <summary>The labels of the room list's rows, top first.</summary>
     public IReadOnlyList<string> RowLabels() => Device.Run(() =>
         Listing.Rows().Select(r => r.GetComponentInChildren<Text>(includeInactive: true)?.Value ?? "").ToList());

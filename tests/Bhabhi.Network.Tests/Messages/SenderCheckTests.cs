@@ -55,6 +55,7 @@ public class SenderCheckTests : NetTest
     [Fact]
     public async Task A_message_this_device_may_not_send_is_neither_run_here_nor_sent()
     {
+        Server.Errors.Expect("not sent: only its owner");
         var devices = await RoomAsync("Blue", 2);
         var seat = Spawn(devices[0]);
         await Until("the seat on P2", () => Net(devices[1]).FindView(seat.ViewId) is not null, devices);

@@ -12,6 +12,7 @@ namespace Bhabhi.Network.Tests.Robustness;
 /// player on 127.0.0.1 joins: the server refuses the flood politely, stays within its limits and
 /// its memory, and the honest join goes through.
 /// </summary>
+[Collection(MeasuresMemory.Name)]
 public class ConnectionFloodTests : NetTest
 {
     private const int PerAddress = 16;
@@ -228,4 +229,11 @@ public class RoomsPerAddressTests : NetTest
             foreach (var a in attackers) await a.DisposeAsync();
         }
     }
+}
+
+/// <summary>Tests that measure the process's heap run alone, so no other test's traffic is counted.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MeasuresMemory
+{
+    public const string Name = "measures memory";
 }

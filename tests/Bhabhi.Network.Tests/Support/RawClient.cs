@@ -91,6 +91,23 @@ public sealed class RawClient : IAsyncDisposable
         throw new InvalidOperationException($"No {typeof(T).Name} arrived.");
     }
 
+    /// <summary>Reads and throws away whatever arrives until the connection ends or <paramref name="stop"/> fires; counts the messages.</summary>
+    public async Task<long> DrainAsync(CancellationToken stop)
+    {
+        long messages = 0;
+        try
+        {
+            while (_socket.State == WebSocketState.Open)
+            {
+                var r = await _socket.ReceiveAsync(_buffer.AsMemory(), stop);
+                if (r.MessageType == WebSocketMessageType.Close) break;
+                if (r.EndOfMessage) messages++;
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
+        return messages;
+    }
+
     /// <summary>Reads until the server closes the connection (bounded); true when it did.</summary>
     public async Task<bool> ClosedByServerAsync()
     {

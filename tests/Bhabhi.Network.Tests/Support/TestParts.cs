@@ -83,9 +83,21 @@ public sealed class Recorder : NetworkComponent
 
     public override void OnConnectedToMaster() => Add("connected");
     public override void OnJoinedLobby() => Add("lobby");
-    public override void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) { foreach (var r in rooms) Add($"list {r}"); }
+    /// <summary>Also handed every room-list update and every refused create, for tests that read more than the journal line.</summary>
+    public Action<IReadOnlyList<RoomInfo>>? RoomList { get; set; }
+    public Action<ErrorCode, string>? CreateFailed { get; set; }
+
+    public override void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
+    {
+        foreach (var r in rooms) Add($"list {r}");
+        RoomList?.Invoke(rooms);
+    }
     public override void OnJoinedRoom() => Add("joined");
-    public override void OnCreateRoomFailed(ErrorCode code, string message) => Add($"create failed {code}");
+    public override void OnCreateRoomFailed(ErrorCode code, string message)
+    {
+        Add($"create failed {code}");
+        CreateFailed?.Invoke(code, message);
+    }
     public override void OnJoinRoomFailed(ErrorCode code, string message) => Add($"join failed {code}");
     public override void OnPlayerEnteredRoom(NetPlayer player) => Add($"entered {player.NickName}");
     public override void OnPlayerLeftRoom(NetPlayer player) => Add($"left {player.NickName}");

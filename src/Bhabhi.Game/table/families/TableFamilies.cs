@@ -20,7 +20,7 @@ public static class TableFamilies
 
     /// <summary>The families of the table, in the order a chooser offers them, with the names players see.</summary>
     public static IReadOnlyList<(string key, string name)> Planned { get; } =
-        [(Bhabhi, "Bhabhi"), (CallBreak, "CallBreak"), (Uno, "UNO"), (Duel, "Duel")];
+        [(Bhabhi, "Bhabhi"), (CallBreak, "CallBreak"), (Uno, "Colour Match"), (Duel, "Duel")];
 
     public sealed record Entry(string Key, string DisplayName, Type Type);
 
@@ -74,7 +74,12 @@ public static class TableFamilies
     public static string KeyOf(Type type) => type.GetCustomAttribute<TableFamilyAttribute>()?.Key ?? type.Name.ToLowerInvariant();
 
     /// <summary>The family key a room names (Bhabhi for none, or outside a room).</summary>
-    public static string KeyOfRoom(Bhabhi.Network.Room? room) => Normalise(null);
+    public static string KeyOfRoom(Bhabhi.Network.Room? room) =>
+        Normalise(room is not null && room.CustomProperties.TryGet<string>(RoomPropertyKey, out var key) ? key : null);
+
+    /// <summary>The family key a room's properties name, as the room list gives them (Bhabhi for none).</summary>
+    public static string KeyOf(IReadOnlyDictionary<string, object?>? roomProperties) =>
+        Normalise(roomProperties?.GetValueOrDefault(RoomPropertyKey) as string);
 
     /// <summary>The room's family key: the room's property, or Bhabhi for a room that names none.</summary>
     public static string Normalise(string? key) => string.IsNullOrWhiteSpace(key) ? Bhabhi : key.Trim().ToLowerInvariant();
