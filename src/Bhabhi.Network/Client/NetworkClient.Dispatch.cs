@@ -53,6 +53,12 @@ public sealed partial class NetworkClient
     {
         switch (msg)
         {
+            case JoinedRoom or Protocol.Error { Operation: Operation.CreateRoom or Operation.JoinRoom } when _abandonedJoins > 0:
+                Info($"Dropped the late answer to a join that timed out ({msg.GetType().Name}).");
+                break;
+            case LeftRoom when _abandonedJoins > 0:
+                _abandonedJoins--;
+                break;
             case Welcome when _state == ClientState.Connecting:
                 _state = ClientState.ConnectedToMaster;
                 Info($"Connected to {Settings.ServerAddress}.");
@@ -178,6 +184,7 @@ public sealed partial class NetworkClient
         _inbound.Clear();
         _connection = null;
         _rejoiningLobby = false;
+        _abandonedJoins = 0;
         _state = ClientState.Disconnected;
         _lastCause = cause;
         _pingMs = 0;

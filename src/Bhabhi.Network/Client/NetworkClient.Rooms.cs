@@ -49,6 +49,7 @@ public sealed partial class NetworkClient
 
     private (EnterMode Mode, string Room, double Since) _joining;
     private bool _rejoiningLobby;
+    private int _abandonedJoins;
 
     /// <summary>
     /// A create or join the server has not answered within <see cref="NetworkSettings.JoinTimeout"/>
@@ -59,7 +60,9 @@ public sealed partial class NetworkClient
     {
         if (_state != ClientState.Joining || Now - _joining.Since < Settings.JoinTimeout.TotalSeconds) return;
         var (mode, room, _) = _joining;
-        Send(new LeaveRoom());
+        // The server answers the abandoned join (if at all) before this leave's LeftRoom: until
+        // that arrives, a room answer belongs to the abandoned join, not to a new one.
+        if (Send(new LeaveRoom())) _abandonedJoins++;
         _state = _stateBeforeJoin;
         if (_state == ClientState.InLobby)
         {
