@@ -49,6 +49,10 @@ public sealed partial class NetworkClient
 
     private (EnterMode Mode, string Room, double Since) _joining;
     private bool _rejoiningLobby;
+    private bool _wholeListNext;
+
+    /// <summary>The rooms the lobby lists now, by name (for a quiet return to the lobby).</summary>
+    private readonly HashSet<string> _listedRooms = new(StringComparer.Ordinal);
     private int _abandonedJoins;
 
     /// <summary>
