@@ -23,6 +23,12 @@ public sealed class Text : Graphic
 
     public float MinFontSize { get; set; } = 10;
 
+    /// <summary>
+    /// A line still wider than the rectangle (after any auto size) is cut at a whole character and
+    /// ends in "…", so a long name never runs past its plate.
+    /// </summary>
+    public bool Ellipsis { get; set; }
+
     /// <summary>Line height as a multiple of the font's own line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 

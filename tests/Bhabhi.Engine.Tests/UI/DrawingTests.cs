@@ -109,6 +109,33 @@ public class DrawingTests
         Assert.Equal(new[] { 0f, 24f, 48f, 72f }, lines.Select(l => l.Position.Y - lines[0].Position.Y));
     }
 
+    [Theory]
+    [InlineData("Ann", "Ann")]                                   // fits: unchanged
+    [InlineData("Przemysław Wójcik-Zieliński", "Przemysław\u2026")] // the space before the cut goes
+    [InlineData("Александра Константиновна", "Александра\u2026")]
+    [InlineData("देवनागरी\u093Fनामलंबा", null)]                  // a combining vowel sign is never cut from its letter
+    [InlineData("محمدعبداللهالرحمن", null)]
+    [InlineData("山田太郎山田太郎山田太郎", null)]
+    public void An_ellipsis_cuts_a_line_too_wide_for_its_plate_at_a_whole_character(string name, string? expected)
+    {
+        using var ui = new UiFixture();
+        // 20 px glyphs of 11 px on a 130-unit plate: 11 glyphs fit, the mark counts as one.
+        var text = ui.Build(() => Ui.Text(ui.Canvas, "Name", name, 20).At(Middle, new Vector2(130, 30)));
+        text.Wrap = false;
+        text.Ellipsis = true;
+
+        var line = ui.Draw().OfType<DrawText>().Single().Text;
+
+        Assert.True(ui.Device.TextMeasurer.Measure(line, 20).X <= 130.5f, line);
+        if (expected is not null) Assert.Equal(expected, line);
+        if (line == name) return;
+        Assert.EndsWith("\u2026", line);
+        string kept = line[..^1];
+        Assert.StartsWith(kept, name);
+        Assert.False(char.IsLowSurrogate(name[kept.Length]) || System.Globalization.CharUnicodeInfo.GetUnicodeCategory(name[kept.Length])
+            is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.SpacingCombiningMark);
+    }
+
     [Fact]
     public void Auto_size_shrinks_a_caption_until_its_lines_fit_the_button()
     {

@@ -5,7 +5,7 @@ namespace Bhabhi.Engine;
 /// <summary>Turns a text into positioned lines of the draw list.</summary>
 /// <summary>Everything a text's line breaking depends on.</summary>
 internal readonly record struct TextLayoutKey(string Value, float FontSize, float MinFontSize, bool AutoSize, bool Wrap,
-    float LineSpacing, float Width, float Height, float Scale, ITextMeasurer Measurer);
+    float LineSpacing, float Width, float Height, float Scale, ITextMeasurer Measurer, bool Ellipsis = false);
 
 internal static class TextDrawing
 {
@@ -30,10 +30,11 @@ internal static class TextDrawing
     {
         // Measuring is the costly part of drawing text; most texts are unchanged from the last frame.
         var key = new TextLayoutKey(text.Value, text.FontSize, text.MinFontSize, text.AutoSize, text.Wrap, text.LineSpacing,
-            rect.Width, rect.Height, context.Scale, context.Measurer);
+            rect.Width, rect.Height, context.Scale, context.Measurer, text.Ellipsis);
         if (text.LastLayout is { } last && text.LastLayoutKey == key) return last;
         text.LastLayoutKey = key;
-        return Measure(text, context, rect);
+        var block = Measure(text, context, rect);
+        return text.Ellipsis ? TextLayout.Ellipsize(block, rect.Width, context.Measurer) : block;
     }
 
     private static TextBlock Measure(Text text, UiDrawContext context, RectF rect)

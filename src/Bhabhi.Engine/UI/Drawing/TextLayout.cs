@@ -55,6 +55,37 @@ internal static class TextLayout
         lines.Add(line);
     }
 
+    public const string EllipsisMark = "\u2026";
+
+    /// <summary>
+    /// Every line wider than <paramref name="maxWidth"/> cut after the most whole characters (text
+    /// elements, so no script's cluster is split) that fit with "…" after them.
+    /// </summary>
+    public static TextBlock Ellipsize(TextBlock block, float maxWidth, ITextMeasurer measurer)
+    {
+        if (block.LineWidths.All(w => w <= maxWidth + 0.5f)) return block;
+        var lines = block.Lines.ToArray();
+        var widths = block.LineWidths.ToArray();
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (widths[i] <= maxWidth + 0.5f) continue;
+            var starts = System.Globalization.StringInfo.ParseCombiningCharacters(lines[i]);
+            int lo = 0, hi = starts.Length - 1; // keep starts[..count] elements: the largest count that fits
+            while (lo < hi)
+            {
+                int mid = (lo + hi + 1) / 2;
+                if (measurer.Measure(Cut(lines[i], starts, mid), block.FontSize).X <= maxWidth) lo = mid;
+                else hi = mid - 1;
+            }
+            lines[i] = Cut(lines[i], starts, lo);
+            widths[i] = measurer.Measure(lines[i], block.FontSize).X;
+        }
+        return block with { Lines = lines, LineWidths = widths };
+    }
+
+    private static string Cut(string line, int[] elementStarts, int count) =>
+        (count >= elementStarts.Length ? line : line[..elementStarts[count]]).TrimEnd() + EllipsisMark;
+
     private static int FittingPrefix(string word, float size, float maxWidth, ITextMeasurer measurer)
     {
         int lo = 1, hi = word.Length - 1;

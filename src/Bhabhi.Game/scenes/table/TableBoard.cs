@@ -76,6 +76,8 @@ public sealed class TableBoard
         name.Rect().Stretch(12, 0, 70, 0);
         name.Wrap = false;
         name.AutoSize = true;
+        name.MinFontSize = 15; // shrink a little, then cut with "…": a long name never leaves the plate
+        name.Ellipsis = true;
         Names.Add(name);
 
         var back = Ui.Image(plate, $"CardBack{k}", TableArt.CardBack).At(new Vector2(1, 0.5f), new Vector2(22, 30), new Vector2(-40, 0));

@@ -17,11 +17,12 @@ public static class TablePanels
     public static Waiting WaitingPanel(UiParent parent)
     {
         var panel = Ui.Panel(parent, "WaitingPanel", Vector2.Zero, Vector2.One, Dim, 0);
-        var card = Ui.Panel(panel, "Card", new Vector2(0.3f, 0.28f), new Vector2(0.7f, 0.74f));
+        var card = Ui.Panel(panel, "Card", new Vector2(0.3f, 0.16f), new Vector2(0.7f, 0.84f));
         Ui.Text(card, "Title", "Bhabhi", UiTheme.TitleSize, TableArt.Gold).At(new Vector2(0.5f, 1), new Vector2(400, 60), new Vector2(0, -20));
         Ui.Text(card, "Rules", "Four players. The Ace of Spades opens; empty your hand first to win.", UiTheme.SmallTextSize, UiTheme.MutedTextColor)
             .At(new Vector2(0.5f, 1), new Vector2(440, 56), new Vector2(0, -86));
-        var waiting = Ui.Text(card, "WaitingText", " ", UiTheme.TextSize).At(new Vector2(0.5f, 0.5f), new Vector2(440, 36), new Vector2(0, -4));
+        WaitingList.Build(card, new Vector2(0.5f, 1)).Rect().Place(new Vector2(0.5f, 1), new Vector2(380, 120), new Vector2(0, -148));
+        var waiting = Ui.Text(card, "WaitingText", " ", UiTheme.TextSize).At(new Vector2(0.5f, 0), new Vector2(440, 36), new Vector2(0, 150));
         var ready = Ui.Button(card, "ReadyButton", "Please wait for other Players", () => GameManager.instance?.SpawnPlayer(), UiTheme.Success)
             .At(new Vector2(0.5f, 0), new Vector2(380, 60), new Vector2(0, 28));
         var fill = Ui.Button(card, "FillWithBotsButton", FillWithBotsControl.Caption, null, UiTheme.Secondary, UiTheme.SmallTextSize)
