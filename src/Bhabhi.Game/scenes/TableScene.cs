@@ -36,6 +36,7 @@ public static class TableScene
         handArea.ChildAlignment = TextAlign.MiddleCenter;
         var fitter = handArea.SceneObject.AddComponent<HandFitter>();
         fitter.Grid = handArea;
+        handArea.SceneObject.AddComponent<HandOrder>(); // sorted on screen only
         var hand = new List<Image>();
         for (int i = 0; i < HandButtons; i++)
             hand.Add(HandCard.Create(handArea, $"Card{i}").SceneObject.GetComponent<Image>()!);

@@ -58,6 +58,9 @@ public sealed partial class DuelFamily : TableFamily
 
     public override IBotStrategy CreateBotStrategy() => new DuelBot();
 
+    /// <summary>The duel plays its hand from the top, in the dealt order.</summary>
+    public override bool SortsHandOnScreen => false;
+
     /// <summary>
     /// Who may send the duel's messages: the player of seat 0, whose device runs the bouts (and
     /// chooses for a chooser whose time has run out), through any seat; and the bout's chooser,

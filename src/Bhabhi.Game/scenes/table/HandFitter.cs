@@ -5,7 +5,9 @@ namespace Bhabhi.Game.Scenes.Table;
 
 /// <summary>
 /// Keeps the whole hand in its area: the grid's cards are as large as they may be while every
-/// shown card fits, wrapping into more rows as the hand grows (taken cards add buttons).
+/// shown card fits, wrapping into more rows as the hand grows (taken cards add buttons). Once that
+/// would make the faces smaller than <see cref="MinLegibleWidth"/>, the cards overlap instead, as
+/// a hand is held: each keeps a legible size and shows at least its left strip with the corner index.
 /// </summary>
 public sealed class HandFitter : Component
 {
@@ -15,6 +17,12 @@ public sealed class HandFitter : Component
     public Vector2 MaxCard = new(84, 118);
 
     public float Spacing = 6;
+
+    /// <summary>Narrower faces than this garble; the hand overlaps instead.</summary>
+    public float MinLegibleWidth = 70;
+
+    /// <summary>The least of each overlapped card that stays in view (its corner index and a tap target).</summary>
+    public float MinStrip = 24;
 
     // Before the other frame steps read the hand's places, and again after they changed the hand.
     protected override void OnFrame() => Fit();
@@ -26,10 +34,37 @@ public sealed class HandFitter : Component
         if (Grid is null) return;
         int shown = Grid.Transform.Children.Count(c => c.SceneObject.ActiveSelf);
         var area = Grid.Rect().Size;
-        var (cell, columns) = CellFor(shown, area, MaxCard, Spacing);
+        var (cell, columns, spacingX) = LayoutFor(shown, area, MaxCard, Spacing, MinLegibleWidth, MinStrip);
         Grid.CellSize = cell;
         Grid.ConstraintColumnCount = columns;
-        Grid.Spacing = new Vector2(Spacing, Spacing);
+        Grid.Spacing = new Vector2(spacingX, Spacing);
+    }
+
+    /// <summary>
+    /// The hand's layout: <see cref="CellFor"/> while its cards are at least <paramref name="minLegible"/>
+    /// wide, otherwise overlapped cards (a negative horizontal spacing) as large as the rows allow,
+    /// in the fewest rows that leave every card a strip of at least <paramref name="minStrip"/>.
+    /// </summary>
+    public static (Vector2 cell, int columns, float spacingX) LayoutFor(int count, Vector2 area, Vector2 max, float spacing,
+        float minLegible, float minStrip)
+    {
+        var (cell, columns) = CellFor(count, area, max, spacing);
+        if (cell.X >= Math.Min(minLegible, max.X) || count <= 1 || area.X <= 0 || area.Y <= 0) return (cell, columns, spacing);
+
+        float aspect = max.Y / max.X;
+        (Vector2 cell, int columns, float spacingX)? fallback = null;
+        for (int rows = 1; rows <= count; rows++)
+        {
+            float width = MathF.Floor(Math.Min(max.X, (area.Y - spacing * (rows - 1)) / rows / aspect));
+            if (width < 1) break;
+            int cols = (count + rows - 1) / rows;
+            float strip = cols > 1 ? Math.Min(width + spacing, (area.X - width) / (cols - 1)) : width + spacing;
+            var layout = (new Vector2(width, MathF.Floor(width * aspect)), cols, strip - width);
+            if (strip >= minStrip) return layout;
+            fallback ??= layout;
+            if (width < minLegible) break;
+        }
+        return fallback ?? (cell, columns, spacing);
     }
 
     /// <summary>

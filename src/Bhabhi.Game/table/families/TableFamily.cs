@@ -68,6 +68,12 @@ public abstract class TableFamily
     /// </summary>
     public virtual bool ShowsAnyHandSize => false;
 
+    /// <summary>
+    /// Whether the own hand's buttons show sorted by suit and rank (only their order on screen; the
+    /// hand lists are untouched). Off by default for a family that shows the hand itself.
+    /// </summary>
+    public virtual bool SortsHandOnScreen => !ShowsAnyHandSize;
+
     /// <summary>A seat's hand has been loaded from its owner's properties (on every copy, every device).</summary>
     public virtual void AfterHandLoaded(CowBoy seat, IReadOnlyList<int> hand) { }
 
