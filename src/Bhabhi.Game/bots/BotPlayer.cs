@@ -32,6 +32,9 @@ public sealed class BotPlayer : NetworkComponent
     /// <summary>The card family the bot chooses on the lobby's chooser before it creates or joins (null: leave the chooser alone).</summary>
     public string? Game { get; set; }
 
+    /// <summary>The house rule the bot chooses with Bhabhi for a room it creates (null: the table's own rule).</summary>
+    public string? Rule { get; set; }
+
     public BotHands Hands { get; set; } = new();
 
     /// <summary>Why the bot stopped, or null while it plays.</summary>
@@ -87,7 +90,7 @@ public sealed class BotPlayer : NetworkComponent
         }
         if (menu.ConnectScreen is { ActiveInHierarchy: true } && menu.JoinRoomInput is { } roomField)
         {
-            if (Game is { } game && menu.ChosenGame != TableFamilies.Normalise(game) && TableFamilies.IsAvailable(game)
+            if (Game is { } game && (menu.ChosenGame != TableFamilies.Normalise(game) || menu.ChosenRule != Rule) && TableFamilies.IsAvailable(game)
                 && FindButton(menu.GameChooserButton) is { } chooser)
             {
                 Act(() => Hands.Click(chooser));

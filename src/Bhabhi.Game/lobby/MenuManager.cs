@@ -69,32 +69,49 @@ public sealed class MenuManager : NetworkComponent
     /// <summary>The family a room this device creates will play (a room that exists keeps its own).</summary>
     public string ChosenGame { get; private set; } = TableFamilies.Bhabhi;
 
+    /// <summary>The house rule a Bhabhi room this device creates plays (null: the table's own rule).</summary>
+    public string? ChosenRule { get; private set; }
+
     /// <summary>
     /// Room options for both create and join: four players, the card family the room plays (kept
     /// by the room from its creation: a join that finds the room plays the room's family).
     /// </summary>
-    public static RoomOptions NewRoomOptions(string? game = null) => new()
+    public static RoomOptions NewRoomOptions(string? game = null, string? rule = null)
     {
-        MaxPlayers = MaxPlayersPerRoom,
-        CustomRoomProperties = new() { [TableFamilies.RoomPropertyKey] = TableFamilies.Normalise(game) },
-    };
+        var options = new RoomOptions
+        {
+            MaxPlayers = MaxPlayersPerRoom,
+            CustomRoomProperties = new() { [TableFamilies.RoomPropertyKey] = TableFamilies.Normalise(game) },
+        };
+        // A house rule is an option of the Bhabhi family only.
+        if (rule is not null && TableFamilies.Normalise(game) == TableFamilies.Bhabhi)
+            options.CustomRoomProperties[Rules.Bhabhi.ClassicRule.RoomPropertyKey] = rule;
+        return options;
+    }
 
     /// <summary>Chooses the family of rooms this device creates; a family this build lacks is refused (false).</summary>
-    public bool ChooseGame(string key)
+    public bool ChooseGame(string key, string? rule = null)
     {
         key = TableFamilies.Normalise(key);
         if (!TableFamilies.IsAvailable(key)) return false;
         ChosenGame = key;
-        if (GameChooserText is not null) GameChooserText.Value = "Game: " + TableFamilies.DisplayName(key);
+        ChosenRule = key == TableFamilies.Bhabhi && rule == Rules.Bhabhi.ClassicRule.Classic ? rule : null;
+        if (GameChooserText is not null)
+            GameChooserText.Value = "Game: " + TableFamilies.DisplayName(key) + (ChosenRule is null ? "" : " (" + Rules.Bhabhi.ClassicRule.RuleName + ")");
         return true;
     }
 
-    /// <summary>The chooser button: the next family this build offers.</summary>
+    /// <summary>The chooser button: the next family this build offers (Bhabhi twice: its own rule, then the classic house rule).</summary>
     public void OnClick_NextGame()
     {
-        var families = TableFamilies.Available;
-        int at = families.ToList().FindIndex(f => f.Key == ChosenGame);
-        ChooseGame(families[(at + 1) % families.Count].Key);
+        var choices = TableFamilies.Available
+            .SelectMany(f => f.Key == TableFamilies.Bhabhi
+                ? new[] { (f.Key, (string?)null), (f.Key, Rules.Bhabhi.ClassicRule.Classic) }
+                : new[] { (f.Key, (string?)null) })
+            .ToList();
+        int at = choices.FindIndex(c => c.Item1 == ChosenGame && c.Item2 == ChosenRule);
+        var next = choices[(at + 1) % choices.Count];
+        ChooseGame(next.Item1, next.Item2);
     }
 
     // ----- start-up -----
@@ -105,7 +122,7 @@ public sealed class MenuManager : NetworkComponent
         ConnectScreen?.SetActive(false);
         CreateUserNameButton?.SetActive(false);
         ShowConnecting(ConnectingText);
-        ChooseGame(ChosenGame);
+        ChooseGame(ChosenGame, ChosenRule);
         Connect();
     }
 
@@ -272,7 +289,7 @@ public sealed class MenuManager : NetworkComponent
         _lastRoomField = CreateRoomInput;
         string room = CreateRoomInput?.Text ?? "";
         SetRoomStatus("");
-        Net.CreateRoom(room, NewRoomOptions(ChosenGame));
+        Net.CreateRoom(room, NewRoomOptions(ChosenGame, ChosenRule));
     }
 
     public void Onclick_JoinRoom()
@@ -280,7 +297,7 @@ public sealed class MenuManager : NetworkComponent
         _lastRoomField = JoinRoomInput;
         string room = JoinRoomInput?.Text ?? "";
         SetRoomStatus("");
-        Net.JoinOrCreateRoom(room, NewRoomOptions(ChosenGame));
+        Net.JoinOrCreateRoom(room, NewRoomOptions(ChosenGame, ChosenRule));
     }
 
     /// <summary>
@@ -343,7 +360,7 @@ public sealed class MenuManager : NetworkComponent
     /// <summary>What the room screen held when a refusal was shown; a change of any of it clears the line.</summary>
     private (string, string, string)? _fieldsAtStatus;
 
-    private (string, string, string) RoomScreenState() => (CreateRoomInput?.Text ?? "", JoinRoomInput?.Text ?? "", ChosenGame ?? "");
+    private (string, string, string) RoomScreenState() => (CreateRoomInput?.Text ?? "", JoinRoomInput?.Text ?? "", (ChosenGame ?? "") + "/" + ChosenRule);
 
     /// <summary>A refusal ("Could not join the room: the room is full.") stays until the player types or picks something else.</summary>
     private void ClearStaleRoomStatus()

@@ -115,7 +115,7 @@ public static class LobbyScene
             .At(TopLeft, new Vector2(210, 32), new Vector2(326, -76));
         menu.GameChooserButton = chooser.SceneObject;
         menu.GameChooserText = chooser.Label;
-        menu.ChooseGame(menu.ChosenGame);
+        menu.ChooseGame(menu.ChosenGame, menu.ChosenRule);
         menu.CreateRoomInput = Field(panel, "CreateRoomInput", "Room name", -116, menu.Onclick_CreateRoom);
         menu.CreateRoomButton = Ui.Button(panel, "CreateRoomButton", "Create", menu.Onclick_CreateRoom)
             .At(TopLeft, new Vector2(150, 54), new Vector2(386, -116)).SceneObject;

@@ -86,7 +86,8 @@ public static class TableScene
         gm.RestartSeconds = 25;
 
         gm.GameNameText = hud.GameName;
-        hud.GameName.Value = Bhabhi.Game.Table.TableFamilies.DisplayName(gm.Family.Key);
+        hud.GameName.Value = Bhabhi.Game.Table.TableFamilies.DisplayName(gm.Family.Key)
+            + (gm.Family is Bhabhi.Game.Rules.Bhabhi.BhabhiFamily { Classic: true } ? " (" + Bhabhi.Game.Rules.Bhabhi.ClassicRule.RuleName + ")" : "");
         hud.RoomName.Value = Bhabhi.Network.Net.CurrentRoom?.Name ?? "";
 
         // The room's family adds its own screen parts last, over the shared ones.

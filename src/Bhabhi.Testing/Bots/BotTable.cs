@@ -38,7 +38,8 @@ public sealed class BotTable : IAsyncDisposable
 
     /// <summary>A bot device that types <paramref name="nick"/>, joins <paramref name="room"/> and plays.</summary>
     /// <param name="game">the card family the bot chooses for a room it creates (null: the lobby's default)</param>
-    public BotPlayer AddBot(string nick, string room, int seed, float pauseSeconds = 0.6f, string? game = null)
+    /// <param name="rule">the house rule it chooses with Bhabhi (null: the table's own)</param>
+    public BotPlayer AddBot(string nick, string room, int seed, float pauseSeconds = 0.6f, string? game = null, string? rule = null)
     {
         var device = GameBootstrap.CreateDevice(nick, Server.Address);
         var hands = new BotHands();
@@ -51,7 +52,8 @@ public sealed class BotTable : IAsyncDisposable
             b.Seed = seed;
             b.PauseSeconds = pauseSeconds;
             b.Hands = hands;
-            b.Game = game;
+            b.Game = game ?? (rule is null ? null : TableFamilies.Bhabhi);
+            b.Rule = rule;
             return b;
         }));
         _devices.Add(device);

@@ -25,11 +25,12 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     private readonly Dictionary<Device, ScriptedInput> _inputs = new();
     private readonly Dictionary<Device, RecordingAdvertising> _ads = new();
 
-    private FourSeatTable(TestServer server, string room, string? game)
+    private FourSeatTable(TestServer server, string room, string? game, string? rule = null)
     {
         Server = server;
         RoomName = room;
         Game = game;
+        Rule = rule;
     }
 
     public TestServer Server { get; }
@@ -37,6 +38,9 @@ public sealed partial class FourSeatTable : IAsyncDisposable
 
     /// <summary>The card family the room is created with (null: the lobby's default, Bhabhi).</summary>
     public string? Game { get; }
+
+    /// <summary>The house rule the room is created with (null: the table's own).</summary>
+    public string? Rule { get; }
 
     /// <summary>The devices' error lines fail the test unless announced here.</summary>
     public LoggedErrors Errors { get; } = new();
@@ -56,10 +60,10 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     /// Starts a server and <paramref name="devices"/> devices showing the lobby, each connected
     /// with its nick name, not yet in a room.
     /// </summary>
-    public static async Task<FourSeatTable> StartAsync(int devices = Players, string room = "table", string? game = null)
+    public static async Task<FourSeatTable> StartAsync(int devices = Players, string room = "table", string? game = null, string? rule = null)
     {
         var server = await TestServer.StartAsync();
-        var table = new FourSeatTable(server, room, game);
+        var table = new FourSeatTable(server, room, game, rule);
         try
         {
             for (int i = 0; i < devices; i++) table.AddDevice(NickOf(i));
@@ -77,9 +81,9 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     /// The usual start: four devices join one after another, each loading its table on joining,
     /// so the fourth arrival deals; returns once every device sees four players and every hand.
     /// </summary>
-    public static async Task<FourSeatTable> AtTableAsync(string room = "table", string? game = null)
+    public static async Task<FourSeatTable> AtTableAsync(string room = "table", string? game = null, string? rule = null)
     {
-        var table = await StartAsync(Players, room, game);
+        var table = await StartAsync(Players, room, game, rule);
         try
         {
             await table.JoinAsync(0, 1, 2, 3);
@@ -157,7 +161,7 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     {
         var d = _devices[i];
         var client = d.Network();
-        if (!d.Run(() => Net.JoinOrCreateRoom(RoomName, MenuManager.NewRoomOptions(Game))))
+        if (!d.Run(() => Net.JoinOrCreateRoom(RoomName, MenuManager.NewRoomOptions(Game, Rule))))
             throw new InvalidOperationException($"{d.Name} cannot join now: it is {client.State}.");
         await NetWait.UntilAsync($"{d.Name} to join '{RoomName}'", () => client.InRoom || client.State != ClientState.Joining, d);
         if (!client.InRoom) throw new InvalidOperationException($"{d.Name} could not join '{RoomName}': {string.Join(" | ", d.Log.Lines.TakeLast(3))}");

@@ -11,7 +11,7 @@ namespace Bhabhi.Game.Rules.Bhabhi;
 /// are in <see cref="BhabhiTrick"/> and the table's Bhabhi partials.
 /// </summary>
 [TableFamily(TableFamilies.Bhabhi, "Bhabhi")]
-public sealed class BhabhiFamily : TableFamily
+public sealed partial class BhabhiFamily : TableFamily
 {
     public override bool OpensTheGame(CowBoy seat, IReadOnlyList<int> hand) =>
         hand.Any(id => Cardgame.GameManager.Card(id) is { } card && BhabhiTrick.IsAceOfSpades(card.Suit(), card.Rank()));
@@ -19,14 +19,19 @@ public sealed class BhabhiFamily : TableFamily
     /// <summary>Before the first card of the game is down, the Ace of Spades' holder offers that card alone.</summary>
     public override bool MayTap(CowBoy seat, int cardId)
     {
+        if (Classic && !ClassicMayTap(seat, cardId)) return false;
         if (Table.CardsPutDown > 0) return true;
         if (!seat._playerCardsInsideRoomCurrent.Contains(TableConstants.AceOfSpades)) return true;
         return Cardgame.GameManager.Card(cardId)?.ImageId == TableConstants.AceOfSpades;
     }
 
-    public override void AfterCardPlayed(CowBoy seat, int cardId) => Table.CheckToochu();
+    public override void AfterCardPlayed(CowBoy seat, int cardId)
+    {
+        if (Classic) JudgeClassic();
+        else Table.CheckToochu();
+    }
 
-    public override bool CheckGameOver() => Table.CheckGameOverBhabhi();
+    public override bool CheckGameOver() => Classic ? CheckGameOverClassic() : Table.CheckGameOverBhabhi();
 
     public override IBotStrategy CreateBotStrategy() => new BhabhiBot();
 

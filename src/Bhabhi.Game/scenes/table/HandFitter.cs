@@ -34,7 +34,10 @@ public sealed class HandFitter : Component
         if (Grid is null) return;
         int shown = Grid.Transform.Children.Count(c => c.SceneObject.ActiveSelf);
         var area = Grid.Rect().Size;
-        var (cell, columns, spacingX) = LayoutFor(shown, area, MaxCard, Spacing, MinLegibleWidth, MinStrip);
+        bool overlap = Cardgame.GameManager.instance is not { IsDestroyed: false } table || table.Family.HandMayOverlap;
+        var (cell, columns, spacingX) = overlap
+            ? LayoutFor(shown, area, MaxCard, Spacing, MinLegibleWidth, MinStrip)
+            : (CellFor(shown, area, MaxCard, Spacing) is var (c, n) ? (c, n, Spacing) : default);
         Grid.CellSize = cell;
         Grid.ConstraintColumnCount = columns;
         Grid.Spacing = new Vector2(spacingX, Spacing);

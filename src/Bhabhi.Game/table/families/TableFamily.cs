@@ -74,6 +74,13 @@ public abstract class TableFamily
     /// </summary>
     public virtual bool SortsHandOnScreen => !ShowsAnyHandSize;
 
+    /// <summary>
+    /// Whether a long hand may overlap its cards (each keeps its left strip with the corner index
+    /// in view) rather than shrink them. Off for a family that shows the hand itself, whose faces
+    /// may not carry a corner index.
+    /// </summary>
+    public virtual bool HandMayOverlap => !ShowsAnyHandSize;
+
     /// <summary>A seat's hand has been loaded from its owner's properties (on every copy, every device).</summary>
     public virtual void AfterHandLoaded(CowBoy seat, IReadOnlyList<int> hand) { }
 
