@@ -11,7 +11,9 @@ public sealed class ScoreSheet
     public const int FirstRow = 1;
     public const int LastRow = 5;
 
-    public SortedDictionary<int, List<float>> Rows { get; } = new();
+    public ScoreSheet(SortedDictionary<int, List<float>>? rows = null) => Rows = rows ?? new();
+
+    public SortedDictionary<int, List<float>> Rows { get; }
 
     public int Count => Rows.Count;
 
