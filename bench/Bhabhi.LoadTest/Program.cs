@@ -27,6 +27,10 @@ await using var host = options.Address is null
         Urls = "http://127.0.0.1:0",
         MaxConnections = options.Clients + 100,
         MaxRooms = options.Rooms + 100,
+        // Every client of the run comes from this machine's one address.
+        MaxTcpConnections = options.Clients + 200,
+        MaxConnectionsPerAddress = 0,
+        MaxRoomsPerAddress = 0,
     }, Microsoft.Extensions.Logging.Abstractions.NullLoggerProvider.Instance)
     : null;
 string address = options.Address ?? host!.WebSocketAddress;

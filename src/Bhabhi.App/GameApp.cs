@@ -56,7 +56,7 @@ internal static class GameApp
             }
 
             long? frames = options.Frames ?? (options.Screenshot is null ? null : 120);
-            window.Run(frames);
+            window.Run(frames, QuitSignals.Token);
             if (options.Screenshot is { } path && !window.Screenshot(path)) return 1;
             return 0;
         }

@@ -74,14 +74,15 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// Steps the device until the window closes, the game quits or <paramref name="maxFrames"/>
-    /// frames have run. The device's clock paces the frames.
+    /// Steps the device until the window closes, the game quits, <paramref name="stop"/> is
+    /// cancelled (Ctrl+C, a termination signal) or <paramref name="maxFrames"/> frames have run.
+    /// The device's clock paces the frames.
     /// </summary>
-    public void Run(long? maxFrames = null)
+    public void Run(long? maxFrames = null, CancellationToken stop = default)
     {
         CheckThread();
-        long stop = maxFrames is { } m ? Frames + m : long.MaxValue;
-        while (Frames < stop && !ShouldClose) Step();
+        long last = maxFrames is { } m ? Frames + m : long.MaxValue;
+        while (Frames < last && !stop.IsCancellationRequested && !ShouldClose) Step();
     }
 
     /// <summary>One frame: the window's size, the device's step (input, game, drawing), then sound.</summary>
@@ -91,7 +92,9 @@ public sealed class DesktopWindow : IDisposable
         SyncScreen();
         _device.Step();
         _audio?.Update(_device.Audio);
-        Frames++;
+        if (Frames++ == 0)
+            _log.LogInformation("First frame drawn {Seconds:0.00} s after start",
+                (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds);
     }
 
     /// <summary>

@@ -5,8 +5,8 @@ namespace Bhabhi.Network;
 
 /// <summary>
 /// The game's door to the networking service: each member works on the current device's
-/// <see cref="NetworkClient"/> (one is attached with default settings on first use if the device
-/// has none).
+/// <see cref="NetworkClient"/>, which must have been attached (<c>device.AddNetwork</c>); on a
+/// device without one every member throws with a message that says so.
 /// </summary>
 public static class Net
 {

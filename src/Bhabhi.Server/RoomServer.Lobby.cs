@@ -11,6 +11,7 @@ public sealed partial class RoomServer
     private readonly object _directory = new();
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly HashSet<ClientSession> _lobby = new();
+    private readonly Dictionary<System.Net.IPAddress, int> _roomsByAddress = new();
     private int _players;
 
     public int RoomCount
@@ -70,9 +71,9 @@ public sealed partial class RoomServer
     {
         var op = enter.Mode == EnterMode.Create ? Operation.CreateRoom : Operation.JoinRoom;
         if (!Enum.IsDefined(enter.Mode)) throw new InvalidMessageException($"unknown room mode {enter.Mode}");
-        var problem = NameRules.Problem(enter.Name, _options.MaxRoomNameLength, "room name")
-                      ?? NameRules.Problem(enter.NickName, _options.MaxNickNameLength, "nick name");
-        if (problem is not null)
+        var roomProblem = NameRules.Check(enter.Name, _options.MaxRoomNameLength, "room name", out var roomName);
+        var nickProblem = NameRules.Check(enter.NickName, _options.MaxNickNameLength, "nick name", out var nickName);
+        if ((roomProblem ?? nickProblem) is { } problem)
         {
             session.Refuse(op, ErrorCode.InvalidName, problem);
             return;
@@ -84,15 +85,15 @@ public sealed partial class RoomServer
                 session.Refuse(op, ErrorCode.AlreadyInRoom, $"Already in room '{session.Room.Name}'.");
                 return;
             }
-            _rooms.TryGetValue(enter.Name, out var room);
+            _rooms.TryGetValue(roomName, out var room);
             if (room is not null && enter.Mode == EnterMode.Create)
             {
-                session.Refuse(op, ErrorCode.RoomExists, $"A room named '{enter.Name}' exists already.");
+                session.Refuse(op, ErrorCode.RoomExists, $"A room named '{roomName}' exists already.");
                 return;
             }
             if (room is null && enter.Mode == EnterMode.Join)
             {
-                session.Refuse(op, ErrorCode.NoSuchRoom, $"There is no room named '{enter.Name}'.");
+                session.Refuse(op, ErrorCode.NoSuchRoom, $"There is no room named '{roomName}'.");
                 return;
             }
             bool created = room is null;
@@ -109,14 +110,40 @@ public sealed partial class RoomServer
                     session.Refuse(op, ErrorCode.ServerFull, "The server holds its maximum number of rooms.");
                     return;
                 }
-                room = new ServerRoom(enter.Name, max, enter.IsOpen, enter.IsVisible, new KeptLog(_options.MaxKeptMessagesPerRoom, _options.MaxKeptBytesPerRoom));
+                if (RoomPropertiesProblem(enter.Properties) is { } bad)
+                {
+                    session.Refuse(op, ErrorCode.InvalidOptions, bad);
+                    return;
+                }
+                if (session.Address is { } address && _options.MaxRoomsPerAddress > 0
+                    && _roomsByAddress.GetValueOrDefault(address) >= _options.MaxRoomsPerAddress)
+                {
+                    session.Refuse(op, ErrorCode.TooManyRooms, $"Players from your address have {_options.MaxRoomsPerAddress} rooms open already.");
+                    return;
+                }
+                room = new ServerRoom(roomName, max, enter.IsOpen, enter.IsVisible,
+                    new KeptLog(_options.MaxKeptMessagesPerRoom, _options.MaxKeptBytesPerRoom, _kept),
+                    enter.Properties?.Where(kv => kv.Value is not null).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal))
+                    { CreatorAddress = session.Address };
                 _rooms.Add(room.Name, room);
+                if (room.CreatorAddress is { } creator) _roomsByAddress[creator] = _roomsByAddress.GetValueOrDefault(creator) + 1;
             }
-            if (!AddMember(session, room!, enter.NickName, created, op)) return;
+            if (!AddMember(session, room!, nickName, created, op)) return;
             _lobby.Remove(session);
             session.InLobby = false;
             LobbyChanged(room!);
         }
+    }
+
+    /// <summary>What is wrong with the properties of a room to be created (too many, a bad key), or null.</summary>
+    private string? RoomPropertiesProblem(Dictionary<string, object?>? properties)
+    {
+        if (properties is null) return null;
+        if (properties.Count > _options.MaxRoomProperties) return $"A room holds at most {_options.MaxRoomProperties} properties.";
+        if (PayloadShape.Properties(properties) is { } shape) return shape;
+        if (properties.Sum(kv => PayloadShape.PropertySize(kv.Key, kv.Value)) > _options.MaxRoomPropertyBytes)
+            return $"A room's properties are limited to {_options.MaxRoomPropertyBytes} bytes.";
+        return null;
     }
 
     /// <summary>Seats the session in the room and sends it the room and its replay; under the directory lock.</summary>
@@ -153,12 +180,14 @@ public sealed partial class RoomServer
                 MasterActor = room.MasterActor,
                 Players = room.Members.Values.Select(m => m.ToEntry()).ToArray(),
                 Created = created,
+                Properties = room.Properties.Count == 0 ? null : new(room.Properties, StringComparer.Ordinal),
             });
             // The room's history, in its order, before anything live.
             foreach (var entry in room.Log.Entries) session.Peer.Send(entry.Bytes);
             Metrics.Relayed(room.Log.Count + 1);
             Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerJoined { Player = member.ToEntry() }), except: member.Actor));
-            _log.LogInformation("{Session} {Verb} room '{Room}' as '{Nick}' ({Count}/{Max}).", session, created ? "created" : "joined", room.Name, nickName, room.PlayerCount, room.MaxPlayers);
+            _log.LogInformation("{Session} {Verb} room '{Room}' as '{Nick}' ({Count}/{Max}).", session, created ? "created" : "joined",
+                WireText.Escape(room.Name), WireText.Escape(nickName), room.PlayerCount, room.MaxPlayers);
             return true;
         }
     }
@@ -172,23 +201,32 @@ public sealed partial class RoomServer
             lock (room.Gate)
             {
                 int actor = session.Actor;
-                room.Members.Remove(actor);
+                if (room.Members.Remove(actor, out var gone)) room.PropertyBytes -= gone.PropertyBytes;
                 session.Room = null;
                 session.Actor = 0;
                 Interlocked.Decrement(ref _players);
                 foreach (var id in room.Objects.Where(o => o.Value == actor).Select(o => o.Key).ToArray()) room.Objects.Remove(id);
                 // Its messages, and the messages to its objects, would only confuse a later arrival.
-                room.Log.RemoveWhere(e => e.Sender == actor || e.ViewId / NetworkClient.ViewIdsPerActor == actor);
+                room.Log.RemoveWhere(e => e.Sender == actor || e.ViewId / ViewIds.PerActor == actor);
                 if (room.PlayerCount > 0)
                     Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerLeft { Actor = actor, MasterActor = room.MasterActor })));
-                else
-                {
-                    _rooms.Remove(room.Name);
-                    room.Removed = true;
-                }
-                _log.LogInformation("Client {Id} (#{Actor}) left room '{Room}' ({Count} left).", session.Id, actor, room.Name, room.PlayerCount);
+                else RemoveRoom(room);
+                _log.LogInformation("Client {Id} (#{Actor}) left room '{Room}' ({Count} left).", session.Id, actor, WireText.Escape(room.Name), room.PlayerCount);
             }
             LobbyChanged(room);
+        }
+    }
+
+    /// <summary>An emptied room leaves the directory and gives back its kept bytes and its creator's room slot; under both locks.</summary>
+    private void RemoveRoom(ServerRoom room)
+    {
+        _rooms.Remove(room.Name);
+        room.Removed = true;
+        room.Log.Clear();
+        if (room.CreatorAddress is { } creator)
+        {
+            if (_roomsByAddress.GetValueOrDefault(creator) <= 1) _roomsByAddress.Remove(creator);
+            else _roomsByAddress[creator]--;
         }
     }
 

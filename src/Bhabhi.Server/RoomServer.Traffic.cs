@@ -9,8 +9,6 @@ namespace Bhabhi.Server;
 public sealed partial class RoomServer
 {
     private const int MaxTemplateNameLength = 128;
-    private const int MaxStreamEntries = 1024;
-    private const int MaxPropertyKeyLength = 64;
 
     /// <summary>The sender's room, under its lock; a client outside a room is told so.</summary>
     private void InRoom(ClientSession session, Operation op, Action<ServerRoom, Member> action)
@@ -36,7 +34,7 @@ public sealed partial class RoomServer
         InRoom(session, Operation.Message, (room, member) =>
         {
             int id = create.ViewId;
-            if (id / NetworkClient.ViewIdsPerActor != member.Actor || id % NetworkClient.ViewIdsPerActor == 0 || id <= 0)
+            if (id / ViewIds.PerActor != member.Actor || id % ViewIds.PerActor == 0 || id <= 0)
             {
                 session.Refuse(Operation.Message, ErrorCode.NotAllowed, $"View id {id} is not one of player #{member.Actor}'s ids.");
                 return;
@@ -71,17 +69,27 @@ public sealed partial class RoomServer
         });
     }
 
+    /// <summary>The sender's room, to be locked by the caller (a client outside a room is told so); the allocation-free form of <see cref="InRoom"/> for the relay's hot paths.</summary>
+    private static ServerRoom? RoomOf(ClientSession session, Operation op)
+    {
+        if (session.Room is { } room) return room;
+        session.RefuseThrottled(op, ErrorCode.NotInRoom, "Not in a room.");
+        return null;
+    }
+
     private void OnRpc(ClientSession session, Rpc rpc)
     {
         if (NameRules.Problem(rpc.Method, _options.MaxMethodNameLength, "method name") is { } problem) throw new InvalidMessageException(problem);
         if (!Enum.IsDefined(rpc.Target)) throw new InvalidMessageException($"unknown message target {rpc.Target}");
         if (rpc.ViewId <= 0) throw new InvalidMessageException($"view id {rpc.ViewId}");
-        if (rpc.Args.FirstOrDefault(a => !WireValue.IsArgument(a)) is { } badArg) throw new InvalidMessageException($"a {badArg.GetType().Name} argument");
-        InRoom(session, Operation.Message, (room, member) =>
+        if (PayloadShape.Arguments(rpc.Args, "the arguments") is { } badArgs) throw new InvalidMessageException(badArgs);
+        if (RoomOf(session, Operation.Message) is not { } room) return;
+        lock (room.Gate)
         {
-            if (rpc.ViewId >= NetworkClient.ViewIdsPerActor && !room.Objects.ContainsKey(rpc.ViewId))
+            if (room.FindMember(session.Actor) is not { } member) return; // left meanwhile
+            // Scene views exist on every device that loaded the scene; any other id must have been created.
+            if (!ViewIds.IsScene(rpc.ViewId) && !room.Objects.ContainsKey(rpc.ViewId))
             {
-                // Its object is gone: nobody could ever run it.
                 session.RefuseThrottled(Operation.Message, ErrorCode.InvalidOperation, $"No object with view id {rpc.ViewId} in the room; '{rpc.Method}' dropped.");
                 return;
             }
@@ -98,39 +106,48 @@ public sealed partial class RoomServer
                 case MessageTarget.One:
                     if (target!.Actor != member.Actor) { target.Session.Peer.Send(bytes); Metrics.Relayed(1); }
                     break;
-                case MessageTarget.AllKept or MessageTarget.OthersKept:
+                case MessageTarget.AllKept or MessageTarget.OthersKept or MessageTarget.AllKeptViaServer:
                     Keep(room, session, new KeptEntry(member.Actor, rpc.ViewId, bytes));
-                    Metrics.Relayed(room.Broadcast(bytes, except: member.Actor));
+                    Metrics.Relayed(room.Broadcast(bytes, except: ViaServer(rpc.Target) ? 0 : member.Actor));
                     break;
                 default:
-                    Metrics.Relayed(room.Broadcast(bytes, except: member.Actor));
+                    Metrics.Relayed(room.Broadcast(bytes, except: ViaServer(rpc.Target) ? 0 : member.Actor));
                     break;
             }
-        });
+        }
     }
+
+    /// <summary>The sender applies these only from the relay, so it gets them back too.</summary>
+    private static bool ViaServer(MessageTarget target) => target is MessageTarget.AllViaServer or MessageTarget.AllKeptViaServer;
 
     private void OnEvent(ClientSession session, Event ev)
     {
         if (!Enum.IsDefined(ev.Target)) throw new InvalidMessageException($"unknown event target {ev.Target}");
-        if (ev.Content.FirstOrDefault(a => !WireValue.IsArgument(a)) is { } bad) throw new InvalidMessageException($"a {bad.GetType().Name} in event content");
-        InRoom(session, Operation.Message, (room, member) =>
+        if (PayloadShape.Arguments(ev.Content, "the event content") is { } bad) throw new InvalidMessageException(bad);
+        if (RoomOf(session, Operation.Message) is not { } room) return;
+        lock (room.Gate)
         {
+            if (room.FindMember(session.Actor) is not { } member) return;
             ev.Sender = member.Actor;
             // With target All the sender ran it already, inside the raise call.
             Metrics.Relayed(room.Broadcast(WireCodec.Encode(ev), except: member.Actor));
-        });
+        }
     }
 
     private void OnSetProperties(ClientSession session, SetProperties set)
     {
+        if ((PayloadShape.Properties(set.Properties) ?? PayloadShape.Properties(set.Expected)) is { } bad) throw new InvalidMessageException(bad);
         var change = set.Properties ?? new();
-        if (change.Keys.Concat((IEnumerable<string>?)set.Expected?.Keys ?? []).FirstOrDefault(k => NameRules.Problem(k, MaxPropertyKeyLength, "property key") is not null) is { } badKey)
-            throw new InvalidMessageException($"property key '{(badKey.Length > 20 ? badKey[..20] : badKey)}'");
         InRoom(session, Operation.Properties, (room, member) =>
         {
             if (room.FindMember(set.TargetActor) is not { } target)
             {
                 session.Refuse(Operation.Properties, ErrorCode.InvalidOperation, $"Player #{set.TargetActor} is not in the room.");
+                return;
+            }
+            if (room.PropertyWrites.Problem(room, member.Actor, target.Actor, change.Keys) is { } refusal)
+            {
+                session.Refuse(Operation.Properties, ErrorCode.NotAllowed, refusal);
                 return;
             }
             if (set.Expected is { } expected)
@@ -152,11 +169,28 @@ public sealed partial class RoomServer
                 return;
             }
             if (change.Count == 0) return;
+            // Every joiner gets all members' properties in one message: their bytes are bounded per player and per room.
+            int growth = 0;
+            foreach (var (key, value) in change)
+            {
+                int now = value is null ? 0 : PayloadShape.PropertySize(key, value);
+                int before = target.Properties.TryGetValue(key, out var old) ? PayloadShape.PropertySize(key, old) : 0;
+                growth += now - before;
+            }
+            if (growth > 0 && (target.PropertyBytes + growth > _options.MaxPropertyBytesPerPlayer || room.PropertyBytes + growth > _options.MaxPropertyBytesPerRoom))
+            {
+                session.Refuse(Operation.Properties, ErrorCode.PropertiesTooLarge,
+                    $"Player properties are limited to {_options.MaxPropertyBytesPerPlayer} bytes a player and {_options.MaxPropertyBytesPerRoom} bytes a room; the change was not applied.");
+                return;
+            }
             foreach (var (key, value) in change)
             {
                 if (value is null) target.Properties.Remove(key);
                 else target.Properties[key] = value;
             }
+            target.PropertyBytes += growth;
+            room.PropertyBytes += growth;
+            room.PropertyWrites.Written(room, member.Actor, target.Actor, change.Keys);
             // The sender applies it on the relay too, so every device sees one order.
             Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PropertiesChanged { TargetActor = target.Actor, Sender = member.Actor, Properties = change })));
         });
@@ -164,39 +198,59 @@ public sealed partial class RoomServer
 
     private void OnStreamTick(ClientSession session, StreamTick tick)
     {
-        if (tick.Entries is not { Length: <= MaxStreamEntries }) throw new InvalidMessageException("too many stream entries");
-        InRoom(session, Operation.Message, (room, member) =>
+        if (PayloadShape.StreamEntries(tick.Entries) is { } bad) throw new InvalidMessageException(bad);
+        if (RoomOf(session, Operation.Message) is not { } room) return;
+        lock (room.Gate)
         {
+            if (room.FindMember(session.Actor) is not { } member) return;
+            // A device streams only its own views (scene views: the master's). An entry for a view that is gone
+            // (the master removed it) or is someone else's is left out; the rest of the tick still goes.
+            int kept = 0;
+            foreach (var e in tick.Entries)
+                if (Streams(room, member, e.ViewId)) kept++;
+            if (kept < tick.Entries.Length)
+            {
+                var first = tick.Entries.First(e => !Streams(room, member, e.ViewId));
+                session.RefuseThrottled(Operation.Message, ErrorCode.NotAllowed,
+                    $"View {first.ViewId} does not exist or is not this player's; its stream was dropped.");
+                if (kept == 0) return;
+                tick.Entries = tick.Entries.Where(e => Streams(room, member, e.ViewId)).ToArray();
+            }
             tick.Sender = member.Actor;
             Metrics.Relayed(room.Broadcast(WireCodec.Encode(tick), except: member.Actor));
-        });
+        }
     }
+
+    private static bool Streams(ServerRoom room, Member member, int viewId) => ViewIds.IsScene(viewId)
+        ? member.Actor == room.MasterActor
+        : room.Objects.TryGetValue(viewId, out int owner) && owner == member.Actor;
 
     private void OnSetNickName(ClientSession session, SetNickName set)
     {
-        if (NameRules.Problem(set.NickName, _options.MaxNickNameLength, "nick name") is { } problem)
+        if (NameRules.Check(set.NickName, _options.MaxNickNameLength, "nick name", out var nickName) is { } problem)
         {
             session.Refuse(Operation.Other, ErrorCode.InvalidName, problem);
             return;
         }
         InRoom(session, Operation.Other, (room, member) =>
         {
-            if (member.NickName == set.NickName) return;
-            if (room.HasNickName(set.NickName))
+            if (member.NickName == nickName) return;
+            if (room.HasNickName(nickName))
             {
-                session.Refuse(Operation.Other, ErrorCode.NickNameTaken, $"The nick name '{set.NickName}' is already used in room '{room.Name}'.");
+                session.Refuse(Operation.Other, ErrorCode.NickNameTaken, $"The nick name '{nickName}' is already used in room '{room.Name}'.");
                 return;
             }
-            member.NickName = set.NickName;
-            Metrics.Relayed(room.Broadcast(WireCodec.Encode(new NickNameChanged { Actor = member.Actor, NickName = set.NickName })));
+            member.NickName = nickName;
+            Metrics.Relayed(room.Broadcast(WireCodec.Encode(new NickNameChanged { Actor = member.Actor, NickName = nickName })));
         });
     }
 
     private void Keep(ServerRoom room, ClientSession session, KeptEntry entry)
     {
         if (room.Log.TryAdd(entry)) return;
-        _log.LogWarning("Room '{Room}' keeps {Count} messages ({Bytes} bytes), its limit; a message of {Session} is relayed but not kept.",
-            room.Name, room.Log.Count, room.Log.Bytes, session);
+        if (session.Warnings.TryPass(out long heldBack))
+            _log.LogWarning("Room '{Room}' keeps {Count} messages ({Bytes} bytes; all rooms {Total}), its limit; a message of {Session} is relayed but not kept.{More}",
+                WireText.Escape(room.Name), room.Log.Count, room.Log.Bytes, _kept.Used, session, WarningThrottle.More(heldBack));
         session.RefuseThrottled(Operation.Message, ErrorCode.KeptLogFull, "The room's kept-message log is full; later arrivals will not see this message.");
     }
 }

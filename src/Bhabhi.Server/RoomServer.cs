@@ -24,30 +24,49 @@ public sealed partial class RoomServer : IDisposable
     private readonly ConcurrentDictionary<long, ClientSession> _sessions = new();
     private long _nextSessionId;
     private int _connections;
+    private int _pending;
+    private int _welcomed;
     private volatile bool _stopping;
+    private readonly WarningThrottle _refusals;
+    private readonly WarningThrottle _silentOnes;
+    private readonly KeptBudget _kept;
 
     public RoomServer(RoomServerOptions options, ILogger<RoomServer> log)
     {
         _options = options.Copy();
         _log = log;
+        _refusals = new WarningThrottle(_options.WarningInterval);
+        _silentOnes = new WarningThrottle(_options.WarningInterval);
+        _kept = new KeptBudget(_options.MaxKeptBytesTotal);
         Metrics = new ServerMetrics(() => RoomCount, () => PlayerCount, () => ConnectionCount);
     }
 
     public RoomServerOptions Options => _options;
     public ServerMetrics Metrics { get; }
+    /// <summary>Upgraded connections now, said hello or not.</summary>
     public int ConnectionCount => Volatile.Read(ref _connections);
 
+    /// <summary>Upgraded connections that have not said hello yet.</summary>
+    public int PendingCount => Volatile.Read(ref _pending);
+
     /// <summary>Serves one accepted WebSocket until it closes.</summary>
-    public async Task RunConnectionAsync(WebSocket socket, string remote, CancellationToken cancel)
+    public Task RunConnectionAsync(WebSocket socket, string remote, CancellationToken cancel) => RunConnectionAsync(socket, remote, null, cancel);
+
+    /// <summary>As above; <paramref name="address"/> is the peer's IP address, for the per-address limits.</summary>
+    public async Task RunConnectionAsync(WebSocket socket, string remote, System.Net.IPAddress? address, CancellationToken cancel)
     {
         var peer = new WirePeer(socket, new WirePeerOptions
         {
             MaxMessageBytes = _options.MaxMessageBytes,
             ReceiveTimeout = _options.KeepAliveTimeout,
             MaxQueuedMessages = _options.MaxQueuedMessagesPerClient,
+            MaxQueuedBytes = _options.MaxQueuedBytesPerClient,
+            SendTimeout = _options.SendTimeout,
         });
-        var session = new ClientSession(Interlocked.Increment(ref _nextSessionId), peer, remote, _options);
-        bool admitted = Interlocked.Increment(ref _connections) <= _options.MaxConnections && !_stopping;
+        var session = new ClientSession(Interlocked.Increment(ref _nextSessionId), peer, remote, address, _options);
+        Interlocked.Increment(ref _connections);
+        session.Pending = true;
+        bool admitted = Interlocked.Increment(ref _pending) <= _options.MaxPendingConnections && !_stopping;
         try
         {
             if (!admitted)
@@ -59,8 +78,9 @@ public sealed partial class RoomServer : IDisposable
                 }
                 else
                 {
-                    _log.LogWarning("Refused {Remote}: the server holds its maximum of {Max} connections.", remote, _options.MaxConnections);
-                    session.Refuse(Operation.Connect, ErrorCode.ServerFull, "The server is full.");
+                    if (_refusals.TryPass(out long heldBack))
+                        _log.LogWarning("Refused {Remote}: {Max} connections are waiting for their hello already.{More}", remote, _options.MaxPendingConnections, WarningThrottle.More(heldBack));
+                    session.Refuse(Operation.Connect, ErrorCode.ServerFull, "The server is busy; try again later.");
                 }
                 peer.Close(WebSocketCloseStatus.PolicyViolation, "server full");
                 await peer.RunAsync(_ => { }, (_, _) => { }, cancel).ConfigureAwait(false);
@@ -70,11 +90,19 @@ public sealed partial class RoomServer : IDisposable
             _ = GuardHandshakeAsync(session);
             var reason = await peer.RunAsync(bytes => OnBytes(session, bytes), (problem, size) => OnSkipped(session, problem, size), cancel)
                 .ConfigureAwait(false);
-            _log.LogInformation("{Session} disconnected: {Reason}.", session, reason);
+            if (reason is PeerCloseReason.SendQueueFull or PeerCloseReason.SendTimedOut)
+            {
+                Metrics.Dropped("slow_reader");
+                _log.LogWarning("{Session} dropped: {Reason} ({Bytes} bytes were waiting for it); it does not read what it is sent.", session, reason, peer.QueuedBytes);
+            }
+            else if (session.Welcomed) _log.LogInformation("{Session} disconnected: {Reason}.", session, reason);
+            else _log.LogDebug("{Session} disconnected before its hello: {Reason}.", session, reason);
         }
         finally
         {
             if (admitted) OnGone(session);
+            if (session.Pending) Interlocked.Decrement(ref _pending);
+            if (session.Welcomed || session.Refused) Interlocked.Decrement(ref _welcomed);
             Interlocked.Decrement(ref _connections);
         }
     }
@@ -90,7 +118,8 @@ public sealed partial class RoomServer : IDisposable
     {
         await Task.Delay(_options.HandshakeTimeout).ConfigureAwait(false);
         if (session.Welcomed) return;
-        _log.LogWarning("{Session} sent no hello within {Timeout}; dropped.", session, _options.HandshakeTimeout);
+        if (_silentOnes.TryPass(out long heldBack))
+            _log.LogWarning("{Session} sent no hello within {Timeout}; dropped.{More}", session, _options.HandshakeTimeout, WarningThrottle.More(heldBack));
         session.Peer.Abort();
     }
 
@@ -99,7 +128,8 @@ public sealed partial class RoomServer : IDisposable
         Metrics.Received();
         if (problem == PeerProblem.Oversized)
         {
-            _log.LogWarning("Dropped a {Size}-byte message from {Session}: the limit is {Max} bytes.", size, session, _options.MaxMessageBytes);
+            if (session.Warnings.TryPass(out long heldBack))
+                _log.LogWarning("Dropped a {Size}-byte message from {Session}: the limit is {Max} bytes.{More}", size, session, _options.MaxMessageBytes, WarningThrottle.More(heldBack));
             Metrics.Dropped("too_large");
             session.RefuseThrottled(Operation.Message, ErrorCode.MessageTooLarge, $"Messages are limited to {_options.MaxMessageBytes} bytes.");
             CountMalformed(session);
@@ -110,11 +140,19 @@ public sealed partial class RoomServer : IDisposable
     private void OnBytes(ClientSession session, ReadOnlyMemory<byte> bytes)
     {
         Metrics.Received();
+        if (session.Refused) return;
         if (!session.Rate.TryTake())
         {
             Metrics.Dropped("rate");
             session.RefuseThrottled(Operation.Message, ErrorCode.RateExceeded,
                 $"More than {_options.MessagesPerSecond}/s (burst {_options.MessageBurst}); messages are being dropped.");
+            return;
+        }
+        if (!session.ByteRate.TryTake(bytes.Length))
+        {
+            Metrics.Dropped("rate");
+            session.RefuseThrottled(Operation.Message, ErrorCode.RateExceeded,
+                $"More than {_options.BytesPerSecond} bytes/s (burst {_options.ByteBurst}); messages are being dropped.");
             return;
         }
         var msg = WireCodec.TryDecode(bytes, out var problem);
@@ -153,6 +191,18 @@ public sealed partial class RoomServer : IDisposable
             session.Peer.Close(WebSocketCloseStatus.ProtocolError, "protocol mismatch");
             return;
         }
+        // Said hello: from now on it holds one of the players' slots, not a pending one.
+        session.Pending = false;
+        Interlocked.Decrement(ref _pending);
+        if (Interlocked.Increment(ref _welcomed) > _options.MaxConnections)
+        {
+            session.Refused = true;
+            if (_refusals.TryPass(out long heldBack))
+                _log.LogWarning("Refused {Session}: the server holds its maximum of {Max} connections.{More}", session, _options.MaxConnections, WarningThrottle.More(heldBack));
+            session.Refuse(Operation.Connect, ErrorCode.ServerFull, "The server is full.");
+            session.Peer.Close(WebSocketCloseStatus.PolicyViolation, "server full");
+            return;
+        }
         session.Welcomed = true;
         session.Send(new Welcome { Version = WireCodec.ProtocolVersion, Server = ServiceName });
         _log.LogInformation("{Session} connected.", session);
@@ -182,7 +232,8 @@ public sealed partial class RoomServer : IDisposable
 
     private void Malformed(ClientSession session, string problem)
     {
-        _log.LogWarning("Dropped a malformed message from {Session}: {Problem}.", session, problem);
+        if (session.Warnings.TryPass(out long heldBack))
+            _log.LogWarning("Dropped a malformed message from {Session}: {Problem}.{More}", session, WireText.Escape(problem, 120), WarningThrottle.More(heldBack));
         Metrics.Dropped("malformed");
         session.RefuseThrottled(Operation.Message, ErrorCode.MalformedMessage, "Malformed message dropped.");
         CountMalformed(session);
@@ -190,7 +241,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void CountMalformed(ClientSession session)
     {
-        if (++session.Malformed <= _options.MaxMalformedMessages) return;
+        if (++session.Malformed != _options.MaxMalformedMessages + 1) return;
         _log.LogWarning("{Session} keeps sending malformed messages; dropped.", session);
         session.Peer.Close(WebSocketCloseStatus.PolicyViolation, "too many malformed messages");
     }

@@ -10,10 +10,30 @@ namespace Bhabhi.Server;
 public sealed class RoomServerOptions
 {
     /// <summary>Where to listen; port 0 picks a free port (tests).</summary>
-    public string Urls { get; set; } = $"http://127.0.0.1:{NetworkSettings.DefaultPort}";
+    public string Urls { get; set; } = $"http://127.0.0.1:{ServerEndpoint.DefaultPort}";
 
+    /// <summary>Clients that have said hello, at once; later ones are refused as ServerFull.</summary>
     public int MaxConnections { get; set; } = 5_000;
+
+    /// <summary>
+    /// Upgraded connections that have not said hello yet, at once. Kept apart from
+    /// <see cref="MaxConnections"/>, so sockets that never say hello cannot take the slots of players.
+    /// </summary>
+    public int MaxPendingConnections { get; set; } = 500;
+
+    /// <summary>TCP connections at once, of every kind (Kestrel's limit); later ones are answered 503 and closed.</summary>
+    public int MaxTcpConnections { get; set; } = 6_000;
+
+    /// <summary>TCP connections at once from one IP address (0: no limit); later ones are answered 503 and closed.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
+    /// <summary>Time a new TCP connection has to send its request headers; also how long an idle HTTP connection is kept.</summary>
+    public TimeSpan HeaderTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
     public int MaxRooms { get; set; } = 2_000;
+
+    /// <summary>Rooms open at once that clients from one IP address created (0: no limit); later ones are refused as TooManyRooms.</summary>
+    public int MaxRoomsPerAddress { get; set; } = 20;
 
     /// <summary>The largest <see cref="RoomOptions.MaxPlayers"/> a room may ask for.</summary>
     public int MaxPlayersPerRoom { get; set; } = 16;
@@ -27,7 +47,11 @@ public sealed class RoomServerOptions
     /// </summary>
     public int MaxKeptMessagesPerRoom { get; set; } = 20_000;
 
-    public long MaxKeptBytesPerRoom { get; set; } = 16L * 1024 * 1024;
+    /// <summary>Bytes of kept messages and creations per room; beyond it messages are relayed but not kept (KeptLogFull).</summary>
+    public long MaxKeptBytesPerRoom { get; set; } = 2L * 1024 * 1024;
+
+    /// <summary>Bytes of kept messages and creations of all rooms together.</summary>
+    public long MaxKeptBytesTotal { get; set; } = 512L * 1024 * 1024;
 
     /// <summary>Sustained messages per second per client (token-bucket refill).</summary>
     public double MessagesPerSecond { get; set; } = 2_000;
@@ -35,22 +59,68 @@ public sealed class RoomServerOptions
     /// <summary>Burst of messages a client may send at once (token-bucket size).</summary>
     public int MessageBurst { get; set; } = 5_000;
 
+    /// <summary>
+    /// Sustained bytes per second per client. Every member of its room receives what it sends, so
+    /// this keeps one sender from filling the others' send queues (a table needs a few KB/s).
+    /// </summary>
+    public double BytesPerSecond { get; set; } = 128 * 1024;
+
+    /// <summary>Burst of bytes a client may send at once.</summary>
+    public int ByteBurst { get; set; } = 1024 * 1024;
+
     /// <summary>A client that sends nothing (not even its ping) for this long is dropped.</summary>
     public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
-    /// <summary>Time a new connection has to say hello.</summary>
-    public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(5);
+    /// <summary>Time a new WebSocket has to say hello (a real client says it at once).</summary>
+    public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(2);
 
     public int MaxRoomNameLength { get; set; } = 64;
     public int MaxNickNameLength { get; set; } = 32;
     public int MaxMethodNameLength { get; set; } = 128;
     public int MaxPropertiesPerPlayer { get; set; } = 256;
 
+    /// <summary>Properties a room may be created with (they are listed in the lobby with it, so they stay small).</summary>
+    public int MaxRoomProperties { get; set; } = 8;
+
+    /// <summary>Bytes of a room's properties (keys and values as they travel).</summary>
+    public int MaxRoomPropertyBytes { get; set; } = 1024;
+
+    /// <summary>Bytes of one player's properties (keys and values as they travel).</summary>
+    public int MaxPropertyBytesPerPlayer { get; set; } = 16 * 1024;
+
+    /// <summary>Bytes of the properties of all players of a room: a joiner gets them all in one message.</summary>
+    public int MaxPropertyBytesPerRoom { get; set; } = 64 * 1024;
+
     /// <summary>Malformed messages a client may send before it is dropped.</summary>
     public int MaxMalformedMessages { get; set; } = 20;
 
     /// <summary>Messages queued for a client that does not read before it is dropped.</summary>
     public int MaxQueuedMessagesPerClient { get; set; } = 200_000;
+
+    /// <summary>
+    /// Bytes queued for a client before it is dropped (SendQueueFull). A joiner's replay of the
+    /// kept log is queued at once, so this must exceed <see cref="MaxKeptBytesPerRoom"/>.
+    /// </summary>
+    public long MaxQueuedBytesPerClient { get; set; } = 4L * 1024 * 1024;
+
+    /// <summary>A send to a client that takes longer than this drops the client (SendTimedOut).</summary>
+    public TimeSpan SendTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The same kind of warning about one client is logged at most this often (the count of those left out follows).</summary>
+    public TimeSpan WarningInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Throws when the limits contradict each other (a joiner's replay could never be sent, say).</summary>
+    public void Validate()
+    {
+        var problems = new List<string>();
+        if (MaxQueuedBytesPerClient < MaxKeptBytesPerRoom + MaxPropertyBytesPerRoom + 2L * MaxMessageBytes)
+            problems.Add($"MaxQueuedBytesPerClient ({MaxQueuedBytesPerClient}) must exceed MaxKeptBytesPerRoom + MaxPropertyBytesPerRoom + two messages: a joiner's replay is queued at once");
+        if (MaxPropertyBytesPerRoom + 64L * 1024 > 4L * 1024 * 1024)
+            problems.Add($"MaxPropertyBytesPerRoom ({MaxPropertyBytesPerRoom}) must leave a room's welcome under the client's 4 MB message limit");
+        if (MaxConnections <= 0 || MaxPendingConnections <= 0 || MaxTcpConnections <= 0)
+            problems.Add("MaxConnections, MaxPendingConnections and MaxTcpConnections must be positive");
+        if (problems.Count > 0) throw new ArgumentException("Room server options: " + string.Join("; ", problems) + ".");
+    }
 
     public RoomServerOptions Copy() => (RoomServerOptions)MemberwiseClone();
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -21,13 +22,44 @@ internal sealed class RaylibRenderer : IDeviceRenderer, IDisposable
 
     public int CachedTextures => _textures.Count;
 
+    /// <summary>
+    /// Skip drawing a frame whose draw list and window size match the last drawn frame's. Input is
+    /// still polled every frame, so nothing waits on a skipped frame.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; set; } = true;
+
+    /// <summary>
+    /// An unchanged screen is still drawn this often, so a window uncovered by another one (or a
+    /// compositor that dropped the buffer) shows the picture again soon.
+    /// </summary>
+    public TimeSpan RefreshInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    public long FramesDrawn { get; private set; }
+    public long FramesSkipped { get; private set; }
+
+    private ulong _lastFingerprint;
+    private long _lastDrawn;
+
     public void Draw(Device device)
     {
         var list = device.BuildDrawList();
+        ulong fingerprint = DrawListFingerprint.Of(list, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        long now = Stopwatch.GetTimestamp();
+        if (SkipUnchangedFrames && FramesDrawn > 0 && fingerprint == _lastFingerprint
+            && Stopwatch.GetElapsedTime(_lastDrawn, now) < RefreshInterval)
+        {
+            Raylib.PollInputEvents(); // what EndDrawing would have done for the next frame's input
+            FramesSkipped++;
+            return;
+        }
         Raylib.BeginDrawing();
         Execute(list);
         Raylib.EndDrawing();
         _textures.EndFrame();
+        _fonts.EndFrame();
+        _lastFingerprint = fingerprint;
+        _lastDrawn = now;
+        FramesDrawn++;
     }
 
     /// <summary>Runs the commands into the current frame (between BeginDrawing and EndDrawing).</summary>

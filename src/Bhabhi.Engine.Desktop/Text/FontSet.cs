@@ -17,15 +17,33 @@ internal sealed class FontSet : IDisposable
     public const float LineHeight = 1.2f;
 
     private static readonly int[] CodePoints = BuildCodePoints();
+    private static readonly HashSet<int> InBitmapFont = [.. CodePoints];
 
     private readonly Dictionary<int, Font> _bySize = new();
     private readonly string? _path;
+
+    private readonly ShapedTextCache _shaped;
 
     public FontSet(string? path)
     {
         _path = path;
         if (path is not null && !LoadsCleanly(path)) _path = null;
+        _shaped = new ShapedTextCache(_path);
     }
+
+    /// <summary>
+    /// Text with a character outside the bitmap font (any script but Latin, or anything with the
+    /// built-in font) goes through the shaper, which finds a font for every character.
+    /// </summary>
+    private bool NeedsShaper(string text)
+    {
+        foreach (char c in text)
+            if (c >= 0x80 && !InBitmapFont.Contains(c)) return true;
+        return false;
+    }
+
+    /// <summary>Once a drawn frame.</summary>
+    public void EndFrame() => _shaped.EndFrame();
 
     /// <summary>The TrueType file in use, or null for the built-in font.</summary>
     public string? Path => _path;
@@ -76,6 +94,7 @@ internal sealed class FontSet : IDisposable
     public Vector2 Measure(string text, float size)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return new Vector2(0, size * LineHeight);
+        if (NeedsShaper(text)) return new Vector2(_shaped.Measure(text, size), size * LineHeight);
         var m = Raylib.MeasureTextEx(ForSize(size), text, size, Spacing(size));
         return new Vector2(m.X, size * LineHeight);
     }
@@ -84,12 +103,21 @@ internal sealed class FontSet : IDisposable
     public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return;
+        if (NeedsShaper(text))
+        {
+            _shaped.Draw(text, topLeft, size, color);
+            return;
+        }
         // Centre the glyphs' em box in the taller line box.
         var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y + size * (LineHeight - 1) * 0.4f));
         Raylib.DrawTextEx(ForSize(size), text, at, size, Spacing(size), color);
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        _shaped.Dispose();
+    }
 }
 
 /// <summary>Text metrics from the window's font, for the widgets' layout.</summary>

@@ -122,6 +122,17 @@ public sealed class Device : IDisposable
         Routines.ResumeEndOfFrame();
         Lifecycle.RunDestroys();                                           // 9 removals, then a load
         Scenes.RunPendingLoad();
+        SaveSettingsIfDue();
+    }
+
+    /// <summary>Changed settings reach their file soon, not only at a clean exit; a failed write is logged and tried again later.</summary>
+    private void SaveSettingsIfDue()
+    {
+        try { Settings.SaveIfDue(Time.TimeAsDouble); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write(LogLevel.Warning, $"Saving settings failed: {e.Message}");
+        }
     }
 
     /// <summary>Fills <see cref="DrawList"/> with the world as the cameras see it, then the canvases.</summary>

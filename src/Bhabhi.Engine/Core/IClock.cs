@@ -35,6 +35,7 @@ public sealed class RealClock : IClock
 {
     private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
     private double _last;
+    private double _due;
 
     public RealClock(int targetFramesPerSecond = 60) => TargetFramesPerSecond = targetFramesPerSecond;
 
@@ -49,10 +50,15 @@ public sealed class RealClock : IClock
     {
         if (TargetFramesPerSecond > 0)
         {
-            double target = _last + 1.0 / TargetFramesPerSecond;
-            double wait = target - Elapsed;
-            if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-            while (Elapsed < target) Thread.SpinWait(50);
+            // Sleep through the wait, in whole milliseconds (the smallest sleep there is; a
+            // shorter one only yields, and spinning for the last part of every frame burned a
+            // tenth of a core on an idle screen). Frames fall due on a fixed grid, so waking up to
+            // a millisecond late does not lower the rate; after a stall the grid restarts instead
+            // of rushing frames to catch up.
+            double period = 1.0 / TargetFramesPerSecond;
+            _due = Math.Max(_due + period, Elapsed - period);
+            double wait = _due - Elapsed;
+            if (wait > 0) Thread.Sleep((int)Math.Ceiling(wait * 1000));
         }
         double now = Elapsed;
         double dt = Math.Min(now - _last, MaxFrameSeconds);

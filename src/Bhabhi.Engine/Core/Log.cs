@@ -25,6 +25,10 @@ public static class Log
 public sealed class DeviceLog
 {
     private readonly Queue<string> _recent = new();
+    private readonly List<string> _errors = new();
+
+    /// <summary>Error lines kept for <see cref="ErrorLines"/> (the count goes on past it).</summary>
+    public const int KeptErrors = 200;
     private readonly object _gate = new();
 
     public DeviceLog(ILogger? logger = null, int keep = 500)
@@ -46,12 +50,22 @@ public sealed class DeviceLog
     {
         lock (_gate)
         {
-            if (level >= LogLevel.Error) ErrorCount++;
+            if (level >= LogLevel.Error)
+            {
+                ErrorCount++;
+                if (_errors.Count < KeptErrors) _errors.Add(message);
+            }
             _recent.Enqueue(message);
             while (_recent.Count > Keep) _recent.Dequeue();
         }
         Logger.Log(level, "{Message}", message);
         LineWritten?.Invoke(level, message);
+    }
+
+    /// <summary>The first error lines written, oldest first.</summary>
+    public IReadOnlyList<string> ErrorLines
+    {
+        get { lock (_gate) return _errors.ToArray(); }
     }
 
     /// <summary>The most recent lines, oldest first.</summary>

@@ -14,8 +14,44 @@ public sealed class Texture2D
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
         Id = Interlocked.Increment(ref _nextId);
+    }
+
+    private Texture2D(int width, int height, string name, Func<Texture2D> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        Name = name;
+        _paint = paint;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    /// <summary>
+    /// A texture whose pixels are painted by <paramref name="paint"/> (a texture of the same size)
+    /// the first time anyone reads them, or earlier by <see cref="EnsurePainted"/> on another
+    /// thread; never twice. Lets a scene hold 54 card faces while the first frame shows four.
+    /// </summary>
+    public static Texture2D Deferred(int width, int height, string name, Func<Texture2D> paint) => new(width, height, name, paint);
+
+    private byte[]? _pixels;
+    private Func<Texture2D>? _paint;
+    private readonly Lock _painting = new();
+
+    /// <summary>Paints a deferred texture now (any thread); does nothing for one that is painted.</summary>
+    public void EnsurePainted()
+    {
+        if (Volatile.Read(ref _pixels) is not null) return;
+        lock (_painting)
+        {
+            if (_pixels is not null) return;
+            var painted = _paint!();
+            if (painted.Width != Width || painted.Height != Height)
+                throw new InvalidOperationException($"Texture '{Name}' was painted at {painted.Width}x{painted.Height}, not {Width}x{Height}.");
+            _paint = null;
+            Volatile.Write(ref _pixels, painted.Pixels);
+        }
     }
 
     public int Id { get; }
@@ -24,7 +60,15 @@ public sealed class Texture2D
     public int Height { get; }
 
     /// <summary>RGBA bytes, row by row from the top.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels
+    {
+        get
+        {
+            if (Volatile.Read(ref _pixels) is { } pixels) return pixels;
+            EnsurePainted();
+            return _pixels!;
+        }
+    }
 
     public int Version { get; private set; }
 

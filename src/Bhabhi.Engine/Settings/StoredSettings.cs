@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -5,9 +6,11 @@ namespace Bhabhi.Engine;
 
 /// <summary>
 /// The persistent key-value store of settings: ints, floats and strings by key. Kept in memory
-/// and written to a JSON file on <see cref="Save"/> (and when the device shuts down). The file is
-/// replaced atomically, so a crash never leaves it half-written; an unreadable file is moved aside
-/// and the device starts with defaults.
+/// and written to a JSON file on <see cref="Save"/>, by the device soon after a change
+/// (<see cref="SaveDelay"/> on its clock, so a crash loses at most that much) and when it shuts
+/// down. The file is replaced atomically and durably (the new file and its folder are flushed), so
+/// a crash never leaves it half-written; temporary files a killed save left behind are removed on
+/// open; an unreadable file is moved aside and the device starts with defaults.
 /// </summary>
 public sealed class StoredSettings
 {
@@ -21,12 +24,19 @@ public sealed class StoredSettings
 
     public bool Dirty { get; private set; }
 
+    /// <summary>How long after the first unsaved change the device writes the file (changes meanwhile go in the same write).</summary>
+    public TimeSpan SaveDelay { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Device time at which the first unsaved change was seen by <see cref="SaveIfDue"/>.</summary>
+    private double? _dirtySince;
+
     public static StoredSettings InMemory() => new(null);
 
     /// <summary>Opens (or starts) the store in a file. A corrupt file is kept aside as <c>*.corrupt-*</c>.</summary>
     public static StoredSettings Open(string path, Action<string>? log = null)
     {
         var s = new StoredSettings(path);
+        RemoveStaleTemporaries(path, log);
         if (!File.Exists(path)) return s;
         try
         {
@@ -49,6 +59,48 @@ public sealed class StoredSettings
             log?.Invoke($"Stored settings in {path} could not be read ({e.Message}); kept aside as {aside}, starting with defaults.");
         }
         return s;
+    }
+
+    /// <summary>A temporary file older than this is stale whatever wrote it (a save takes milliseconds).</summary>
+    private static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
+
+    private static string TemporaryPrefix(string path) => $".{Path.GetFileName(path)}.";
+
+    /// <summary>
+    /// Removes the temporary files of saves that never finished (the process was killed): those of
+    /// a process that no longer runs, and any older than a minute. A running copy's save under way
+    /// is left alone.
+    /// </summary>
+    private static void RemoveStaleTemporaries(string path, Action<string>? log)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (!Directory.Exists(dir)) return;
+        string prefix = TemporaryPrefix(path);
+        int removed = 0;
+        foreach (var tmp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+        {
+            try
+            {
+                string[] parts = Path.GetFileName(tmp)[prefix.Length..].Split('.');
+                bool writerGone = parts.Length < 2 || !int.TryParse(parts[0], out int pid) || !IsRunning(pid);
+                if (!writerGone && DateTime.UtcNow - File.GetLastWriteTimeUtc(tmp) < StaleAfter) continue;
+                File.Delete(tmp);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (removed > 0) log?.Invoke($"Removed {removed} temporary files of unfinished saves next to {path}.");
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
     }
 
     /// <summary>The default location: the user's configuration folder (XDG on Linux).</summary>
@@ -101,9 +153,30 @@ public sealed class StoredSettings
         lock (_gate) { _values[key] = value; Dirty = true; }
     }
 
-    /// <summary>Writes the store to its file: a temporary file is written, flushed, then renamed over the old one.</summary>
+    /// <summary>
+    /// Called by the device every frame with its clock: writes the file once <see cref="SaveDelay"/>
+    /// has passed since the first unsaved change it saw. True when it wrote.
+    /// </summary>
+    public bool SaveIfDue(double now)
+    {
+        if (!Dirty)
+        {
+            _dirtySince = null;
+            return false;
+        }
+        _dirtySince ??= now;
+        if (now - _dirtySince.Value < SaveDelay.TotalSeconds) return false;
+        Save();
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the store to its file: a temporary file is written and flushed to disk, renamed over
+    /// the old one, and the folder is flushed so that the rename itself survives a crash.
+    /// </summary>
     public void Save()
     {
+        _dirtySince = null;
         if (FilePath is null) { Dirty = false; return; }
         string json;
         lock (_gate)
@@ -116,7 +189,7 @@ public sealed class StoredSettings
         }
         string dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
         Directory.CreateDirectory(dir);
-        string tmp = Path.Combine(dir, $".{Path.GetFileName(FilePath)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        string tmp = Path.Combine(dir, $"{TemporaryPrefix(FilePath)}{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -127,6 +200,7 @@ public sealed class StoredSettings
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);
+            DurableFolder.Flush(dir);
         }
         finally
         {

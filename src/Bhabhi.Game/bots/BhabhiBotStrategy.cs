@@ -12,7 +12,7 @@ public readonly record struct BotCard(int Id, int Suit, int Rank);
 /// </summary>
 public static class BhabhiBotStrategy
 {
-    public const int AceOfSpades = 39;
+    public const int AceOfSpades = Table.TableConstants.AceOfSpades;
 
     /// <param name="playable">the cards the bot may tap now (never empty)</param>
     /// <param name="hand">every card the bot holds, playable or not</param>
@@ -50,4 +50,20 @@ public static class BhabhiBotStrategy
     }
 
     private static BotCard Highest(IReadOnlyList<BotCard> cards) => cards.MaxBy(c => c.Rank);
+}
+
+/// <summary>A bot at a Bhabhi table: when its seat holds the turn, it taps the card <see cref="BhabhiBotStrategy"/> chooses.</summary>
+public sealed class BhabhiBot : IBotStrategy
+{
+    public Bhabhi.Engine.Selectable? NextClick(BotTurn turn)
+    {
+        if (!turn.HoldsTurn) return null;
+        var buttons = turn.TappableCards;
+        if (buttons.Count == 0) return null;
+        var playable = buttons.Select(b => BotTurn.Read(b.card)).ToList();
+        var hand = turn.Seat._playerCardsInsideRoomCurrent.Select(BotTurn.Read).ToList();
+        var trick = turn.Table._currentPlayingCards.Select(BotTurn.Read).ToList();
+        int choice = BhabhiBotStrategy.Choose(playable, hand, trick, turn.Random);
+        return buttons.First(b => b.card == choice).button;
+    }
 }

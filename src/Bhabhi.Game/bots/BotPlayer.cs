@@ -29,6 +29,9 @@ public sealed class BotPlayer : NetworkComponent
 
     public int Seed { get; set; } = Environment.TickCount;
 
+    /// <summary>The card family the bot chooses on the lobby's chooser before it creates or joins (null: leave the chooser alone).</summary>
+    public string? Game { get; set; }
+
     public BotHands Hands { get; set; } = new();
 
     /// <summary>Why the bot stopped, or null while it plays.</summary>
@@ -42,8 +45,6 @@ public sealed class BotPlayer : NetworkComponent
     private Random _random = new();
     private double _nextActionAt;
     private bool _wasAtTable;
-    private int _tappedAtDeckCount = -1;
-    private int _turnSeenAtDeckCount = -1;
     private double _retryTapAt;
 
     /// <summary>Game seconds after which a tap that did not play a card is tried again.</summary>
@@ -86,6 +87,12 @@ public sealed class BotPlayer : NetworkComponent
         }
         if (menu.ConnectScreen is { ActiveInHierarchy: true } && menu.JoinRoomInput is { } roomField)
         {
+            if (Game is { } game && menu.ChosenGame != TableFamilies.Normalise(game) && TableFamilies.IsAvailable(game)
+                && FindButton(menu.GameChooserButton) is { } chooser)
+            {
+                Act(() => Hands.Click(chooser));
+                return;
+            }
             if (roomField.Text != RoomName)
             {
                 if (!roomField.IsFocused) { Act(() => Hands.Click(roomField)); return; }
@@ -99,6 +106,11 @@ public sealed class BotPlayer : NetworkComponent
 
     // ----- the table -----
 
+    private IBotStrategy? _strategy;
+    private GameManager? _strategyTable;
+    private string _seenDigest = "";
+    private string _clickedAtDigest = "";
+
     private void PlayTable()
     {
         var table = GameManager.instance;
@@ -111,46 +123,38 @@ public sealed class BotPlayer : NetworkComponent
             return;
         }
         var seat = table.LocalPlayer.GetComponent<CowBoy>();
-        if (seat is null || !seat._isCurrentPlayingCard)
+        if (seat is null) return;
+        if (!ReferenceEquals(_strategyTable, table))
         {
-            _turnSeenAtDeckCount = -1;
-            return;
+            _strategyTable = table;
+            _strategy = table.Family.CreateBotStrategy();
+            if (_strategy is null) Log.Warn($"{NickName}: no bot strategy for {TableFamilies.DisplayName(table.Family.Key)}; the bot only sits.");
         }
-        // Think a moment after the turn arrives, as a person would: the rest of the turn's messages
-        // (a game over, say) arrive meanwhile.
-        if (_turnSeenAtDeckCount != table._cardsInDeck.Count)
-        {
-            _turnSeenAtDeckCount = table._cardsInDeck.Count;
-            _nextActionAt = Device.Time.TimeAsDouble + PauseSeconds * (0.75 + 0.5 * _random.NextDouble());
-            return;
-        }
-        // One tap per turn: the turn passes a frame after the card, so wait for the pile to grow;
-        // a tap that changed nothing (something was in the way) is tried again after a while.
-        if (_tappedAtDeckCount == table._cardsInDeck.Count && Device.Time.TimeAsDouble < _retryTapAt) return;
+        if (_strategy is null || table.IsGameOver || table.TurnChangePending) return;
 
-        var buttons = HandButtons().ToList();
-        if (buttons.Count == 0) return;
-        var catalogue = CardManager.instance;
-        BotCard Read(int id) => catalogue?.GetCard(id) is { } card
-            ? new BotCard(id, (int)card.Suit(), (int)card.Rank())
-            : new BotCard(id, -1, 0);
-        var playable = buttons.Select(b => Read(b.card)).ToList();
-        var hand = seat._playerCardsInsideRoomCurrent.Select(Read).ToList();
-        var trick = table._currentPlayingCards.Select(Read).ToList();
-        int choice = BhabhiBotStrategy.Choose(playable, hand, trick, _random);
-        var chosen = buttons.First(b => b.card == choice).button;
-        _tappedAtDeckCount = table._cardsInDeck.Count;
+        // Think a moment whenever the table has changed, as a person would: the rest of a turn's
+        // messages (a game over, say) arrive meanwhile.
+        string digest = TableDigest.Of(table).Hash;
+        if (digest != _seenDigest)
+        {
+            _seenDigest = digest;
+            if (seat._isCurrentPlayingCard)
+            {
+                _nextActionAt = Device.Time.TimeAsDouble + PauseSeconds * (0.75 + 0.5 * _random.NextDouble());
+                return;
+            }
+        }
+        // One click per change of the table; a click that changed nothing (something was in the
+        // way) is tried again after a while.
+        if (_clickedAtDigest == digest && Device.Time.TimeAsDouble < _retryTapAt) return;
+
+        var click = _strategy.NextClick(new BotTurn(table, seat, _random));
+        if (click is null) return;
+        _clickedAtDigest = digest;
         _retryTapAt = Device.Time.TimeAsDouble + RetrySeconds;
-        CardsPlayed++;
-        Act(() => Hands.Click(chosen));
+        if (click.GetComponent<SuitCardProperty>() is not null) CardsPlayed++;
+        Act(() => Hands.Click(click));
     }
-
-    /// <summary>The hand's card buttons a person could tap now: shown, enabled, holding a card.</summary>
-    private static IEnumerable<(Button button, int card)> HandButtons() =>
-        SceneObject.FindObjectsOfType<SuitCardProperty>()
-            .Select(p => (button: p.SceneObject.GetComponent<Button>(), card: p._cardId))
-            .Where(b => b.button is { IsInteractable: true })
-            .Select(b => (b.button!, b.card));
 
     private static Button? FindButton(SceneObject? obj) => obj?.GetComponent<Button>() is { IsInteractable: true } b ? b : null;
 

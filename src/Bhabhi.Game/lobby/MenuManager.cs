@@ -1,6 +1,7 @@
 using Bhabhi.Engine;
 using Bhabhi.Game.Cards;
 using Bhabhi.Game.Platform.Ads;
+using Bhabhi.Game.Table;
 using Bhabhi.Network;
 using Tarn;
 
@@ -19,7 +20,7 @@ public sealed class MenuManager : NetworkComponent
     public const int MaxPlayersPerRoom = 4;
 
     /// <summary>The table scene's build index.</summary>
-    public const int TableSceneIndex = 1;
+    public const int TableSceneIndex = TableConstants.TableSceneIndex;
 
     public const string ConnectingText = "Connecting...";
 
@@ -52,8 +53,40 @@ public sealed class MenuManager : NetworkComponent
     private TextInput? _lastRoomField;
     private string? _autoNick, _autoRoom;
 
-    /// <summary>Room options for both create and join: four players, the service's defaults otherwise.</summary>
-    public static RoomOptions NewRoomOptions() => new() { MaxPlayers = MaxPlayersPerRoom };
+    /// <summary>On the room screen: the chooser of the card family a new room plays, and its caption.</summary>
+    public SceneObject? GameChooserButton;
+    public Text? GameChooserText;
+
+    /// <summary>The family a room this device creates will play (a room that exists keeps its own).</summary>
+    public string ChosenGame { get; private set; } = TableFamilies.Bhabhi;
+
+    /// <summary>
+    /// Room options for both create and join: four players, the card family the room plays (kept
+    /// by the room from its creation: a join that finds the room plays the room's family).
+    /// </summary>
+    public static RoomOptions NewRoomOptions(string? game = null) => new()
+    {
+        MaxPlayers = MaxPlayersPerRoom,
+        CustomRoomProperties = new() { [TableFamilies.RoomPropertyKey] = TableFamilies.Normalise(game) },
+    };
+
+    /// <summary>Chooses the family of rooms this device creates; a family this build lacks is refused (false).</summary>
+    public bool ChooseGame(string key)
+    {
+        key = TableFamilies.Normalise(key);
+        if (!TableFamilies.IsAvailable(key)) return false;
+        ChosenGame = key;
+        if (GameChooserText is not null) GameChooserText.Value = "Game: " + TableFamilies.DisplayName(key);
+        return true;
+    }
+
+    /// <summary>The chooser button: the next family this build offers.</summary>
+    public void OnClick_NextGame()
+    {
+        var families = TableFamilies.Available;
+        int at = families.ToList().FindIndex(f => f.Key == ChosenGame);
+        ChooseGame(families[(at + 1) % families.Count].Key);
+    }
 
     // ----- start-up -----
 
@@ -63,6 +96,7 @@ public sealed class MenuManager : NetworkComponent
         ConnectScreen?.SetActive(false);
         CreateUserNameButton?.SetActive(false);
         ShowConnecting(ConnectingText);
+        ChooseGame(ChosenGame);
         Connect();
     }
 
@@ -205,7 +239,7 @@ public sealed class MenuManager : NetworkComponent
         _lastRoomField = CreateRoomInput;
         string room = CreateRoomInput?.Text ?? "";
         SetRoomStatus("");
-        Net.CreateRoom(room, NewRoomOptions());
+        Net.CreateRoom(room, NewRoomOptions(ChosenGame));
     }
 
     public void Onclick_JoinRoom()
@@ -213,7 +247,7 @@ public sealed class MenuManager : NetworkComponent
         _lastRoomField = JoinRoomInput;
         string room = JoinRoomInput?.Text ?? "";
         SetRoomStatus("");
-        Net.JoinOrCreateRoom(room, NewRoomOptions());
+        Net.JoinOrCreateRoom(room, NewRoomOptions(ChosenGame));
     }
 
     /// <summary>
@@ -223,7 +257,7 @@ public sealed class MenuManager : NetworkComponent
     /// </summary>
     public override void OnJoinedRoom()
     {
-        Log.Info($"Joined room '{Net.CurrentRoom?.Name}' as '{Net.NickName}'.");
+        Log.Info($"Joined room '{Net.CurrentRoom?.Name}' as '{Net.NickName}': it plays {TableFamilies.DisplayName(TableFamilies.KeyOfRoom(Net.CurrentRoom))}.");
         AdsManagerTarn.instance?.ShowInterstitialAd();
         Device.Scenes.LoadScene(TableSceneIndex);
     }

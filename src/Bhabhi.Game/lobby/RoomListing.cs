@@ -1,4 +1,5 @@
 using Bhabhi.Engine;
+using Bhabhi.Game.Table;
 using Bhabhi.Network;
 
 namespace Bhabhi.Game.Lobby;
@@ -19,9 +20,18 @@ public sealed class RoomListing : NetworkComponent
     /// <summary>Shown while the list has no row; set by the scene.</summary>
     public SceneObject? EmptyListText;
 
+    /// <summary>The text of a row that names the room's family (it follows the label).</summary>
+    public const string GameTextName = "RoomGame";
+
     /// <summary>The row label: "Blue ( 2/4 ) ", with its trailing blank.</summary>
     public static string Label(RoomInfo room) =>
         room.Name + " ( " + room.PlayerCount + "/" + room.MaxPlayers + " ) ";
+
+    /// <summary>The name of the card family the room plays, shown in its row after the label.</summary>
+    public static string GameName(RoomInfo room) => TableFamilies.DisplayName(TableFamilies.KeyOf(room.CustomProperties));
+
+    /// <summary>The row's whole text: the label, then the room's family ("Blue ( 2/4 )  CallBreak").</summary>
+    public static string RowText(RoomInfo room) => Label(room) + " " + GameName(room);
 
     protected override void OnFrame() => EmptyListText?.SetActive(!Rows().Any());
 
@@ -54,6 +64,8 @@ public sealed class RoomListing : NetworkComponent
         var row = RoomNamePrefab.Instantiate(Grid, worldPositionStays: false);
         var label = row.GetComponentInChildren<Text>(includeInactive: true);
         if (label is not null) label.Value = Label(room);
+        if (row.GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault(t => t.Name == GameTextName) is { } game)
+            game.Value = GameName(room);
         var button = row.GetComponent<RoomNameBtn>();
         if (button is not null) button.RoomNameFinal = room.Name;
     }

@@ -98,6 +98,11 @@ public static class LobbyScene
         menu.PlayingAsText = Ui.Text(panel, "PlayingAs", "", 28, Color.White, TextAlign.MiddleLeft)
             .At(TopLeft, new Vector2(500, 40), new Vector2(36, -26));
         Label(panel, "CreateLabel", "Create a new room", -84);
+        var chooser = Ui.Button(panel, "GameChooserButton", "", menu.OnClick_NextGame, UiTheme.Secondary, UiTheme.SmallTextSize)
+            .At(TopLeft, new Vector2(150, 32), new Vector2(386, -76));
+        menu.GameChooserButton = chooser.SceneObject;
+        menu.GameChooserText = chooser.Label;
+        menu.ChooseGame(menu.ChosenGame);
         menu.CreateRoomInput = Field(panel, "CreateRoomInput", "Room name", -116, menu.Onclick_CreateRoom);
         menu.CreateRoomButton = Ui.Button(panel, "CreateRoomButton", "Create", menu.Onclick_CreateRoom)
             .At(TopLeft, new Vector2(150, 54), new Vector2(386, -116)).SceneObject;
@@ -138,6 +143,10 @@ public static class LobbyScene
         var button = Ui.Button(row, "Button", "", color: Color.FromHex("#2D3A4C")).Fill();
         button.Label!.Alignment = TextAlign.MiddleLeft;
         button.Label.Rect().Stretch(20, 4, 20, 4);
+        // The room's card family, after the label.
+        var game = Ui.Text(row, RoomListing.GameTextName, "", UiTheme.SmallTextSize, UiTheme.MutedTextColor, TextAlign.MiddleRight);
+        game.Rect().Stretch(20, 4, 20, 4);
+        game.RaycastTarget = false;
         row.AddComponent<RoomNameBtn>();
         return row;
     });

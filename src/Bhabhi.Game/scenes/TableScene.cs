@@ -12,7 +12,7 @@ namespace Bhabhi.Game.Scenes;
 /// </summary>
 public static class TableScene
 {
-    public const int HandButtons = 13;
+    public const int HandButtons = Bhabhi.Game.Table.TableConstants.HandSize;
 
     public static void Build(Device device, Scene scene)
     {
@@ -78,6 +78,12 @@ public static class TableScene
         gm._playerCardsInsideRoomNames = debug.deck;
         gm.FeedSeconds = 3f;
         gm.RestartSeconds = 25;
+
+        gm.GameNameText = hud.GameName;
+        hud.GameName.Value = Bhabhi.Game.Table.TableFamilies.DisplayName(gm.Family.Key);
+
+        // The room's family adds its own screen parts last, over the shared ones.
+        gm.Family.BuildScreen(new TableScreen(device, canvas, board, hud, handArea.SceneObject, gm));
     }
 
     /// <summary>Texts the table keeps up to date for diagnosis and for the duel; not shown at the Bhabhi table.</summary>

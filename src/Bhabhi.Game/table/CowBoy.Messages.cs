@@ -10,16 +10,17 @@ public sealed partial class CowBoy
 {
     private void Send(string message, params object?[] args)
     {
+        Table?.NoteOwnMove();
         if (View is { } view) view.Rpc(message, MessageTarget.AllKept, args);
         else Log.Error($"{this} has no network view: '{message}' not sent.");
     }
 
     // ----- the seat -----
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner)]
     public void SetNameTest() => MyNameTest = Net.NickName;
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner)]
     public void ListOfPlayers()
     {
         _playersInsideRoom.Clear();
@@ -35,7 +36,7 @@ public sealed partial class CowBoy
     public void ChangeCurrentPlayerTurn() => Send(nameof(SetChangeCurrentPlayerTurn));
 
     /// <summary>On the owner's device only: the table order starts at this device's seat, and so do the trick slots.</summary>
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.AnyMember)]
     public void AssignPlayerAndOpponenetCardsRPC()
     {
         if (!IsMine || Table is not { } table) return;
@@ -48,14 +49,14 @@ public sealed partial class CowBoy
     }
 
     /// <summary>The play order starts at the opener.</summary>
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner)]
     public void SetChangeTurnSequenceBeginningRPC()
     {
         if (Table is not { } table || !TurnOrder.IsSeat(table._firstPlayerID)) return;
         table._sequenceOfPlayersTurns = TurnOrder.StartingAt(table._firstPlayerID);
     }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void SetChangedTurnCount()
     {
         _card = TurnOrder.NextPointer(_card);
@@ -63,7 +64,7 @@ public sealed partial class CowBoy
     }
 
     /// <summary>After a won trick: every pointer to 0, the trick cleared, and the order restarts at the winner.</summary>
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
     public void SetChangeTurnSequenceRPC()
     {
         if (Table is not { } table) return;
@@ -76,16 +77,18 @@ public sealed partial class CowBoy
     }
 
     /// <summary>This seat may play when its owner is the player at the pointer's place in the play order.</summary>
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void SetChangeCurrentPlayerTurn()
     {
         _isCurrentPlayingCard = false;
+        if (Table is { } marked) marked.TurnMarks++;
         if (Table is not { } table || _card < 0 || _card >= table._sequenceOfPlayersTurns.Count) return;
         int seat = table._sequenceOfPlayersTurns[_card];
         if (seat < 0 || seat >= _playersInsideRoom.Count) return;
         var player = _playersInsideRoom[seat];
         _isCurrentPlayingCard = OwnerName == player.NickName;
         Log.Info($"Turn of {player.NickName}");
+        if (IsMine) table.RefreshTappableCards();
     }
 
     // ----- playing a card -----
@@ -96,20 +99,23 @@ public sealed partial class CowBoy
     public void RestartBegin() => Send(nameof(RestartBeginRPC));
 
     /// <summary>The played card joins the trick and the pile, leaves the seat's cards, and shows in the seat's slot.</summary>
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
     public void SendCurrentCardRPC(int a_currentCardId)
     {
         if (Table is not { } table) return;
         if (Cardgame.GameManager.Card(a_currentCardId) is null) return; // not a card: logged by the catalogue
         LoadHandIfEmpty();
+        NoteCardPlayed(table);
         _currentCardPlayed = a_currentCardId;
         table._currentCard = a_currentCardId;
         table._cardsInDeck.Add(a_currentCardId);
         table._currentPlayingCards.Add(a_currentCardId);
         table._winnerIDOfPlayer = -1;
         _playerCardsInsideRoomCurrent.Remove(a_currentCardId);
+        table.CardsPutDown++;
         if (TrickSlotOfThisSeat(table) is { } slot)
             Cardgame.GameManager.ShowInSlot(slot, Cardgame.GameManager.CardSprite(a_currentCardId));
+        table.Family.OnCardPut(this, a_currentCardId);
     }
 
     /// <summary>
@@ -132,10 +138,10 @@ public sealed partial class CowBoy
 
     private static int SlotSeat(SceneObject slot) => slot.GetComponent<CardProperty>()?._cardPropertyID ?? -1;
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
     public void BeginningTurnsResetRPC() => Table?.RsestCardsToDefault();
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner)]
     public void RestartBeginRPC() => Table?.canvas?.SetActive(true);
 
     // ----- the shared table messages -----
@@ -153,11 +159,11 @@ public sealed partial class CowBoy
         Send(nameof(SetCurrentPlayerBidValueRPC), (int)a_bidValue);
     }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void ResetEveryCardsRPC() => Table?.ResetCardsUNO();
 
     /// <summary>This seat takes every card of the trick into its hand lists.</summary>
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void PickCardsRPC()
     {
         if (Table is not { } table) return;
@@ -171,20 +177,20 @@ public sealed partial class CowBoy
         }
     }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner)]
     public void SetGameScoreRPC()
     {
         if (Table is { } table) table._scoreContainerUNO = new OrderedDictionary<int, int>(table.CalculateAndDisplayScore());
     }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void ShowScoreRPC() => Table?.ShowScoreUNO();
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void SetGameOverRPC() => Table?.ShowGameOver();
 
     /// <summary>Every device takes the sender's draw pile (ids outside the catalogue are dropped).</summary>
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void BroadcastDeckCardsRPC(int[] deck)
     {
         if (Table is not { } table) return;
@@ -192,7 +198,7 @@ public sealed partial class CowBoy
         table._cardsInDeck.AddRange(deck.Where(id => Cardgame.GameManager.Card(id) is not null));
     }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.AnyMember)]
     public void SetCurrentPlayerBidValueRPC(int bid)
     {
         _bidValue = bid;

@@ -6,9 +6,9 @@ namespace Bhabhi.Game.Table;
 /// </summary>
 public static class Dealing
 {
-    public const int DeckSize = 52;
-    public const int HandSize = 13;
-    public const int Games = 5;
+    public const int DeckSize = TableConstants.DeckSize;
+    public const int HandSize = TableConstants.HandSize;
+    public const int Games = TableConstants.Games;
 
     private static readonly string[] Keys = { "Cards", "Cards1", "Cards2", "Cards3", "Cards4" };
 
@@ -24,12 +24,10 @@ public static class Dealing
     /// The ids 0..count-1, each given a random non-negative key and sorted by it (stable, so equal
     /// keys keep ascending ids): a permutation of the ids.
     /// </summary>
-    public static List<int> Shuffle(Random random, int count = DeckSize) =>
-        Enumerable.Range(0, count)
-            .Select(id => (id, key: random.Next()))
-            .OrderBy(p => p.key)
-            .Select(p => p.id)
-            .ToList();
+    public static List<int> Shuffle(Random random, int count = DeckSize) => Shuffle(random, Enumerable.Range(0, count));
+
+    /// <summary>The given ids, each given a random non-negative key and sorted by it (stable): a permutation of them.</summary>
+    public static List<int> Shuffle(Random random, IEnumerable<int> deck) => Cards.CardShuffle.ByRandomKeys(deck, random);
 
     /// <summary>Positions s..e (inclusive) of the shuffled deck, in order: one player's hand.</summary>
     public static int[] Hand(IReadOnlyList<int> shuffled, int start, int end)

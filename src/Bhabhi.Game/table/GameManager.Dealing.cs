@@ -8,33 +8,53 @@ namespace Cardgame;
 public sealed partial class GameManager
 {
     /// <summary>
-    /// Hands of a deal that wait for the deal to be confirmed: the first player's hand is written
-    /// only if that player has no hand under the key yet, and the other three follow once the server
-    /// has relayed that very hand back. So when two devices start their tables with four players
-    /// present, exactly one deal stands for each key and no player mixes hands of two shuffles.
+    /// Hands of a deal that wait for the deal to be confirmed: the hand of a player who has none
+    /// under the key yet is written first, only if that player still has none, and the other three
+    /// follow once the server has relayed that very hand back. So when two devices start their
+    /// tables with four players present, exactly one deal stands for each key and no player mixes
+    /// hands of two shuffles.
     /// </summary>
     private readonly Dictionary<string, PendingDeal> _pendingDeals = new();
 
-    private sealed record PendingDeal(int FirstActor, int[] FirstHand, List<(NetPlayer player, int[] hand)> Rest);
+    private sealed record PendingDeal(int FirstActor, int[] FirstHand, List<(NetPlayer player, int[] hand, object? before)> Rest);
 
-    /// <summary>One deal for one game: a shuffle of the 52 ids cut into four hands, written into the players' properties.</summary>
+    /// <summary>
+    /// Players whose hand under a key this device has seen written since the room's latest arrival:
+    /// a deal for the four players here (a deal needs all four, so it comes after the last of them
+    /// arrived). A hand written before that arrival belongs to a set with a player who has left.
+    /// What this device found on joining predates its own arrival, so the set starts empty.
+    /// </summary>
+    private readonly Dictionary<string, HashSet<int>> _dealtForThisSet = new();
+
+    /// <summary>
+    /// One deal for one game: a shuffle of the family's deck cut into four hands, written into the
+    /// players' properties, once for a set of four players. When a player lacks a hand (a newcomer
+    /// took the place of a player who left before the table started) and nobody holds one dealt for
+    /// these four, the four get a new deal together, so no one mixes hands of two shuffles.
+    /// </summary>
     public void RoomPropoerties(int a_indexOfCardsContainer)
     {
         var players = Net.PlayerList;
         if (players.Length != TurnOrder.Seats) return;
         string? key = Dealing.KeyToWrite(a_indexOfCardsContainer);
         if (key is null) return;
-        if (players.Any(p => p.CustomProperties.ContainsKey(key)))
+        var without = players.Where(p => !p.CustomProperties.ContainsKey(key)).ToList();
+        bool dealtForThese = _dealtForThisSet.TryGetValue(key, out var dealt) && players.Any(p => dealt.Contains(p.ActorNumber));
+        if (without.Count == 0 || dealtForThese)
         {
             Log.Info($"Hands for game {a_indexOfCardsContainer} are dealt already.");
             return;
         }
+        if (without.Count < players.Length) Log.Info($"{string.Join(", ", without.Select(p => p.NickName))} hold no hand for game {a_indexOfCardsContainer}: dealing again for the four players here.");
 
-        var shuffled = Dealing.Shuffle(new Random());
-        for (int p = 0; p < players.Length; p++)
+        var shape = Family.Deal;
+        var shuffled = Dealing.Shuffle(new Random(), shape.Deck);
+        // The hand of a player without one goes first: its conditional write decides which deal stands.
+        var order = Enumerable.Range(0, players.Length).OrderBy(p => players[p].CustomProperties.ContainsKey(key)).ToList();
+        foreach (int p in order)
         {
-            int start = p * Dealing.HandSize;
-            GenerateCards(players[p], shuffled, start, start + Dealing.HandSize - 1, a_indexOfCardsContainer);
+            int start = p * shape.HandSize;
+            GenerateCards(players[p], shuffled, start, start + shape.HandSize - 1, a_indexOfCardsContainer);
         }
     }
 
@@ -45,27 +65,40 @@ public sealed partial class GameManager
         if (key is null) return;
         var hand = Dealing.Hand(a_listOfCards, s_Start, a_End);
 
+        // Each hand replaces only what the player held when the deal was made (nothing, or the hand
+        // of the deal before a newcomer came): a concurrent deal that stood first is never overwritten.
+        a_player.CustomProperties.TryGetValue(key, out var before);
         if (_pendingDeals.TryGetValue(key, out var pending))
         {
-            pending.Rest.Add((a_player, hand));
+            pending.Rest.Add((a_player, hand, before));
             return;
         }
         _pendingDeals[key] = new PendingDeal(a_player.ActorNumber, hand, new());
-        WriteHand(a_player, key, hand);
+        WriteHand(a_player, key, hand, before);
     }
 
-    private static void WriteHand(NetPlayer player, string key, int[] hand) =>
-        player.SetCustomProperties(new PropertyTable { [key] = hand }, expected: new PropertyTable { [key] = null });
+    private static void WriteHand(NetPlayer player, string key, int[] hand, object? before) =>
+        player.SetCustomProperties(new PropertyTable { [key] = hand }, expected: new PropertyTable { [key] = before });
+
+    /// <summary>A new arrival makes a new set of players: hands written before it are another set's.</summary>
+    private void ForgetDealsOfEarlierSets() => _dealtForThisSet.Clear();
 
     public override void OnPlayerPropertiesUpdate(NetPlayer player, PropertyTable changed)
     {
+        CheckDigest(player, changed);
+        foreach (var key in Dealing.AllKeys)
+            if (changed.TryGetValue(key, out var hand) && hand is not null)
+            {
+                if (!_dealtForThisSet.TryGetValue(key, out var set)) _dealtForThisSet[key] = set = new();
+                set.Add(player.ActorNumber);
+            }
         foreach (var key in changed.Keys.ToArray())
         {
             if (!_pendingDeals.TryGetValue(key, out var pending) || pending.FirstActor != player.ActorNumber) continue;
             _pendingDeals.Remove(key);
             if (changed.TryGet<int[]>(key, out var stood) && stood.SequenceEqual(pending.FirstHand))
             {
-                foreach (var (other, hand) in pending.Rest) WriteHand(other, key, hand);
+                foreach (var (other, hand, before) in pending.Rest) WriteHand(other, key, hand, before);
             }
             else
             {

@@ -30,11 +30,31 @@ public sealed partial class GameManager
         ChangeTurn();
     }
 
-    /// <summary>Every hand button becomes playable again.</summary>
-    public void ResetCardsUNO()
+    /// <summary>Every hand button becomes playable again, as far as the room's family lets this seat tap it.</summary>
+    public void ResetCardsUNO() => RefreshTappableCards();
+
+    /// <summary>
+    /// Applies the family's tap rule to every hand button of this device (the fixed ones and those
+    /// of cards taken or drawn since). Run whenever the hand changes or the turn moves.
+    /// </summary>
+    public void RefreshTappableCards()
     {
+        if (LocalSeat is not { } local) return;
+        foreach (var (button, card) in HandButtons())
+            button.Interactable = Family.MayTap(local, card);
+    }
+
+    /// <summary>Every hand button of this device with the card it shows, shown or hidden.</summary>
+    public IEnumerable<(Button button, int card)> HandButtons()
+    {
+        var seen = new HashSet<SceneObject>();
         foreach (var image in _playerCards)
-            if (image.GetComponent<Button>() is { } button) button.Interactable = true;
+            if (seen.Add(image.SceneObject) && image.GetComponent<Button>() is { } b && image.GetComponent<SuitCardProperty>() is { } p)
+                yield return (b, p._cardId);
+        if (ImageObjectForCardsParent is null) yield break;
+        foreach (var child in ImageObjectForCardsParent.Transform.Children.ToList())
+            if (seen.Add(child.SceneObject) && child.SceneObject.GetComponent<Button>() is { } b && child.SceneObject.GetComponent<SuitCardProperty>() is { } p)
+                yield return (b, p._cardId);
     }
 
     /// <summary>Seats by the cards they still hold, fewest first (room order for ties): view id → cards.</summary>
@@ -69,14 +89,28 @@ public sealed partial class GameManager
     private CowBoy? GetPlayerObjv2(int a_viewId) => EverySeat().LastOrDefault(s => s.View?.ViewId == a_viewId);
 
     /// <summary>The game-over message: end screen, no send-turn button or bidding panel, and the countdown.</summary>
+    /// <summary>
+    /// The game is over on every device alike: a last trick that has been taken leaves the felt (its
+    /// taker holds those cards already; a trick nobody took stays, its cards are nobody's) and no
+    /// seat is marked to play any more.
+    /// </summary>
     internal void ShowGameOver()
     {
+        bool first = !IsGameOver;
         IsGameOver = true;
+        if (TrickTaken()) RsestCardsToDefault();
+        foreach (var seat in EverySeat()) seat._isCurrentPlayingCard = false;
+        foreach (var h in _FourPlayerHighlighterToShow) h.SetActive(false);
+        if (first) Family.OnGameOver();
         GameOverScreen?.SetActive(true);
         _buttonToSendTurn?.SetActive(false);
         _biddingObject?.SetActive(false);
         RestartLevel();
     }
+
+    /// <summary>Whether one seat already holds every card of the trick (it has picked the trick up).</summary>
+    private bool TrickTaken() =>
+        _currentPlayingCards.Count > 0 && EverySeat().Any(s => _currentPlayingCards.All(s._playerCardsInsideRoomCurrent.Contains));
 
     /// <summary>The picture of a card id, or none (with a log line) for an id outside the catalogue.</summary>
     internal static Sprite? CardSprite(int id) => CardManager.instance?.GetSprite(id);

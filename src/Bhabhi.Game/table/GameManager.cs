@@ -142,6 +142,33 @@ public sealed partial class GameManager : NetworkComponent
 
     public SceneObject? _wildCardColorChoosePanel, _wildDraw4CardColorChoosePanel;
 
+    /// <summary>The table's header: the name of the card family the room plays.</summary>
+    public Text? GameNameText;
+
+    // ----- the room's card family -----
+
+    private TableFamily? _family;
+
+    /// <summary>
+    /// The room's card family, which the shared flow asks at its named points; made from the
+    /// room's "Game" property when the table starts (Bhabhi for a room that names none).
+    /// </summary>
+    public TableFamily Family => _family ??= AttachFamily(TableFamilies.Create(TableFamilies.KeyOfRoom(Net.CurrentRoom)));
+
+    private TableFamily AttachFamily(TableFamily family)
+    {
+        _family = family;
+        family.Attach(this);
+        Log.Info($"The table plays {TableFamilies.DisplayName(family.Key)}.");
+        return family;
+    }
+
+    /// <summary>Cards put down at this table since it started ("SendCurrentCardRPC"), the same count on every device.</summary>
+    public int CardsPutDown { get; internal set; }
+
+    /// <summary>Seats marked as may-play or not ("SetChangeCurrentPlayerTurn") since the table started: four per passed turn, the same count on every device.</summary>
+    public int TurnMarks { get; internal set; }
+
     // ----- the game state -----
 
     public GameState GameState
@@ -163,6 +190,7 @@ public sealed partial class GameManager : NetworkComponent
         instance = this;
         canvas?.SetActive(true);
         _gameModes = GAMEMODES.STATS;
+        _ = Family;
         var players = Net.PlayerList;
         for (int i = 0; i < players.Length; i++) Log.Info($"Player {i} : {players[i].NickName}");
     }
@@ -171,7 +199,7 @@ public sealed partial class GameManager : NetworkComponent
     {
         StartRoster();
         Bhabhi.Game.Cards.CardManager.instance?.RefreshPersonalHand();
-        for (int container = 0; container < Dealing.Games; container++) RoomPropoerties(container);
+        for (int container = 0; container < Family.Deal.Games; container++) RoomPropoerties(container);
         Bhabhi.Game.Platform.Ads.Advertising.Current.HideBanner();
     }
 

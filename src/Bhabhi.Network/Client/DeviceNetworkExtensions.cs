@@ -12,6 +12,6 @@ public static class DeviceNetworkExtensions
         return device.AddSystem(new NetworkClient(settings)).Bind(device);
     }
 
-    /// <summary>The device's network client (one with default settings is attached if it has none).</summary>
+    /// <summary>The device's network client; throws when none was attached with <see cref="AddNetwork"/>.</summary>
     public static NetworkClient Network(this Device device) => NetworkClient.For(device);
 }

@@ -103,7 +103,7 @@ public sealed partial class NetworkClient
 
         var peer = new WirePeer(socket, new WirePeerOptions
         {
-            MaxMessageBytes = 4 * 1024 * 1024,
+            MaxMessageBytes = Settings.MaxMessageBytes,
             ReceiveTimeout = Settings.KeepAliveTimeout,
             MaxQueuedMessages = 1_000_000,
         });
@@ -149,10 +149,15 @@ public sealed partial class NetworkClient
     private void OnBytes(Connection conn, ReadOnlyMemory<byte> bytes)
     {
         var msg = WireCodec.TryDecode(bytes, out var problem);
+        if (msg is not null && InboundShape.Problem(msg) is { } shape)
+        {
+            msg = null;
+            problem = shape;
+        }
         switch (msg)
         {
             case null:
-                Post(conn, new Inbound(conn.Generation, null, LogLine: $"Dropped a malformed message from the server: {problem}"));
+                Post(conn, new Inbound(conn.Generation, null, LogLine: $"Dropped a malformed message from the server ({bytes.Length} bytes): {problem}"));
                 return;
             case Pong pong:
                 long ticks = Stopwatch.GetTimestamp() - pong.Stamp;

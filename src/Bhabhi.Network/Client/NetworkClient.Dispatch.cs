@@ -16,6 +16,7 @@ public sealed partial class NetworkClient
         _draining = true;
         try
         {
+            ExpireWaiting();
             FlushWaiting();
             while (true)
             {
@@ -27,6 +28,7 @@ public sealed partial class NetworkClient
                 Apply(item);
                 FlushWaiting();
             }
+            CheckJoinTimeout();
         }
         finally { _draining = false; }
     }
@@ -35,7 +37,16 @@ public sealed partial class NetworkClient
     {
         if (item.LogLine is { } line) Warn(line);
         else if (item.Closed is { } cause) OnConnectionClosed(cause);
-        else if (item.Message is { } msg) Apply(msg);
+        else if (item.Message is { } msg)
+        {
+            // Nothing from the wire may end the app: what the shape check let through and still
+            // does not fit is dropped here (handlers and callbacks catch their own failures).
+            try { Apply(msg); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Warn($"Dropped a {msg.GetType().Name} from the server that could not be applied: {e.GetType().Name}: {e.Message}");
+            }
+        }
     }
 
     private void Apply(Msg msg)
@@ -55,7 +66,7 @@ public sealed partial class NetworkClient
                 Notify(c => c.OnJoinedLobby());
                 break;
             case RoomList list when _state == ClientState.InLobby:
-                var rooms = list.Rooms.Select(r => new RoomInfo(r.Name, r.PlayerCount, r.MaxPlayers, r.Removed)).ToArray();
+                var rooms = list.Rooms.Select(r => new RoomInfo(r.Name, r.PlayerCount, r.MaxPlayers, r.Removed, r.Properties)).ToArray();
                 Notify(c => c.OnRoomListUpdate(rooms));
                 break;
             case JoinedRoom joined when _state == ClientState.Joining:
@@ -90,7 +101,7 @@ public sealed partial class NetworkClient
 
     private void EnterRoom(JoinedRoom j)
     {
-        var room = new Room(j.Name, j.MaxPlayers, j.IsOpen, j.IsVisible) { MasterClientId = j.MasterActor };
+        var room = new Room(j.Name, j.MaxPlayers, j.IsOpen, j.IsVisible, Properties(j.Properties)) { MasterClientId = j.MasterActor };
         foreach (var p in j.Players)
         {
             var player = new NetPlayer(this, p.Actor, p.NickName, isLocal: p.Actor == j.YourActor, Properties(p.Properties));
@@ -141,6 +152,9 @@ public sealed partial class NetworkClient
                 break;
             case NickNameChanged nc when room.GetPlayer(nc.Actor) is { } renamed:
                 renamed.NickName = nc.NickName;
+                break;
+            case PropertiesChanged or NickNameChanged:
+                Warn($"Dropped a {msg.GetType().Name} for a player who is not in the room.");
                 break;
         }
     }

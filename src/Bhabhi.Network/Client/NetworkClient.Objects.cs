@@ -7,13 +7,15 @@ namespace Bhabhi.Network;
 public sealed partial class NetworkClient
 {
     /// <summary>Ids below this belong to objects built by scenes; above it, actor × this + n.</summary>
-    public const int ViewIdsPerActor = 1000;
+    public const int ViewIdsPerActor = ViewIds.PerActor;
 
     private readonly Dictionary<int, NetworkView> _views = new();
-    private readonly Dictionary<int, Queue<Rpc>> _waiting = new();
+    private readonly Dictionary<int, WaitingQueue> _waiting = new();
     private readonly HashSet<int> _removed = new();
     private readonly List<int> _arrived = new();
     private int _waitingCount;
+    private long _waitingBytes;
+    private bool _waitingFullLogged;
     private int _nextViewNumber;
     private double _streamClock;
 
@@ -22,6 +24,17 @@ public sealed partial class NetworkClient
 
     /// <summary>Messages waiting for an object that does not exist on this device yet.</summary>
     public int WaitingMessageCount => _waitingCount;
+
+    /// <summary>Their size as held in memory, roughly (bounded by <see cref="NetworkSettings.MaxWaitingBytes"/>).</summary>
+    public long WaitingMessageBytes => _waitingBytes;
+
+    /// <summary>The messages waiting for one view id, and when the first of them arrived (device time).</summary>
+    private sealed class WaitingQueue(double since)
+    {
+        public double Since { get; } = since;
+        public Queue<Rpc> Messages { get; } = new();
+        public long Bytes;
+    }
 
     // ----- creation and destruction -----
 
@@ -151,6 +164,8 @@ public sealed partial class NetworkClient
     {
         _waiting.Clear();
         _waitingCount = 0;
+        _waitingBytes = 0;
+        _waitingFullLogged = false;
         _removed.Clear();
         _arrived.Clear();
         _nextViewNumber = 0;
@@ -218,22 +233,41 @@ public sealed partial class NetworkClient
                 return;
             }
         }
-        // Queued before it runs here: messages the handler sends in turn go out after it.
+        bool runsHere = target is MessageTarget.AllKept or MessageTarget.All;
+        // What runs here at once is checked here first: the others would refuse it in the same
+        // state, so it is not sent either. A refusal here is this device's own fault.
+        if (runsHere && RefusedSender(view, method, args, _local.ActorNumber) is { } refusal)
+        {
+            Error($"Table message '{method}' on view {view.ViewId} not sent: {refusal}.");
+            return;
+        }
+        // Queued before it runs here: messages the handler sends in turn go out after it. The
+        // via-server targets run here only when the server relays them back, in the room's order.
         Send(new Rpc { ViewId = view.ViewId, Method = method, Target = target, TargetActor = to?.ActorNumber ?? 0, Args = args });
-        if (target is MessageTarget.AllKept or MessageTarget.All) RunHere(view, method, args);
+        if (runsHere) RunHere(view, method, args);
     }
 
     private void RunHere(NetworkView view, string method, object?[] args)
     {
         using var _ = Bound().Enter();
-        Run(view, method, args);
+        Run(view, method, args, _local.ActorNumber);
+    }
+
+    /// <summary>Why <paramref name="sender"/> may not send this message through the view (null: it may, or nothing would run it).</summary>
+    private string? RefusedSender(NetworkView view, string method, object?[] args, int sender)
+    {
+        if (_room is not { } room) return null;
+        foreach (var (component, m) in TableMessageHandlers.Fitting(view, method, args))
+            if (SenderCheck.Problem(TableMessageHandlers.SenderOf(m), view, component, sender, room) is { } problem)
+                return problem;
+        return null;
     }
 
     private void Deliver(Rpc rpc)
     {
         if (FindView(rpc.ViewId) is { } view)
         {
-            Run(view, rpc.Method, rpc.Args);
+            Run(view, rpc.Method, rpc.Args, rpc.Sender);
             return;
         }
         if (_removed.Contains(rpc.ViewId))
@@ -241,20 +275,76 @@ public sealed partial class NetworkClient
             Info($"Dropped table message '{rpc.Method}' for view {rpc.ViewId}: that object was removed.");
             return;
         }
-        if (_waitingCount >= Settings.MaxWaitingMessages)
+        long bytes = HeldBytes(rpc);
+        if (_waitingCount >= Settings.MaxWaitingMessages || _waitingBytes + bytes > Settings.MaxWaitingBytes)
         {
-            Warn($"Dropped table message '{rpc.Method}' for view {rpc.ViewId}: {_waitingCount} messages already wait for objects.");
+            // One line when the queue fills, not one per message of a flood.
+            if (!_waitingFullLogged)
+                Warn($"Dropped table message '{rpc.Method}' for view {rpc.ViewId}: {_waitingCount} messages ({_waitingBytes} bytes) already wait for objects; " +
+                     "further messages are dropped without a line until there is room.");
+            _waitingFullLogged = true;
             return;
         }
         // The object does not exist here yet (its scene is not loaded, or its creation is behind).
-        if (!_waiting.TryGetValue(rpc.ViewId, out var queue)) _waiting[rpc.ViewId] = queue = new Queue<Rpc>();
-        queue.Enqueue(rpc);
+        if (!_waiting.TryGetValue(rpc.ViewId, out var queue)) _waiting[rpc.ViewId] = queue = new WaitingQueue(Now);
+        queue.Messages.Enqueue(rpc);
+        queue.Bytes += bytes;
         _waitingCount++;
+        _waitingBytes += bytes;
     }
 
-    private void Run(NetworkView view, string method, object?[] args)
+    private double Now => _device?.Time.TimeAsDouble ?? 0;
+
+    /// <summary>About what a message takes in memory: enough to bound a flood, not an exact figure.</summary>
+    private static long HeldBytes(Rpc rpc)
     {
-        if (TableMessageHandlers.Invoke(view, method, args, Error)) return;
+        long n = 64 + 2L * rpc.Method.Length;
+        foreach (var a in rpc.Args)
+            n += a switch
+            {
+                string text => 24 + 2L * text.Length,
+                int[] values => 24 + 4L * values.Length,
+                _ => 24,
+            };
+        return n;
+    }
+
+    /// <summary>Drops what has waited longer than <see cref="NetworkSettings.MaxWaitingTime"/> for its object.</summary>
+    private void ExpireWaiting()
+    {
+        if (_waitingCount == 0) return;
+        double cutoff = Now - Settings.MaxWaitingTime.TotalSeconds;
+        foreach (var (id, queue) in _waiting.Where(kv => kv.Value.Since < cutoff).ToArray())
+        {
+            Warn($"Dropped {queue.Messages.Count} table messages for view {id}: its object did not appear within {Settings.MaxWaitingTime.TotalSeconds:0} s.");
+            RemoveWaiting(id);
+        }
+    }
+
+    private void RemoveWaiting(int id)
+    {
+        if (!_waiting.Remove(id, out var queue)) return;
+        _waitingCount -= queue.Messages.Count;
+        _waitingBytes -= queue.Bytes;
+        _waitingFullLogged = false;
+    }
+
+    /// <summary>Runs the fitting handlers whose declared sender <paramref name="sender"/> is; drops the rest with a log line.</summary>
+    private void Run(NetworkView view, string method, object?[] args, int sender)
+    {
+        var fitting = TableMessageHandlers.Fitting(view, method, args);
+        foreach (var (component, m) in fitting)
+        {
+            if (_room is not { } room) return; // a handler left the room
+            if (SenderCheck.Problem(TableMessageHandlers.SenderOf(m), view, component, sender, room) is { } problem)
+            {
+                var line = $"Dropped table message '{method}' for view {view.ViewId}: {problem}.";
+                if (sender == _local.ActorNumber) Error(line); else Warn(line);
+                continue;
+            }
+            if (!component.IsDestroyed) TableMessageHandlers.Invoke(component, m, args, Error);
+        }
+        if (fitting.Count > 0) return;
         var known = view.SceneObject.Components.SelectMany(c => TableMessageHandlers.Find(c.GetType(), method)).Select(TableMessageHandlers.Signature).ToArray();
         Warn($"Dropped table message '{method}{WireText.Signature(args)}' for view {view.ViewId}: " +
              (known.Length == 0 ? "no marked handler of that name on the object." : $"the arguments do not fit {string.Join(" / ", known)}."));
@@ -267,19 +357,15 @@ public sealed partial class NetworkClient
         {
             int id = _arrived[0];
             _arrived.RemoveAt(0);
-            if (!_waiting.Remove(id, out var queue)) continue;
-            _waitingCount -= queue.Count;
-            foreach (var rpc in queue) Deliver(rpc);
+            if (!_waiting.TryGetValue(id, out var queue)) continue;
+            RemoveWaiting(id);
+            foreach (var rpc in queue.Messages) Deliver(rpc);
         }
     }
 
     private void DropWaiting(Func<int, bool> which)
     {
-        foreach (var id in _waiting.Keys.Where(which).ToArray())
-        {
-            _waitingCount -= _waiting[id].Count;
-            _waiting.Remove(id);
-        }
+        foreach (var id in _waiting.Keys.Where(which).ToArray()) RemoveWaiting(id);
     }
 
     // ----- events -----

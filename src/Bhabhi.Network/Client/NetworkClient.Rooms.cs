@@ -32,6 +32,7 @@ public sealed partial class NetworkClient
         options ??= new RoomOptions();
         _stateBeforeJoin = _state == ClientState.InLobby ? ClientState.InLobby : ClientState.ConnectedToMaster;
         _state = ClientState.Joining;
+        _joining = (mode, name ?? "", Now);
         return Send(new EnterRoom
         {
             Mode = mode,
@@ -40,7 +41,33 @@ public sealed partial class NetworkClient
             MaxPlayers = options.MaxPlayers,
             IsVisible = options.IsVisible,
             IsOpen = options.IsOpen,
+            Properties = options.CustomRoomProperties.Count == 0 ? null
+                : options.CustomRoomProperties.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal),
         });
+    }
+
+    private (EnterMode Mode, string Room, double Since) _joining;
+
+    /// <summary>
+    /// A create or join the server has not answered within <see cref="NetworkSettings.JoinTimeout"/>
+    /// fails here: the client leaves whatever the server may have put it in (a late answer is then
+    /// stale and ignored), goes back to the lobby if it was there, and the failure callback says why.
+    /// </summary>
+    private void CheckJoinTimeout()
+    {
+        if (_state != ClientState.Joining || Now - _joining.Since < Settings.JoinTimeout.TotalSeconds) return;
+        var (mode, room, _) = _joining;
+        Send(new LeaveRoom());
+        if (_stateBeforeJoin == ClientState.InLobby)
+        {
+            _state = ClientState.JoiningLobby;
+            Send(new JoinLobby());
+        }
+        else _state = ClientState.ConnectedToMaster;
+        string text = $"the server did not answer within {Settings.JoinTimeout.TotalSeconds:0} s; try again later.";
+        Warn($"{mode} room '{room}' timed out: {text}");
+        if (mode == EnterMode.Create) Notify(c => c.OnCreateRoomFailed(ErrorCode.TimedOut, text));
+        else Notify(c => c.OnJoinRoomFailed(ErrorCode.TimedOut, text));
     }
 
     /// <summary>

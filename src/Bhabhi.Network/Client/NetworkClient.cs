@@ -5,7 +5,7 @@ namespace Bhabhi.Network;
 
 /// <summary>
 /// A device's connection to the room server. Attach one per device
-/// (<c>device.AddSystem(new NetworkClient(settings))</c>). Its receive loop runs in the
+/// (<c>device.AddNetwork(settings)</c>); nothing attaches one by itself. Its receive loop runs in the
 /// background; everything that arrives is applied on the device's thread, in arrival order, in
 /// frame step 1 (<see cref="BeforeFrame"/>) or when <see cref="ReceiveNow"/> is called. Every
 /// other member is called on the device's thread.
@@ -84,9 +84,13 @@ public sealed partial class NetworkClient : IDeviceSystem
         set => _holding = !value;
     }
 
-    /// <summary>The client of <paramref name="device"/>, attached with default settings if it has none.</summary>
+    /// <summary>
+    /// The client of <paramref name="device"/>. A device without one is a setup fault: attaching a
+    /// default client here would talk to whatever server listens on the default port.
+    /// </summary>
     public static NetworkClient For(Device device) =>
-        Find(device) ?? device.AddSystem(new NetworkClient()).Bind(device);
+        Find(device) ?? throw new InvalidOperationException(
+            $"{device} has no network client. Attach one with device.AddNetwork(settings) (GameBootstrap.ConfigureDevice does) before using the network.");
 
     /// <summary>The client of <paramref name="device"/>, if one is attached.</summary>
     internal static NetworkClient? Find(Device device) => device.GetSystem<NetworkClient>()?.Bind(device);

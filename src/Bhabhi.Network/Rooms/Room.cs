@@ -5,8 +5,9 @@ public sealed class Room
 {
     private readonly SortedDictionary<int, NetPlayer> _players = new();
 
-    internal Room(string name, int maxPlayers, bool isOpen, bool isVisible)
+    internal Room(string name, int maxPlayers, bool isOpen, bool isVisible, PropertyTable? properties = null)
     {
+        CustomProperties = properties ?? new PropertyTable();
         Name = name;
         MaxPlayers = maxPlayers;
         IsOpen = isOpen;
@@ -18,6 +19,9 @@ public sealed class Room
     public bool IsOpen { get; internal set; }
     public bool IsVisible { get; internal set; }
     public int PlayerCount => _players.Count;
+
+    /// <summary>The properties the room was created with; they do not change while it exists.</summary>
+    public PropertyTable CustomProperties { get; }
 
     /// <summary>The players by their number in the room.</summary>
     public IReadOnlyDictionary<int, NetPlayer> Players => _players;

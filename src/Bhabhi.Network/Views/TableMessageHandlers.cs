@@ -7,11 +7,13 @@ namespace Bhabhi.Network;
 /// <summary>
 /// The marked handler methods of each component type, found once by reflection. A received
 /// message can reach only these: the method name from the wire is looked up in this table and
-/// nowhere else, and the arguments must fit the parameters exactly.
+/// nowhere else, the arguments must fit the parameters exactly, and the sender must be one the
+/// handler's <see cref="TableMessageAttribute.Sender"/> allows.
 /// </summary>
 internal static class TableMessageHandlers
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, MethodInfo[]>> ByType = new();
+    private static readonly ConcurrentDictionary<MethodInfo, MessageSender> Senders = new();
 
     public static IReadOnlyList<MethodInfo> Find(Type componentType, string method) =>
         ByType.GetOrAdd(componentType, Scan).GetValueOrDefault(method) ?? [];
@@ -35,47 +37,50 @@ internal static class TableMessageHandlers
         return found.ToDictionary(kv => kv.Key, kv => kv.Value.ToArray(), StringComparer.Ordinal);
     }
 
+    /// <summary>Who may send the message this handler runs (declared on its mark, or on the method it overrides).</summary>
+    public static MessageSender SenderOf(MethodInfo m) => Senders.GetOrAdd(m, static m =>
+        (m.GetCustomAttribute<TableMessageAttribute>() ?? m.GetBaseDefinition().GetCustomAttribute<TableMessageAttribute>())?.Sender
+        ?? MessageSender.Owner);
+
     public static string Signature(MethodInfo m) => m.Name + "(" + string.Join(", ", m.GetParameters().Select(p => p.ParameterType.Name)) + ")";
 
-    /// <summary>Whether <paramref name="args"/> fit the parameters exactly (null fits string and int[]).</summary>
+    /// <summary>
+    /// Whether <paramref name="args"/> fit the parameters exactly. Null fits nothing: a handler can
+    /// count on every argument it declares being there.
+    /// </summary>
     public static bool Fits(MethodInfo method, object?[] args)
     {
         var ps = method.GetParameters();
         if (ps.Length != args.Length) return false;
         for (int i = 0; i < ps.Length; i++)
-        {
-            var p = ps[i].ParameterType;
-            var a = args[i];
-            if (a is null ? p.IsValueType : a.GetType() != p) return false;
-        }
+            if (args[i] is not { } a || a.GetType() != ps[i].ParameterType) return false;
         return true;
     }
 
-    /// <summary>
-    /// Runs every marked handler named <paramref name="method"/> that fits, on every component of
-    /// the view's object. False when none did (the caller logs the drop).
-    /// </summary>
-    public static bool Invoke(NetworkView view, string method, object?[] args, Action<string> logError)
+    /// <summary>The handlers named <paramref name="method"/> on the view's object that fit, with their components.</summary>
+    public static List<(Component Component, MethodInfo Method)> Fitting(NetworkView view, string method, object?[] args)
     {
-        bool ran = false;
+        var fitting = new List<(Component, MethodInfo)>();
         foreach (var component in view.SceneObject.Components.ToArray())
         {
             if (component.IsDestroyed) continue;
             foreach (var m in Find(component.GetType(), method))
-            {
-                if (!Fits(m, args)) continue;
-                ran = true;
-                try
-                {
-                    m.Invoke(component, args.Length == 0 ? null : CopyArrays(args));
-                }
-                catch (TargetInvocationException e)
-                {
-                    logError($"Table message '{method}' on {component} failed: {e.InnerException}");
-                }
-            }
+                if (Fits(m, args)) fitting.Add((component, m));
         }
-        return ran;
+        return fitting;
+    }
+
+    /// <summary>Runs one handler; a failure inside it is logged, never thrown into the network client.</summary>
+    public static void Invoke(Component component, MethodInfo m, object?[] args, Action<string> logError)
+    {
+        try
+        {
+            m.Invoke(component, args.Length == 0 ? null : CopyArrays(args));
+        }
+        catch (TargetInvocationException e)
+        {
+            logError($"Table message '{m.Name}' on {component} failed: {e.InnerException}");
+        }
     }
 
     // Every receiver gets its own arrays, as it would off the wire.

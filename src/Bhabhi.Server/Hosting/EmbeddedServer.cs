@@ -13,7 +13,7 @@ public sealed class EmbeddedServerHandle : IAsyncDisposable
         Host = host;
     }
 
-    /// <summary>The WebSocket address for <see cref="NetworkSettings.ServerAddress"/>.</summary>
+    /// <summary>The WebSocket address for client's server address.</summary>
     public string Address { get; }
 
     /// <summary>The server this process started, or null when it uses one that was already there.</summary>
@@ -33,11 +33,11 @@ public sealed class EmbeddedServerHandle : IAsyncDisposable
 /// </summary>
 public static class EmbeddedServer
 {
-    public static async Task<EmbeddedServerHandle> EnsureRunningAsync(int port = NetworkSettings.DefaultPort, ILoggerProvider? logging = null,
+    public static async Task<EmbeddedServerHandle> EnsureRunningAsync(int port = ServerEndpoint.DefaultPort, ILoggerProvider? logging = null,
         CancellationToken cancel = default)
     {
         if (await IsOursAsync(port, cancel).ConfigureAwait(false))
-            return new EmbeddedServerHandle(NetworkSettings.AddressFor(port), null);
+            return new EmbeddedServerHandle(ServerEndpoint.AddressFor(port), null);
         try
         {
             var host = await RoomServerHost.StartAsync(new RoomServerOptions { Urls = $"http://127.0.0.1:{port}" }, logging, cancel).ConfigureAwait(false);
@@ -46,7 +46,7 @@ public static class EmbeddedServer
         catch (IOException)
         {
             // Another copy may have started its server between the check and the bind.
-            if (await IsOursAsync(port, cancel).ConfigureAwait(false)) return new EmbeddedServerHandle(NetworkSettings.AddressFor(port), null);
+            if (await IsOursAsync(port, cancel).ConfigureAwait(false)) return new EmbeddedServerHandle(ServerEndpoint.AddressFor(port), null);
             throw;
         }
     }

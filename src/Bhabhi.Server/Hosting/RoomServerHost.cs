@@ -15,7 +15,7 @@ namespace Bhabhi.Server;
 public sealed record HealthReport(string Status, string Service, int Protocol, int Rooms, int Players, int Connections);
 
 /// <summary>
-/// The room server on Kestrel: WebSockets at <see cref="NetworkSettings.WebSocketPath"/>, the
+/// The room server on Kestrel: WebSockets at <see cref="ServerEndpoint.WebSocketPath"/>, the
 /// health check at <c>/health</c>. Embedded with <see cref="StartAsync"/>, or run as the
 /// executable with <see cref="RunAsync"/>.
 /// </summary>
@@ -23,20 +23,31 @@ public sealed class RoomServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
+    private const int RefusalHeadroom = 64;
+
+    private readonly Hosting.ConnectionGate _gate;
+
     private RoomServerHost(WebApplication app, RoomServer server, Uri address)
     {
         _app = app;
+        _gate = app.Services.GetRequiredService<Hosting.ConnectionGate>();
         Server = server;
         HttpAddress = address;
     }
 
     public RoomServer Server { get; }
 
+    /// <summary>TCP connections open now, of every kind (WebSockets, HTTP, refused ones being answered).</summary>
+    public int TcpConnectionCount => _gate.Count;
+
+    /// <summary>TCP connections open now from one address.</summary>
+    public int TcpConnectionsFrom(IPAddress address) => _gate.CountFrom(address);
+
     /// <summary>The bound HTTP address (with the real port when 0 was asked for).</summary>
     public Uri HttpAddress { get; }
 
-    /// <summary>What a client's <see cref="NetworkSettings.ServerAddress"/> should be.</summary>
-    public string WebSocketAddress => NetworkSettings.AddressFor(HttpAddress.Port, HttpAddress.Host);
+    /// <summary>The WebSocket address clients connect to.</summary>
+    public string WebSocketAddress => ServerEndpoint.AddressFor(HttpAddress.Port, HttpAddress.Host);
 
     /// <summary>Starts a server in this process and returns once it listens.</summary>
     public static async Task<RoomServerHost> StartAsync(RoomServerOptions options, ILoggerProvider? logging = null, CancellationToken cancel = default)
@@ -70,10 +81,22 @@ public sealed class RoomServerHost : IAsyncDisposable
 
     private static WebApplication Build(WebApplicationBuilder builder, RoomServerOptions options)
     {
+        options.Validate();
         builder.WebHost.UseUrls(options.Urls);
-        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            // The gate refuses politely below these; Kestrel's own limits are the backstop for the refusals in flight.
+            k.Limits.MaxConcurrentConnections = options.MaxTcpConnections + RefusalHeadroom;
+            k.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections + options.MaxPendingConnections + RefusalHeadroom;
+            k.Limits.RequestHeadersTimeout = options.HeaderTimeout;
+            k.Limits.KeepAliveTimeout = options.HeaderTimeout;
+            var gate = k.ApplicationServices.GetRequiredService<Hosting.ConnectionGate>();
+            k.ConfigureEndpointDefaults(listen => listen.Use(next => connection => gate.RunAsync(connection, next)));
+        });
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(5));
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<Hosting.ConnectionGate>();
         builder.Services.AddSingleton<RoomServer>();
         var app = builder.Build();
         var server = app.Services.GetRequiredService<RoomServer>();
@@ -84,7 +107,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapGet("/health", () => Results.Json(new HealthReport("ok", RoomServer.ServiceName, Network.Protocol.WireCodec.ProtocolVersion,
             server.RoomCount, server.PlayerCount, server.ConnectionCount)));
-        app.Map(NetworkSettings.WebSocketPath, async context =>
+        app.Map(ServerEndpoint.WebSocketPath, async context =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
             {
@@ -94,7 +117,7 @@ public sealed class RoomServerHost : IAsyncDisposable
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
             var remote = $"{context.Connection.RemoteIpAddress}:{context.Connection.RemotePort}";
-            await server.RunConnectionAsync(socket, remote, context.RequestAborted).ConfigureAwait(false);
+            await server.RunConnectionAsync(socket, remote, context.Connection.RemoteIpAddress, context.RequestAborted).ConfigureAwait(false);
         });
         return app;
     }

@@ -21,7 +21,20 @@ public static class ServerConfiguration
         ["--max-kept-bytes"] = $"{Section}:{nameof(RoomServerOptions.MaxKeptBytesPerRoom)}",
         ["--messages-per-second"] = $"{Section}:{nameof(RoomServerOptions.MessagesPerSecond)}",
         ["--message-burst"] = $"{Section}:{nameof(RoomServerOptions.MessageBurst)}",
+        ["--bytes-per-second"] = $"{Section}:{nameof(RoomServerOptions.BytesPerSecond)}",
+        ["--byte-burst"] = $"{Section}:{nameof(RoomServerOptions.ByteBurst)}",
         ["--keep-alive-timeout"] = $"{Section}:{nameof(RoomServerOptions.KeepAliveTimeout)}",
+        ["--max-pending-connections"] = $"{Section}:{nameof(RoomServerOptions.MaxPendingConnections)}",
+        ["--max-tcp-connections"] = $"{Section}:{nameof(RoomServerOptions.MaxTcpConnections)}",
+        ["--max-connections-per-address"] = $"{Section}:{nameof(RoomServerOptions.MaxConnectionsPerAddress)}",
+        ["--max-rooms-per-address"] = $"{Section}:{nameof(RoomServerOptions.MaxRoomsPerAddress)}",
+        ["--header-timeout"] = $"{Section}:{nameof(RoomServerOptions.HeaderTimeout)}",
+        ["--handshake-timeout"] = $"{Section}:{nameof(RoomServerOptions.HandshakeTimeout)}",
+        ["--max-kept-bytes-total"] = $"{Section}:{nameof(RoomServerOptions.MaxKeptBytesTotal)}",
+        ["--max-property-bytes-per-player"] = $"{Section}:{nameof(RoomServerOptions.MaxPropertyBytesPerPlayer)}",
+        ["--max-property-bytes-per-room"] = $"{Section}:{nameof(RoomServerOptions.MaxPropertyBytesPerRoom)}",
+        ["--max-queued-bytes"] = $"{Section}:{nameof(RoomServerOptions.MaxQueuedBytesPerClient)}",
+        ["--send-timeout"] = $"{Section}:{nameof(RoomServerOptions.SendTimeout)}",
     };
 
     /// <summary>The options with the configured values applied; <c>urls</c> (from --urls or ASPNETCORE_URLS) sets the address.</summary>

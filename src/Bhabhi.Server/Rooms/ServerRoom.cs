@@ -11,6 +11,9 @@ internal sealed class Member(ClientSession session, int actor, string nickName)
     public string NickName { get; set; } = nickName;
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Bytes of <see cref="Properties"/> as they travel (<see cref="PropertySize"/>).</summary>
+    public int PropertyBytes { get; set; }
+
     public PlayerEntry ToEntry() => new() { Actor = Actor, NickName = NickName, Properties = new(Properties, StringComparer.Ordinal) };
 }
 
@@ -18,8 +21,12 @@ internal sealed class Member(ClientSession session, int actor, string nickName)
 /// One room. Everything that changes it or is relayed through it happens under <see cref="Gate"/>,
 /// so all members receive the room's traffic in one order.
 /// </summary>
-internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool isVisible, KeptLog log)
+internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool isVisible, KeptLog log,
+    Dictionary<string, object?>? properties = null)
 {
+    /// <summary>The properties the room was created with; fixed for its life, shown in the lobby.</summary>
+    public Dictionary<string, object?> Properties { get; } = new(properties ?? new(), StringComparer.Ordinal);
+
     public object Gate { get; } = new();
     public string Name { get; } = name;
     public int MaxPlayers { get; } = maxPlayers;
@@ -35,6 +42,14 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public Dictionary<int, int> Objects { get; } = new();
 
     public KeptLog Log { get; } = log;
+
+    /// <summary>The address of the client that created the room (for the per-address room limit).</summary>
+    public System.Net.IPAddress? CreatorAddress { get; init; }
+
+    /// <summary>Bytes of all members' properties.</summary>
+    public int PropertyBytes { get; set; }
+    /// <summary>Who may write which player properties.</summary>
+    public PropertyWriteRule PropertyWrites { get; } = new();
     public int NextActor { get; set; } = 1;
 
     /// <summary>Set once the room has emptied and left the directory.</summary>
@@ -62,5 +77,6 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
         return n;
     }
 
-    public RoomEntry ToEntry(bool removed = false) => new() { Name = Name, PlayerCount = PlayerCount, MaxPlayers = MaxPlayers, Removed = removed };
+    public RoomEntry ToEntry(bool removed = false) => new() { Name = Name, PlayerCount = PlayerCount, MaxPlayers = MaxPlayers, Removed = removed,
+        Properties = Properties.Count == 0 ? null : new(Properties, StringComparer.Ordinal) };
 }

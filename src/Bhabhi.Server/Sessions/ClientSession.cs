@@ -10,15 +10,31 @@ namespace Bhabhi.Server.Sessions;
 /// One connected client. Its messages are handled on its own receive task, one at a time, so
 /// <see cref="Room"/> and the counters change only there (and under the directory lock).
 /// </summary>
-internal sealed class ClientSession(long id, WirePeer peer, string remote, RoomServerOptions options)
+internal sealed class ClientSession(long id, WirePeer peer, string remote, System.Net.IPAddress? address, RoomServerOptions options)
 {
     private long _lastRefusalTicks;
 
     public long Id { get; } = id;
     public WirePeer Peer { get; } = peer;
     public string Remote { get; } = remote;
+
+    /// <summary>The peer's address as the per-address limits count it (<see cref="AddressKey"/>; null for a connection served without one).</summary>
+    public System.Net.IPAddress? Address { get; } = address is null ? null : AddressKey.Of(address);
+
+    /// <summary>Warnings about this peer's bad input: a few lines, not one per frame.</summary>
+    public WarningThrottle Warnings { get; } = new(options.WarningInterval);
     public TokenBucket Rate { get; } = new(options.MessagesPerSecond, options.MessageBurst);
+
+    /// <summary>What this client may send in bytes: what it sends, every other member must receive.</summary>
+    public TokenBucket ByteRate { get; } = new(options.BytesPerSecond, options.ByteBurst);
+    /// <summary>Said hello and holds one of the players' slots; only then are its messages handled.</summary>
     public bool Welcomed { get; set; }
+
+    /// <summary>Counted among the connections waiting for their hello (until it says hello or goes).</summary>
+    public bool Pending { get; set; }
+
+    /// <summary>Refused at its hello: whatever else it sends is ignored while it closes.</summary>
+    public bool Refused { get; set; }
     public int Malformed { get; set; }
 
     /// <summary>The room and this client's number there; changed under the directory lock.</summary>
@@ -42,5 +58,5 @@ internal sealed class ClientSession(long id, WirePeer peer, string remote, RoomS
         Refuse(operation, code, text);
     }
 
-    public override string ToString() => Room is null ? $"client {Id} ({Remote})" : $"client {Id} (#{Actor} in '{Room.Name}')";
+    public override string ToString() => Room is null ? $"client {Id} ({Remote})" : $"client {Id} (#{Actor} in '{WireText.Escape(Room.Name)}')";
 }

@@ -28,11 +28,15 @@ public sealed class BotTable : IAsyncDisposable
     public IReadOnlyList<Device> Devices => _devices;
     public IReadOnlyList<BotPlayer> Bots => _bots;
 
+    /// <summary>The devices' error lines fail the test unless announced here.</summary>
+    public LoggedErrors Errors { get; } = new();
+
     public static async Task<BotTable> StartAsync(TestServer? server = null) =>
         new(server ?? await TestServer.StartAsync(), server is null);
 
     /// <summary>A bot device that types <paramref name="nick"/>, joins <paramref name="room"/> and plays.</summary>
-    public BotPlayer AddBot(string nick, string room, int seed, float pauseSeconds = 0.6f)
+    /// <param name="game">the card family the bot chooses for a room it creates (null: the lobby's default)</param>
+    public BotPlayer AddBot(string nick, string room, int seed, float pauseSeconds = 0.6f, string? game = null)
     {
         var device = GameBootstrap.CreateDevice(nick, Server.Address);
         var hands = new BotHands();
@@ -45,6 +49,7 @@ public sealed class BotTable : IAsyncDisposable
             b.Seed = seed;
             b.PauseSeconds = pauseSeconds;
             b.Hands = hands;
+            b.Game = game;
             return b;
         }));
         _devices.Add(device);
@@ -67,12 +72,17 @@ public sealed class BotTable : IAsyncDisposable
     {
         for (int frame = 0; frame < maxFrames; frame++)
         {
-            if (done()) return frame;
+            if (done())
+            {
+                Errors.Check(_devices);
+                return frame;
+            }
             foreach (var d in _devices) d.Step();
             if (afterFrame is not null) await afterFrame();
             await UntilAnswered();
         }
         if (done()) return maxFrames;
+        Errors.Check(_devices);
         throw new TimeoutException($"{what} did not happen within {maxFrames} frames. " +
             string.Join(" | ", _devices.Select(d => $"{d.Name}: scene {d.Scenes.ActiveIndex}, {Describe(d)}, {string.Join(" / ", d.Log.Lines.TakeLast(2))}")));
     }
@@ -112,9 +122,12 @@ public sealed class BotTable : IAsyncDisposable
             $"game over {gm.IsGameOver}, seats {gm.EverySeat().Count}, trick [{string.Join(",", gm._currentPlayingCards)}], bot stopped {bot?.StoppedBecause}";
     });
 
+    /// <summary>Stops every device (and the server it started); then fails if a device logged an error nobody expected.</summary>
     public async ValueTask DisposeAsync()
     {
+        var unexpected = Errors.Unexpected(_devices);
         foreach (var d in _devices) d.Dispose();
         if (_ownsServer) await Server.DisposeAsync();
+        if (unexpected.Count > 0) Errors.Check(_devices);
     }
 }

@@ -31,9 +31,9 @@ public sealed class LobbyDriver
         ?? throw new InvalidOperationException($"{Device.Name} shows no room list.");
 
     /// <summary>A game device for <paramref name="server"/> with the lobby loaded (connecting).</summary>
-    public static LobbyDriver Start(TestServer server, string name)
+    public static LobbyDriver Start(TestServer server, string name, Action<NetworkSettings>? configure = null)
     {
-        var device = server.CreateDevice(name, prepare: GameBootstrap.RegisterScenes);
+        var device = server.CreateDevice(name, configure, GameBootstrap.RegisterScenes);
         var input = new ScriptedInput();
         device.Input.Source = input;
         GameBootstrap.Start(device);
@@ -126,6 +126,18 @@ public sealed class LobbyDriver
             throw new InvalidOperationException($"{Device.Name} left the room screen after a refusal.");
         return Menu.RoomStatusText!.Value;
     }
+
+    /// <summary>Clicks the create panel's family chooser until it offers <paramref name="game"/> (a key).</summary>
+    public void ChooseGame(string game)
+    {
+        for (int i = 0; i < 16 && Device.Run(() => Menu.ChosenGame) != game; i++) Click(Menu.GameChooserButton!);
+        if (Device.Run(() => Menu.ChosenGame) != game) throw new InvalidOperationException($"The chooser does not offer '{game}'.");
+    }
+
+    /// <summary>The family names the room list's rows show after their labels, top first.</summary>
+    public IReadOnlyList<string> RowGames() => Device.Run(() =>
+        Listing.Rows().Select(r => r.GetComponentsInChildren<Text>(includeInactive: true)
+            .FirstOrDefault(t => t.Name == RoomListing.GameTextName)?.Value ?? "").ToList());
 
     /// <summary>The labels of the room list's rows, top first.</summary>
     public IReadOnlyList<string> RowLabels() => Device.Run(() =>

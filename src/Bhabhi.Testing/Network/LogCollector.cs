@@ -13,6 +13,11 @@ public sealed class LogCollector : ILoggerProvider
 
     public IReadOnlyList<string> Lines => _lines.ToArray();
 
+    /// <summary>Lines of level Error or above since the start, kept or not.</summary>
+    public int ErrorCount => Volatile.Read(ref _errors);
+
+    private int _errors;
+
     public bool Contains(string part) => _lines.Any(l => l.Contains(part, StringComparison.Ordinal));
 
     public int Count(string part) => _lines.Count(l => l.Contains(part, StringComparison.Ordinal));
@@ -30,6 +35,7 @@ public sealed class LogCollector : ILoggerProvider
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
             if (!IsEnabled(logLevel)) return;
+            if (logLevel >= LogLevel.Error) Interlocked.Increment(ref owner._errors);
             var line = $"{logLevel}: {category}: {formatter(state, exception)}";
             owner._lines.Enqueue(exception is null ? line : line + " " + exception.Message);
             while (owner._lines.Count > 5_000) owner._lines.TryDequeue(out _);

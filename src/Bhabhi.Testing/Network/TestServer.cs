@@ -73,11 +73,17 @@ public sealed class TestServer : IAsyncDisposable
         return devices;
     }
 
+    /// <summary>The error lines of the devices made here fail the test unless announced.</summary>
+    public LoggedErrors Errors { get; } = new();
+
+    /// <summary>Stops the devices made here and the server; then fails if one of those devices logged an error nobody expected.</summary>
     public async ValueTask DisposeAsync()
     {
         Device[] devices;
         lock (_devices) devices = _devices.ToArray();
+        var unexpected = Errors.Unexpected(devices);
         foreach (var d in devices) d.Dispose();
         await Host.DisposeAsync();
+        if (unexpected.Count > 0) Errors.Check(devices);
     }
 }

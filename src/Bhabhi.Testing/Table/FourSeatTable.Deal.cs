@@ -8,19 +8,20 @@ public sealed partial class FourSeatTable
 {
     /// <summary>
     /// Replaces the dealt hands of game <paramref name="container"/> (seat i gets
-    /// <paramref name="handsBySeat"/>[i]) through the player properties, the way the deal travels,
-    /// and waits until every device sees them (a device still holding the room's messages for its
-    /// table sees them when its table loads). Call it before the seats are taken: a seat loads its
-    /// hand once, when its object appears.
+    /// <paramref name="handsBySeat"/>[i]) through the player properties, the way the deal travels
+    /// (each device writes its own player's: the deal of these four has been made), and waits until
+    /// every device sees them (a device still holding the room's messages for its table sees them
+    /// when its table loads). Call it before the seats are taken: a seat loads its hand once, when
+    /// its object appears.
     /// </summary>
     public async Task RigHandsAsync(int[][] handsBySeat, int container = 0)
     {
         string key = Dealing.KeyToRead(container);
-        _devices[0].Run(() =>
+        for (int s = 0; s < Players; s++)
         {
-            var players = Net.PlayerList;
-            for (int s = 0; s < Players; s++) players[s].SetCustomProperties(new PropertyTable { [key] = handsBySeat[s] });
-        });
+            var hand = handsBySeat[s];
+            _devices[s].Run(() => Net.LocalPlayer.SetCustomProperties(new PropertyTable { [key] = hand }));
+        }
         await UntilAsync($"the rigged '{key}' hands everywhere", () => _devices.Where(d => d.Network().IsMessageQueueRunning).All(d => d.Run(() =>
             Net.PlayerList.Select((p, s) => p.CustomProperties.TryGet<int[]>(key, out var h) && h.SequenceEqual(handsBySeat[s])).All(ok => ok))));
     }

@@ -5,7 +5,11 @@ using Cardgame;
 
 namespace Bhabhi.Testing.Table;
 
-/// <summary>What one device believes about the table, keyed by seat number so devices compare.</summary>
+/// <summary>
+/// What one device believes about the table, keyed by seat number so devices compare: a few fields
+/// tests read directly, and the game's own digest of the whole table state (family state included),
+/// which is what two devices must share.
+/// </summary>
 public sealed record TableView(
     int[] PlayOrder,
     int[] PointerBySeat,
@@ -13,10 +17,13 @@ public sealed record TableView(
     int[] Trick,
     int[] CardsBySeat)
 {
-    public bool SameAs(TableView other) =>
-        PlayOrder.SequenceEqual(other.PlayOrder) && PointerBySeat.SequenceEqual(other.PointerBySeat)
-        && SeatsThatMayPlay.SequenceEqual(other.SeatsThatMayPlay) && Trick.SequenceEqual(other.Trick)
-        && CardsBySeat.SequenceEqual(other.CardsBySeat);
+    /// <summary>The game's digest of the device's table.</summary>
+    public TableDigest Digest { get; init; } = TableDigest.None;
+
+    public bool SameAs(TableView other) => Digest.SameAs(other.Digest);
+
+    /// <summary>Where this view first differs from <paramref name="other"/>; empty when they agree.</summary>
+    public string FirstDifference(TableView other) => Digest.FirstDifference(other.Digest);
 
     /// <summary>What <paramref name="device"/>'s table manager and seat copies hold now (empty lists before its table).</summary>
     public static TableView Of(Device device) => device.Run(() =>
@@ -37,12 +44,12 @@ public sealed record TableView(
         }
         may.Sort();
         return new TableView(gm?._sequenceOfPlayersTurns.ToArray() ?? [], pointers, may.ToArray(),
-            gm?._currentPlayingCards.ToArray() ?? [], cards);
+            gm?._currentPlayingCards.ToArray() ?? [], cards) { Digest = TableDigest.Of(gm) };
     });
 
     public override string ToString() =>
         $"order [{string.Join(",", PlayOrder)}] pointers [{string.Join(",", PointerBySeat)}] may play [{string.Join(",", SeatsThatMayPlay)}] " +
-        $"trick [{string.Join(",", Trick)}] cards [{string.Join(",", CardsBySeat)}]";
+        $"trick [{string.Join(",", Trick)}] cards [{string.Join(",", CardsBySeat)}] digest {Digest.Hash}";
 }
 
 /// <summary>A card the device's player may tap now: its hand button and card id.</summary>
@@ -71,8 +78,18 @@ public sealed partial class FourSeatTable
     public async Task<TableView> UntilAgreedAsync(int reference)
     {
         var expected = View(reference);
-        await UntilAsync($"every device to agree with {_devices[reference].Name}: {expected}",
-            () => EveryDevice(i => View(i).SameAs(expected)));
+        try
+        {
+            await UntilAsync($"every device to agree with {_devices[reference].Name}: {expected}",
+                () => EveryDevice(i => View(i).SameAs(expected)));
+        }
+        catch (TimeoutException e)
+        {
+            var differences = Enumerable.Range(0, _devices.Count).Select(i => (i, d: View(i).FirstDifference(expected)))
+                .Where(x => x.d.Length > 0).Select(x => $"{_devices[x.i].Name}: {x.d}");
+            throw new TimeoutException(e.Message + " First differences: " + string.Join(" / ", differences), e);
+        }
+        Errors.Check(_devices);
         return expected;
     }
 

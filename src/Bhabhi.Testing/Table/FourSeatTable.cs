@@ -25,14 +25,21 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     private readonly Dictionary<Device, ScriptedInput> _inputs = new();
     private readonly Dictionary<Device, RecordingAdvertising> _ads = new();
 
-    private FourSeatTable(TestServer server, string room)
+    private FourSeatTable(TestServer server, string room, string? game)
     {
         Server = server;
         RoomName = room;
+        Game = game;
     }
 
     public TestServer Server { get; }
     public string RoomName { get; }
+
+    /// <summary>The card family the room is created with (null: the lobby's default, Bhabhi).</summary>
+    public string? Game { get; }
+
+    /// <summary>The devices' error lines fail the test unless announced here.</summary>
+    public LoggedErrors Errors { get; } = new();
     public IReadOnlyList<Device> Devices => _devices;
     public Device this[int i] => _devices[i];
 
@@ -49,10 +56,10 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     /// Starts a server and <paramref name="devices"/> devices showing the lobby, each connected
     /// with its nick name, not yet in a room.
     /// </summary>
-    public static async Task<FourSeatTable> StartAsync(int devices = Players, string room = "table")
+    public static async Task<FourSeatTable> StartAsync(int devices = Players, string room = "table", string? game = null)
     {
         var server = await TestServer.StartAsync();
-        var table = new FourSeatTable(server, room);
+        var table = new FourSeatTable(server, room, game);
         try
         {
             for (int i = 0; i < devices; i++) table.AddDevice(NickOf(i));
@@ -70,9 +77,9 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     /// The usual start: four devices join one after another, each loading its table on joining,
     /// so the fourth arrival deals; returns once every device sees four players and every hand.
     /// </summary>
-    public static async Task<FourSeatTable> AtTableAsync(string room = "table")
+    public static async Task<FourSeatTable> AtTableAsync(string room = "table", string? game = null)
     {
-        var table = await StartAsync(Players, room);
+        var table = await StartAsync(Players, room, game);
         try
         {
             await table.JoinAsync(0, 1, 2, 3);
@@ -99,6 +106,28 @@ public sealed partial class FourSeatTable : IAsyncDisposable
         device.Network().NickName = nickName;
         _devices.Add(device);
         return device;
+    }
+
+    /// <summary>
+    /// Device <paramref name="i"/>'s player leaves the room and the device goes; a new device with
+    /// <paramref name="nickName"/> takes its index, connected and in the lobby, not yet in the room.
+    /// Returns once the others see the player gone.
+    /// </summary>
+    public async Task ReplaceAsync(int i, string nickName)
+    {
+        var old = _devices[i];
+        old.Run(() => Net.LeaveRoom());
+        var others = _devices.Where(d => d != old).ToArray();
+        await UntilAsync($"{old.Name} to be gone", () => others.All(d => d.Run(() => Net.PlayerList.All(p => p.NickName != old.Name))));
+        var unexpected = Errors.Unexpected([old]);
+        if (unexpected.Count > 0) Errors.Check([old]);
+        old.Dispose();
+        _devices.RemoveAt(i);
+        var fresh = AddDevice(nickName);
+        _devices.Remove(fresh);
+        _devices.Insert(i, fresh);
+        await NetWait.ConnectAsync(fresh);
+        await UntilAsync($"{nickName} in the lobby", () => fresh.Network().State == ClientState.InLobby || !HasLobbyController(fresh));
     }
 
     private async Task ConnectAsync()
@@ -128,7 +157,7 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     {
         var d = _devices[i];
         var client = d.Network();
-        if (!d.Run(() => Net.JoinOrCreateRoom(RoomName, MenuManager.NewRoomOptions())))
+        if (!d.Run(() => Net.JoinOrCreateRoom(RoomName, MenuManager.NewRoomOptions(Game))))
             throw new InvalidOperationException($"{d.Name} cannot join now: it is {client.State}.");
         await NetWait.UntilAsync($"{d.Name} to join '{RoomName}'", () => client.InRoom || client.State != ClientState.Joining, d);
         if (!client.InRoom) throw new InvalidOperationException($"{d.Name} could not join '{RoomName}': {string.Join(" | ", d.Log.Lines.TakeLast(3))}");
@@ -209,7 +238,12 @@ public sealed partial class FourSeatTable : IAsyncDisposable
             await Task.WhenAny(clients.Select(c => c.WaitForIncomingAsync(ArrivalSlice)));
             foreach (var c in clients) c.ReceiveNow();
         }
-        if (!condition()) throw new TimeoutException($"{what} did not happen within {maxFrames} frames.");
+        if (!condition())
+        {
+            Errors.Check(_devices);
+            throw new TimeoutException($"{what} did not happen within {maxFrames} frames.");
+        }
+        Errors.Check(_devices);
     }
 
     /// <summary>How long a step waits for messages in flight before the next frame (a bound, not a delay).</summary>
@@ -242,9 +276,12 @@ public sealed partial class FourSeatTable : IAsyncDisposable
         _devices[i].Step(2);
     }
 
+    /// <summary>Stops every device and the server; then fails if a device logged an error nobody expected.</summary>
     public async ValueTask DisposeAsync()
     {
+        var unexpected = Errors.Unexpected(_devices);
         foreach (var d in _devices) d.Dispose();
         await Server.DisposeAsync();
+        if (unexpected.Count > 0) Errors.Check(_devices);
     }
 }

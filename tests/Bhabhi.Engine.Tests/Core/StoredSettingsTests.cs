@@ -65,6 +65,57 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal(1, StoredSettings.Open(FilePath).GetInt("score"));
     }
 
+    public static TheoryData<string, bool, bool> Temporaries => new()
+    {
+        // name, written long ago, removed on open
+        { ".settings.json.999999999.0a1b.tmp", false, true },           // its process is gone
+        { $".settings.json.{Environment.ProcessId}.0a1b.tmp", true, true }, // a save that never finished
+        { $".settings.json.{Environment.ProcessId}.0a1b.tmp", false, false }, // a save that may be under way
+        { ".settings.json.garbage.tmp", false, true },
+        { ".other.json.999999999.0a1b.tmp", false, false },              // another store's
+        { "notes.txt", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Temporaries))]
+    public void Temporary_files_of_killed_saves_are_removed_on_open(string name, bool old, bool removed)
+    {
+        Directory.CreateDirectory(_dir);
+        var tmp = Path.Combine(_dir, name);
+        File.WriteAllText(tmp, "{ \"half\": ");
+        if (old) File.SetLastWriteTimeUtc(tmp, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllText(FilePath, "{ \"score\": 5 }");
+
+        var s = StoredSettings.Open(FilePath);
+
+        Assert.Equal(5, s.GetInt("score"));
+        Assert.Equal(!removed, File.Exists(tmp));
+    }
+
+    [Fact]
+    public void A_change_reaches_the_file_soon_after_on_the_devices_clock_without_a_clean_exit()
+    {
+        using var d = new Device(settings: StoredSettings.Open(FilePath));
+        d.Settings.SaveDelay = TimeSpan.FromSeconds(1);
+        d.Step();
+        d.Settings.SetInt("level", 3);
+        d.Step(30); // half a second of the fixed clock
+        d.Settings.SetInt("coins", 7); // joins the same write
+        d.Step(20);
+        Assert.False(File.Exists(FilePath));
+
+        d.Step(15); // a second after the first change
+        var seen = StoredSettings.Open(FilePath); // read as a crash would leave it: the device is never disposed
+        Assert.Equal(3, seen.GetInt("level"));
+        Assert.Equal(7, seen.GetInt("coins"));
+        Assert.False(d.Settings.Dirty);
+        Assert.Equal(new[] { FilePath }, Directory.GetFiles(_dir));
+
+        File.Delete(FilePath);
+        d.Step(120); // nothing changed since: nothing written
+        Assert.False(File.Exists(FilePath));
+    }
+
     [Fact]
     public void Saving_leaves_no_temporary_files_and_a_device_saves_on_shutdown()
     {

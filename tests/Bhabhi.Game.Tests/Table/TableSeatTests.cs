@@ -54,10 +54,13 @@ public class TableSeatTests
             table[i].Log.LineWritten += (_, line) => { if (line.StartsWith("Turn of ", StringComparison.Ordinal)) runs[device]++; };
         }
 
-        table[0].Run(() =>
+        // Only the player who holds the turn, or has just put its card down, may pass it on.
+        int holder = table.CurrentSeat(0);
+        table[holder].Run(() =>
         {
-            foreach (var seat in table.Manager(0)!.EverySeat()) seat.ChangeTurnCount();
-            foreach (var seat in table.Manager(0)!.EverySeat()) seat.ChangeCurrentPlayerTurn();
+            table.Manager(holder)!.LocalSeat!.SendCurrentCard(39);
+            foreach (var seat in table.Manager(holder)!.EverySeat()) seat.ChangeTurnCount();
+            foreach (var seat in table.Manager(holder)!.EverySeat()) seat.ChangeCurrentPlayerTurn();
         });
         await table.UntilAsync("the pointers to move everywhere", () => table.EveryDevice(i => table.View(i).PointerBySeat.All(p => p == 1) && runs[i] >= 4));
         Assert.Equal([4, 4, 4, 4], runs);

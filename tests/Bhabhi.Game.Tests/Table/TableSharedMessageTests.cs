@@ -18,7 +18,8 @@ public class TableSharedMessageTests
                 copy._playerCardsInsideRoomCurrent.RemoveRange(cardsBySeat[seat], copy._playerCardsInsideRoomCurrent.Count - cardsBySeat[seat]);
             }
 
-        table[0].Run(() => table.Manager(0)!.LocalSeat!.ShowScore());
+        int holder = table.CurrentSeat(0); // only the turn holder may show the sheet
+        table[holder].Run(() => table.Manager(holder)!.LocalSeat!.ShowScore());
         await table.UntilAsync("the sheet on every device", () => table.EveryDevice(i => table.Manager(i)!._scoreScreenController!.SceneObject.ActiveSelf));
 
         for (int i = 0; i < 4; i++)
@@ -39,20 +40,19 @@ public class TableSharedMessageTests
         await using var table = await FourSeatTable.AtTableAsync();
         await table.SeatAllAsync();
 
-        // Taking an empty trick adds nothing.
-        table[2].Run(() => table.Manager(2)!.LocalSeat!.PickCards());
+        // Taking an empty trick adds nothing (sent by the turn holder, the only one who may).
+        int opener = table.CurrentSeat(0);
+        table[opener].Run(() => table.Manager(opener)!.LocalSeat!.PickCards());
         table.Step(3);
         // The pick-up changes nothing, so agreeing proves nothing about its arrival. A property set
-        // after it travels behind it: once every device sees that, the pick-up has run everywhere
-        // (else it could reach the opener's device only after the opener's card, and take it).
-        table[2].Run(() => Bhabhi.Network.Net.LocalPlayer!.SetCustomProperties(new Bhabhi.Network.PropertyTable { ["after"] = 1 }));
-        await table.UntilAsync("device 2's messages everywhere", () => table.EveryDevice(i =>
-            table[i].Run(() => Bhabhi.Network.Net.PlayerList[2].CustomProperties.ContainsKey("after"))));
-        await table.UntilAgreedAsync(2);
+        // after it travels behind it: once every device sees that, the pick-up has run everywhere.
+        table[opener].Run(() => Bhabhi.Network.Net.LocalPlayer!.SetCustomProperties(new Bhabhi.Network.PropertyTable { ["after"] = 1 }));
+        await table.UntilAsync("the opener's messages everywhere", () => table.EveryDevice(i =>
+            table[i].Run(() => Bhabhi.Network.Net.PlayerList[opener].CustomProperties.ContainsKey("after"))));
+        await table.UntilAgreedAsync(opener);
         Assert.True(table.EveryDevice(i => table.View(i).CardsBySeat.All(c => c == 13)));
 
         // A second tap before the turn has moved on plays nothing more.
-        int opener = table.CurrentSeat(0);
         table.Click(table[opener], table.HandButton(opener, 39)!);
         var other = table.Manager(opener)!._playerCards.First(b => b.SceneObject.ActiveSelf).SceneObject;
         table[opener].Run(() => table.Manager(opener)!.SendTurn(other));
@@ -61,12 +61,12 @@ public class TableSharedMessageTests
         Assert.Equal([39], view.Trick);
         Assert.True(other.ActiveSelf);
 
-        // The draw pile of one device replaces every device's.
+        // The draw pile of the device whose player holds the turn (it has just played) replaces every device's.
         int[] pile = [5, 17, 39];
-        table[1].Run(() =>
+        table[opener].Run(() =>
         {
-            table.Manager(1)!._cardsInDeck = pile.ToList();
-            table.Manager(1)!.BroadcastDeckCards();
+            table.Manager(opener)!._cardsInDeck = pile.ToList();
+            table.Manager(opener)!.BroadcastDeckCards();
         });
         await table.UntilAsync("the pile everywhere", () => table.EveryDevice(i => table.Manager(i)!._cardsInDeck.SequenceEqual(pile)));
 

@@ -7,13 +7,13 @@ public class HandlerMatchingTests
     public static TheoryData<string, object?[], bool> Cases => new()
     {
         { "Note", [1, "a"], true },
-        { "Note", [1, null], true },          // null fits a string
+        { "Note", [1, null], false },         // null fits nothing, a string neither
         { "Note", ["a", 1], false },          // order matters
         { "Note", [1f, "a"], false },         // a float is not an int
         { "Note", [1], false },               // too few
         { "Note", [1, "a", true], false },    // too many
         { "Numbers", [new[] { 1, 2 }], true },
-        { "Numbers", [null], true },
+        { "Numbers", [null], false },         // nor an int array
         { "Mixed", [1.5f, true], true },
         { "Mixed", [1, true], false },        // an int is not a float
         { "Mixed", [null, true], false },     // null never fits a value type

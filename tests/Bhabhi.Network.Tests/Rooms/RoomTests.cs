@@ -39,14 +39,15 @@ public class RoomTests : NetTest
     [Fact]
     public async Task A_property_set_by_one_device_on_another_player_arrives_at_every_device_sender_included()
     {
-        var devices = await RoomAsync("Blue", 3);
+        var devices = await RoomAsync("Blue", 4); // another player's hand is written by the deal of four
         var (p1, p3) = (devices[0], devices[2]);
         var hand = Enumerable.Range(0, 13).ToArray();
 
         var target = Net(p1).PlayerList[2];
-        Assert.True(target.SetCustomProperties(new PropertyTable { ["Cards"] = hand, ["Seat"] = 2 }));
+        Assert.True(target.SetCustomProperties(new PropertyTable { ["Cards"] = hand }));
+        Net(p3).LocalPlayer.SetCustomProperties(new PropertyTable { ["Seat"] = 2 });
         Assert.False(target.CustomProperties.ContainsKey("Cards")); // applied when the server relays it, here too
-        await Until("the hand on every device", () => devices.All(d => Net(d).PlayerList[2].CustomProperties.ContainsKey("Cards")), devices);
+        await Until("the hand on every device", () => devices.All(d => Net(d).PlayerList[2].CustomProperties.ContainsKey("Cards") && Net(d).PlayerList[2].CustomProperties.ContainsKey("Seat")), devices);
 
         foreach (var d in devices)
         {
@@ -58,14 +59,14 @@ public class RoomTests : NetTest
         Assert.Equal(hand, Net(p3).LocalPlayer.CustomProperties["Cards"]);
 
         // A null removes the key everywhere.
-        target.SetCustomProperties(new PropertyTable { ["Seat"] = null });
+        Net(p3).LocalPlayer.SetCustomProperties(new PropertyTable { ["Seat"] = null });
         await Until("the key gone everywhere", () => devices.All(d => !Net(d).PlayerList[2].CustomProperties.ContainsKey("Seat")), devices);
     }
 
     [Fact]
     public async Task With_expected_values_only_the_first_of_two_competing_deals_stands()
     {
-        var devices = await RoomAsync("Blue", 2);
+        var devices = await RoomAsync("Blue", 4);
         var (p1, p2) = (devices[0], devices[1]);
         var absent = new PropertyTable { ["Cards"] = null };
 
@@ -85,7 +86,7 @@ public class RoomTests : NetTest
     public async Task A_late_arrival_sees_the_properties_set_before_it_came()
     {
         var devices = await RoomAsync("Blue", 2);
-        Net(devices[0]).PlayerList[1].SetCustomProperties(new PropertyTable { ["Cards1"] = new[] { 5, 6 } });
+        Net(devices[1]).LocalPlayer.SetCustomProperties(new PropertyTable { ["Cards1"] = new[] { 5, 6 } });
         await Until("the property", () => Net(devices[0]).PlayerList[1].CustomProperties.ContainsKey("Cards1"), devices);
 
         var late = await ConnectedAsync("late");

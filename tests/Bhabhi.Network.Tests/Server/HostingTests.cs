@@ -23,6 +23,15 @@ public class HostingTests : NetTest
     }
 
     [Fact]
+    public void The_server_ships_without_the_engine_the_client_or_the_physics_library()
+    {
+        var references = typeof(global::Bhabhi.Server.RoomServer).Assembly.GetReferencedAssemblies().Select(a => a.Name).ToArray();
+
+        Assert.Contains("Bhabhi.Protocol", references);
+        Assert.DoesNotContain(references, n => n is "Bhabhi.Engine" or "Bhabhi.Network" || n!.StartsWith("Aether", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task The_counters_show_rooms_players_connections_and_relayed_messages()
     {
         var devices = await RoomAsync("Blue", 2);

@@ -14,20 +14,35 @@ public static class Journal
     public static List<string> Of(Device device) => device.Run(() => Lines.Value);
 }
 
-/// <summary>A networked test object: marked handlers of each argument kind, and one unmarked method.</summary>
-public sealed class Seat : Component
+/// <summary>
+/// A networked test object: marked handlers of each argument kind (any member may send them), one
+/// handler per sender rule, and one unmarked method. It says who holds the turn from
+/// <see cref="TurnHolder"/>, which a test sets alike on every device, as a game's state would be.
+/// </summary>
+public sealed class Seat : Component, ITurnGate
 {
     public NetworkView View => SceneObject.GetComponent<NetworkView>()!;
 
+    /// <summary>The actor that holds the turn on this device (0: nobody).</summary>
+    public int TurnHolder { get; set; }
+
+    public bool HoldsTurn(int actorNumber) => actorNumber == TurnHolder;
+
     protected override void OnCreate() => Journal.Add($"create {View.ViewId} mine={View.IsMine}");
 
-    [TableMessage] private void Note(int n, string text) => Journal.Add($"{View.ViewId} Note {n} {text}");
+    [TableMessage(Sender = MessageSender.AnyMember)] private void Note(int n, string text) => Journal.Add($"{View.ViewId} Note {n} {text}");
 
-    [TableMessage] public void Numbers(int[] values) => Journal.Add($"{View.ViewId} Numbers {string.Join(",", values)}");
+    [TableMessage(Sender = MessageSender.AnyMember)] public void Numbers(int[] values) => Journal.Add($"{View.ViewId} Numbers {string.Join(",", values)}");
 
-    [TableMessage] public void Mixed(float f, bool b) => Journal.Add($"{View.ViewId} Mixed {f} {b}");
+    [TableMessage(Sender = MessageSender.AnyMember)] public void Mixed(float f, bool b) => Journal.Add($"{View.ViewId} Mixed {f} {b}");
 
-    [TableMessage] public void Count(int sender, int sequence) => Journal.Add($"count {sender} {sequence}");
+    [TableMessage(Sender = MessageSender.AnyMember)] public void Count(int sender, int sequence) => Journal.Add($"count {sender} {sequence}");
+
+    [TableMessage] public void OwnerOnly(int n) => Journal.Add($"{View.ViewId} OwnerOnly {n}");
+
+    [TableMessage(Sender = MessageSender.TurnHolder)] public void TurnOnly(int n) => Journal.Add($"{View.ViewId} TurnOnly {n}");
+
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)] public void OwnerInTurn(int n) => Journal.Add($"{View.ViewId} OwnerInTurn {n}");
 
     public void Secret() => Journal.Add("secret ran");
 }
@@ -68,9 +83,21 @@ public sealed class Recorder : NetworkComponent
 
     public override void OnConnectedToMaster() => Add("connected");
     public override void OnJoinedLobby() => Add("lobby");
-    public override void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) { foreach (var r in rooms) Add($"list {r}"); }
+    /// <summary>Also handed every room-list update and every refused create, for tests that read more than the journal line.</summary>
+    public Action<IReadOnlyList<RoomInfo>>? RoomList { get; set; }
+    public Action<ErrorCode, string>? CreateFailed { get; set; }
+
+    public override void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
+    {
+        foreach (var r in rooms) Add($"list {r}");
+        RoomList?.Invoke(rooms);
+    }
     public override void OnJoinedRoom() => Add("joined");
-    public override void OnCreateRoomFailed(ErrorCode code, string message) => Add($"create failed {code}");
+    public override void OnCreateRoomFailed(ErrorCode code, string message)
+    {
+        Add($"create failed {code}");
+        CreateFailed?.Invoke(code, message);
+    }
     public override void OnJoinRoomFailed(ErrorCode code, string message) => Add($"join failed {code}");
     public override void OnPlayerEnteredRoom(NetPlayer player) => Add($"entered {player.NickName}");
     public override void OnPlayerLeftRoom(NetPlayer player) => Add($"left {player.NickName}");

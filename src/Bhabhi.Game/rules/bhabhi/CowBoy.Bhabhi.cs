@@ -8,20 +8,6 @@ namespace Bhabhi.Game.Table;
 // Bhabhi's messages of the seat object: the opener, the trick winner, and the taker's new buttons.
 public sealed partial class CowBoy
 {
-    /// <summary>
-    /// The hand load's opener check: the holder of the Ace of Spades may play first, only that card,
-    /// and the play order starts at its seat on every device.
-    /// </summary>
-    private void CheckOpener(int id)
-    {
-        if (Cardgame.GameManager.Card(id) is not { } card || !BhabhiTrick.IsAceOfSpades(card.Suit(), card.Rank())) return;
-        _isCurrentPlayingCard = true;
-        _firstPlayerID = GetIDOfControllingPlayer();
-        Table?.CheckCardsToMakeActiveBeginnerTurn();
-        Send(nameof(SetFirstCardBhabhiRPC), _firstPlayerID);
-        Send(nameof(SetChangeTurnSequenceBeginningRPC));
-    }
-
     /// <summary>Names <paramref name="obj"/>'s seat as the winner; it is always called with the seat it is called on.</summary>
     public void DeclareWinner(CowBoy obj) => Send(nameof(Winnerv2), GetIDOfControllingPlayer(obj.DisplayedName));
 
@@ -29,7 +15,7 @@ public sealed partial class CowBoy
 
     public void ReshuffleCardsForAddedCardsAfterWinToochu() => Send(nameof(ReshuffleCardsForAddedCardsAfterWinToochuRPC));
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.Owner)]
     public void SetFirstCardBhabhiRPC(int seat)
     {
         _firstPlayerID = seat;
@@ -37,7 +23,7 @@ public sealed partial class CowBoy
         if (Table is { } table) table._firstPlayerID = seat;
     }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void Winnerv2(int seat)
     {
         if (Table is not { } table) return;
@@ -50,13 +36,13 @@ public sealed partial class CowBoy
         table._winnerIDOfPlayer = seat;
     }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void DeclareBlankv2()
     {
         if (Table is { } table) table._winnerName = "";
     }
 
-    [TableMessage]
+    [TableMessage(Sender = MessageSender.TurnHolder)]
     public void ReshuffleCardsForAddedCardsAfterWinToochuRPC() => Table?.UpdateMeCardsAfterWinToochu();
 
     /// <summary>On the taker's own device: one new hand button per card of the trick, in play order.</summary>

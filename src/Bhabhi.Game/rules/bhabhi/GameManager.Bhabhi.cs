@@ -85,7 +85,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>One frame after a play: a player left with no card wins, and the game ends everywhere. Returns whether it did.</summary>
-    private bool CheckGameOverBhabhi()
+    internal bool CheckGameOverBhabhi()
     {
         if (LocalSeat is not { } local || local._playerCardsInsideRoomCurrent.Count > 0) return false;
         local.DeclareWinner(local);

@@ -37,7 +37,19 @@ public static class CardArt
     public static Sprite Sprite(CardFace face) =>
         new(Texture(face), PixelsPerUnit) { Name = $"card-{face.Id}" };
 
-    public static Texture2D Texture(CardFace face) => Painted.GetOrAdd(face, Paint);
+    /// <summary>
+    /// The face's picture: painted by one background worker soon after it is first asked for, or
+    /// when it is first drawn if that comes sooner (the first screen used to wait 0.7 s for all 54
+    /// faces while it shows four).
+    /// </summary>
+    public static Texture2D Texture(CardFace face) => Painted.GetOrAdd(face, f =>
+    {
+        var texture = Texture2D.Deferred(Width, Height, $"face-{f.Id}", () => Paint(f));
+        Background.Add(texture);
+        return texture;
+    });
+
+    private static readonly BackgroundPainter Background = new();
 
     private static Texture2D Paint(CardFace face)
     {

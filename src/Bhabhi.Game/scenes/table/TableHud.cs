@@ -11,6 +11,9 @@ public sealed class TableHud
     public Text Warning { get; private set; } = null!;
     public SceneObject Feed { get; private set; } = null!;
 
+    /// <summary>The header: the name of the card family the room plays.</summary>
+    public Text GameName { get; private set; } = null!;
+
     public static TableHud Build(UiParent parent)
     {
         var hud = new TableHud();
@@ -21,6 +24,8 @@ public sealed class TableHud
         var feed = Ui.Column(parent, "FeedBox", spacing: 0).At(new Vector2(0.5f, 1), new Vector2(620, 60), new Vector2(0, -2));
         feed.ChildAlignment = TextAlign.UpperCenter;
         hud.Feed = feed.SceneObject;
+        hud.GameName = Ui.Text(parent, "GameName", "", 26, TableArt.Gold, TextAlign.MiddleRight)
+            .At(new Vector2(1, 1), new Vector2(240, 44), new Vector2(-146, -10));
         Ui.Button(parent, "MenuButton", "Leave", () => GameManager.instance?.ToggleLeaveScreen(), UiTheme.Secondary, UiTheme.SmallTextSize)
             .At(new Vector2(1, 1), new Vector2(120, 44), new Vector2(-14, -10));
         return hud;

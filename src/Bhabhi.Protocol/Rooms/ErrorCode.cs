@@ -24,6 +24,10 @@ public enum ErrorCode
     PropertyCheckFailed = 18,
     NotConnected = 19,
     InvalidOperation = 20,
+    /// <summary>A player's (or a room's) properties would exceed their byte limit.</summary>
+    PropertiesTooLarge = 21,
+    /// <summary>A request got no answer in time (the client decides this; it never travels).</summary>
+    TimedOut = 22,
 }
 
 /// <summary>Why a connection ended (or never started).</summary>

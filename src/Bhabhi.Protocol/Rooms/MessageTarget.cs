@@ -11,6 +11,13 @@ public enum MessageTarget : byte
     One = 2,
     /// <summary>Every device, the sender's at once; not kept.</summary>
     All = 3,
+    /// <summary>
+    /// Every device, the sender's only when the server relays it back, so every device applies
+    /// the server's order; not kept. For what two devices can send at the same moment.
+    /// </summary>
+    AllViaServer = 4,
+    /// <summary>As <see cref="AllViaServer"/>, and kept and replayed to later arrivals like <see cref="AllKept"/>.</summary>
+    AllKeptViaServer = 5,
 }
 
 /// <summary>Who receives a raised event. Events are reliable and never kept.</summary>

@@ -101,6 +101,9 @@ public sealed class RoomEntry
     [Key(1)] public int PlayerCount { get; set; }
     [Key(2)] public int MaxPlayers { get; set; }
     [Key(3)] public bool Removed { get; set; }
+
+    /// <summary>The room's properties, fixed when it was created (the room's card family, say).</summary>
+    [Key(4)] public Dictionary<string, object?>? Properties { get; set; }
 }
 
 /// <summary>Server → lobby members: the rooms that changed (all rooms right after joining the lobby).</summary>
@@ -128,6 +131,9 @@ public sealed class EnterRoom : Msg
     [Key(3)] public int MaxPlayers { get; set; } = 4;
     [Key(4)] public bool IsVisible { get; set; } = true;
     [Key(5)] public bool IsOpen { get; set; } = true;
+
+    /// <summary>Properties of a room this request creates; a room that exists keeps its own.</summary>
+    [Key(6)] public Dictionary<string, object?>? Properties { get; set; }
 }
 
 [MessagePackObject]
@@ -153,6 +159,7 @@ public sealed class JoinedRoom : Msg
     [Key(5)] public int MasterActor { get; set; }
     [Key(6)] public PlayerEntry[] Players { get; set; } = [];
     [Key(7)] public bool Created { get; set; }
+    [Key(8)] public Dictionary<string, object?>? Properties { get; set; }
 }
 
 [MessagePackObject]

@@ -13,8 +13,10 @@ public enum PeerCloseReason
     ClosedLocally,
     /// <summary>Nothing arrived within the keep-alive time-out.</summary>
     TimedOut,
-    /// <summary>Outgoing messages piled up beyond the limit: the peer does not read.</summary>
+    /// <summary>Outgoing messages piled up beyond the limit (in count or bytes): the peer does not read.</summary>
     SendQueueFull,
+    /// <summary>One send did not complete within the send time-out: the peer does not read.</summary>
+    SendTimedOut,
     /// <summary>The socket failed.</summary>
     Broken,
 }
@@ -38,6 +40,12 @@ public sealed class WirePeerOptions
     /// <summary>Most messages waiting to be sent before the connection is dropped.</summary>
     public int MaxQueuedMessages { get; init; } = 100_000;
 
+    /// <summary>Most bytes waiting to be sent (or being sent) before the connection is dropped.</summary>
+    public long MaxQueuedBytes { get; init; } = 8L * 1024 * 1024;
+
+    /// <summary>A single send that takes longer than this ends the connection.</summary>
+    public TimeSpan SendTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
     /// <summary>How long a closing handshake may take.</summary>
     public TimeSpan CloseTimeout { get; init; } = TimeSpan.FromSeconds(2);
 }
@@ -53,6 +61,8 @@ public sealed class WirePeer
     private readonly WirePeerOptions _options;
     private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private int _queued;
+    private long _queuedBytes;
+    private long _sendStarted;
     private volatile bool _closing;
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private string _closeText = "";
@@ -71,11 +81,16 @@ public sealed class WirePeer
     /// <summary>Messages queued and not yet written.</summary>
     public int Queued => Volatile.Read(ref _queued);
 
+    /// <summary>Bytes queued or being written.</summary>
+    public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
+
     /// <summary>Queues one encoded message; false when the connection is closing or gone.</summary>
     public bool Send(byte[] message)
     {
         if (_closing) return false;
-        if (Interlocked.Increment(ref _queued) > _options.MaxQueuedMessages)
+        // Counted before the check, so racing senders cannot all slip under the limit.
+        long bytes = Interlocked.Add(ref _queuedBytes, message.Length);
+        if (Interlocked.Increment(ref _queued) > _options.MaxQueuedMessages || bytes > _options.MaxQueuedBytes)
         {
             SetReason(PeerCloseReason.SendQueueFull);
             Abort();
@@ -83,6 +98,7 @@ public sealed class WirePeer
         }
         if (_outgoing.Writer.TryWrite(message)) return true;
         Interlocked.Decrement(ref _queued);
+        Interlocked.Add(ref _queuedBytes, -message.Length);
         return false;
     }
 
@@ -175,13 +191,14 @@ public sealed class WirePeer
     }
 
     /// <summary>
-    /// Ends a connection on which nothing has arrived for the receive time-out (or whose closing
-    /// handshake takes too long). The reason is set before the socket is aborted, so whatever
+    /// Ends a connection on which nothing has arrived for the receive time-out, whose current send
+    /// has not completed within the send time-out, or whose closing handshake takes too long. The reason is set before the socket is aborted, so whatever
     /// the aborted receive throws, the connection is known to have timed out.
     /// </summary>
     private async Task WatchSilenceAsync(CancellationToken stop)
     {
-        var period = TimeSpan.FromMilliseconds(Math.Clamp(_options.ReceiveTimeout.TotalMilliseconds / 8, 5, 500));
+        double shortest = Math.Min(_options.ReceiveTimeout.TotalMilliseconds, _options.SendTimeout.TotalMilliseconds);
+        var period = TimeSpan.FromMilliseconds(Math.Clamp(shortest / 8, 5, 500));
         using var timer = new PeriodicTimer(period);
         try
         {
@@ -190,6 +207,12 @@ public sealed class WirePeer
                 long now = Stopwatch.GetTimestamp();
                 long closeStarted = Volatile.Read(ref _closeStarted);
                 if (closeStarted != 0 && Stopwatch.GetElapsedTime(closeStarted, now) > _options.CloseTimeout) break;
+                long sendStarted = Volatile.Read(ref _sendStarted);
+                if (sendStarted != 0 && Stopwatch.GetElapsedTime(sendStarted, now) > _options.SendTimeout)
+                {
+                    SetReason(PeerCloseReason.SendTimedOut);
+                    break;
+                }
                 if (Stopwatch.GetElapsedTime(Volatile.Read(ref _lastHeard), now) > _options.ReceiveTimeout)
                 {
                     SetReason(PeerCloseReason.TimedOut);
@@ -214,7 +237,10 @@ public sealed class WirePeer
                 while (reader.TryRead(out var message))
                 {
                     Interlocked.Decrement(ref _queued);
+                    Volatile.Write(ref _sendStarted, Stopwatch.GetTimestamp());
                     await _socket.SendAsync(message, WebSocketMessageType.Binary, true, stop).ConfigureAwait(false);
+                    Volatile.Write(ref _sendStarted, 0);
+                    Interlocked.Add(ref _queuedBytes, -message.Length);
                 }
             }
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)

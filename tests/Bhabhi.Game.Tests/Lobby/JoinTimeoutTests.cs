@@ -1,0 +1,34 @@
+using Bhabhi.Network;
+using Bhabhi.Testing.Lobby;
+using Bhabhi.Testing.Network;
+
+namespace Bhabhi.Game.Tests.Lobby;
+
+public class JoinTimeoutTests
+{
+    [Fact]
+    public async Task A_join_the_server_never_completes_fails_after_the_time_out_and_the_lobby_says_so()
+    {
+        await using var server = await TestServer.StartAsync();
+        var host = (await server.CreateRoomAsync("Blue", 1))[0];
+        // The room's entry is larger than this client takes: its answer to the join never arrives.
+        host.Network().LocalPlayer.SetCustomProperties(new PropertyTable { ["Note"] = new string('x', 1500) });
+        await NetWait.UntilAsync("the property", () => host.Network().LocalPlayer.CustomProperties.ContainsKey("Note"), host);
+        var lobby = LobbyDriver.Start(server, "E", s =>
+        {
+            s.MaxMessageBytes = 1024;
+            s.JoinTimeout = TimeSpan.FromSeconds(2);
+        }).UntilNameScreen().EnterName("Esme");
+
+        lobby.Join("Blue");
+        lobby.Step(60); // one second: still joining
+        Assert.Equal(ClientState.Joining, lobby.Client.State);
+        lobby.Step(90);
+
+        string shown = lobby.UntilRefused();
+        Assert.Contains("did not answer within 2 s", shown);
+        Assert.StartsWith("Could not join the room", shown);
+        await NetWait.UntilAsync("the late arrival to be gone from the room", () => host.Network().PlayerList.Length == 1, host, lobby.Device);
+        await NetWait.UntilAsync("the lobby again", () => lobby.Client.InLobby, lobby.Device);
+    }
+}
