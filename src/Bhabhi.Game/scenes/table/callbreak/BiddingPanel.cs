@@ -15,17 +15,15 @@ public sealed record BiddingPanel(SceneObject Panel, Slider Slider, Text Value, 
 
     public static BiddingPanel Build(UiParent parent, CallBreakSettings settings, Action<float> onValueChanged, Action onSend)
     {
-        var panel = Ui.Panel(parent, "BiddingObject", new Vector2(0.33f, 0.315f), new Vector2(0.67f, 0.5f));
-        Ui.Text(panel, "Title", "How many tricks will you take?", UiTheme.SmallTextSize, TableArt.Gold)
-            .At(new Vector2(0.5f, 1), new Vector2(400, 30), new Vector2(0, -8));
+        var panel = Ui.Panel(parent, "BiddingObject", new Vector2(0.31f, 0.383f), new Vector2(0.69f, 0.497f));
+        Ui.Text(panel, "Title", "Your bid: how many tricks will you take?", UiTheme.SmallTextSize * 0.9f, TableArt.Gold)
+            .At(new Vector2(0, 1), new Vector2(330, 26), new Vector2(20, -6));
         var slider = Ui.Slider(panel, "BidSlider", settings.MinBid, settings.MaxBid, settings.MinBid, wholeNumbers: true, onValueChanged)
-            .At(new Vector2(0, 0.5f), new Vector2(230, 32), new Vector2(22, -4));
+            .At(new Vector2(0, 0), new Vector2(250, 32), new Vector2(22, 12));
         var value = Ui.Text(panel, "SilderTextValue", BidDisplay.SliderText(settings.MinBid), UiTheme.TitleSize, Color.White)
-            .At(new Vector2(0, 0.5f), new Vector2(50, 44), new Vector2(258, -4));
+            .At(new Vector2(0, 0), new Vector2(56, 44), new Vector2(284, 6));
         var send = Ui.Button(panel, "SendBidButton", SendCaption, onSend, UiTheme.Success)
-            .At(new Vector2(1, 0.5f), new Vector2(108, 50), new Vector2(-14, -4));
-        Ui.Text(panel, "Range", $"{settings.MinBid} to {settings.MaxBid}", UiTheme.SmallTextSize * 0.8f, UiTheme.MutedTextColor)
-            .At(new Vector2(0, 0), new Vector2(230, 22), new Vector2(22, 8));
+            .At(new Vector2(1, 0.5f), new Vector2(110, 56), new Vector2(-14, 0));
         panel.SceneObject.SetActive(false);
         return new BiddingPanel(panel.SceneObject, slider, value, send);
     }
