@@ -165,7 +165,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>Writes the sheet's rows (in key order) and the totals row.</summary>
-    internal void WriteScoreSheet()
+    public void WriteScoreSheet()
     {
         col1Total = col2Total = col3Total = col4Total = 0;
         var sheet = _scoreScreenController;

@@ -36,8 +36,8 @@ public sealed partial class FourSeatTable
     {
         var d = _devices[i];
         var panel = CallBreak(i)?.BiddingPanel ?? throw new InvalidOperationException($"{d.Name} has no bidding panel.");
+        d.Step(); // the panel follows the turn at the next frame
         if (!BiddingPanelShown(i)) throw new InvalidOperationException($"{d.Name} does not show its bidding panel.");
-        d.Step();
         var at = d.Run(() =>
         {
             foreach (var canvas in d.Ui.Canvases) canvas.LayoutNow();

@@ -20,6 +20,8 @@ public class CallBreakTableTests
         int first = Enumerable.Range(0, 4).Single(s => table.SeatOn(0, s)!._playerCardsInsideRoom.Contains(TableConstants.AceOfSpades));
         Assert.Equal(first, table.CurrentSeat(0));
         int[] bids = { 3, 2, 4, 1 };
+        var bidOf = new int[4];
+        var won = new int[4];
         for (int k = 0; k < 4; k++)
         {
             int seat = (first + k) % 4;
@@ -28,6 +30,7 @@ public class CallBreakTableTests
             Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(i == seat, table.BiddingPanelShown(i)));
             Assert.Empty(table.PlayableCards(seat)); // no card before the bids are in
             await table.BidAsync(seat, bids[k]);
+            bidOf[seat] = bids[k];
             Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(bids[k], table.SeatOn(i, seat)!._bidValue));
         }
         Assert.Equal(first, table.CurrentSeat(0)); // the first bidder leads the first trick
@@ -57,9 +60,10 @@ public class CallBreakTableTests
                 await table.PlayAsync(seat, card);
                 await table.UntilDigestsAgreeAsync(seat);
             }
-            if (trick == 12) break;
             var cards = played.Select(p => Card(table, p.card)).ToList();
             int winner = played[cards.FindIndex(x => x.Id == CallBreakTrick.WinningCard(cards, cards[0].Suit))].seat;
+            won[winner]++;
+            if (trick == 12) break;
             await table.StepUntilAsync("the trick's winner to lead", () => table.EveryDevice(i => table.CurrentSeat(i) == winner && table.Manager(i)!._currentPlayingCards.Count == 0));
             await table.UntilDigestsAgreeAsync(winner);
         }
@@ -87,7 +91,9 @@ public class CallBreakTableTests
         {
             Assert.True(table.BiddingPanelShown(i) == (i == (first + 1) % 4));
         }
-        // Each score follows the rule from that seat's bid and the tricks it took.
-        Assert.Equal(bids.Sum() is var _ ? 4 : 0, row.Count);
+        // Each score follows the rule from that seat's bid and the tricks it took; the match goes on.
+        Assert.Equal(13, won.Sum());
+        Assert.Equal(Enumerable.Range(0, 4).Select(s => CallBreakScore.Score(bidOf[s], won[s])), row);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.False(table.Manager(i)!.IsGameOver));
     }
 }
