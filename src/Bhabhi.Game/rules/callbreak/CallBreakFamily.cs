@@ -159,12 +159,6 @@ public sealed class CallBreakFamily : TableFamily
 
     // ----- tricks -----
 
-    public override void OnCardPut(CowBoy seat, int cardId)
-    {
-        // The sheet of the last game stays up through the bidding; the first card of the new game takes it away.
-        if (Table._turnCount == 0 && Table._currentPlayingCards.Count == 1) SheetPanel?.Hide();
-    }
-
     /// <summary>On the player's device: the fourth card of a trick settles it, before the turn routine clears it.</summary>
     public override void AfterCardPlayed(CowBoy seat, int cardId)
     {
@@ -266,13 +260,30 @@ public sealed class CallBreakFamily : TableFamily
         table._biddingObject = BiddingPanel.Panel;
         table._silderTextValue = BiddingPanel.Value;
         if (table._scoreScreenController is { } sheet) SheetPanel = CallBreakSheetPanel.Build(screen.Canvas, sheet);
-        SeatBidTexts.Adapt(screen.Board.Counts);
+        _bidCaptions = SeatBidTexts.Adapt(screen.Board.Counts);
+        ExplainOnWaitingPanel(table);
         screen.Board.Felt.SceneObject.AddComponent<CallBreakScreen>().Family = this;
     }
 
-    /// <summary>Per frame, on this device: the bidding panel is shown to the seat whose bid is due, and only then.</summary>
+    private List<Text> _bidCaptions = new();
+
+    /// <summary>The waiting panel names this family and its rules rather than the shared table's.</summary>
+    private static void ExplainOnWaitingPanel(Cardgame.GameManager table)
+    {
+        var card = table.canvas?.Transform.Find("Card");
+        if (card?.Find("Title")?.SceneObject.GetComponent<Text>() is { } title) title.Value = "CallBreak";
+        if (card?.Find("Rules")?.SceneObject.GetComponent<Text>() is { } rules)
+            rules.Value = "Five games. Bid the tricks you will take; follow suit, spades are trumps.";
+    }
+
+    /// <summary>
+    /// Per frame, on this device: the bidding panel is shown to the seat whose bid is due, and only
+    /// then; the plates' captions say whether their texts show bids or tricks won over bids.
+    /// </summary>
     internal void UpdateScreen()
     {
+        string caption = IsBidding ? SeatBidTexts.Caption : SeatBidTexts.TricksCaption;
+        foreach (var c in _bidCaptions) c.Value = caption;
         if (BiddingPanel is not { } panel) return;
         bool due = LocalBidDue;
         if (panel.Panel.ActiveSelf != due)

@@ -6,8 +6,8 @@ namespace Bhabhi.Game.Scenes.Table.CallBreak;
 
 /// <summary>
 /// The bidding panel: a slider over the bid range, the chosen bid as a whole number beside it, and
-/// the button that sends it. It sits on the lower felt, where the own trick slot is still empty
-/// during the bidding round, so the score sheet above it stays readable.
+/// the button that sends it. It sits just above the own name plate, over the own trick slot (still
+/// empty during the bidding round), so the other plates and their bids stay in view.
 /// </summary>
 public sealed record BiddingPanel(SceneObject Panel, Slider Slider, Text Value, Button Send)
 {
@@ -15,7 +15,7 @@ public sealed record BiddingPanel(SceneObject Panel, Slider Slider, Text Value, 
 
     public static BiddingPanel Build(UiParent parent, CallBreakSettings settings, Action<float> onValueChanged, Action onSend)
     {
-        var panel = Ui.Panel(parent, "BiddingObject", new Vector2(0.31f, 0.383f), new Vector2(0.69f, 0.497f));
+        var panel = Ui.Panel(parent, "BiddingObject", new Vector2(0.31f, 0.432f), new Vector2(0.69f, 0.546f));
         Ui.Text(panel, "Title", "Your bid: how many tricks will you take?", UiTheme.SmallTextSize * 0.9f, TableArt.Gold)
             .At(new Vector2(0, 1), new Vector2(330, 26), new Vector2(20, -6));
         var slider = Ui.Slider(panel, "BidSlider", settings.MinBid, settings.MaxBid, settings.MinBid, wholeNumbers: true, onValueChanged)

@@ -10,21 +10,26 @@ namespace Bhabhi.Game.Scenes.Table.CallBreak;
 /// </summary>
 public static class SeatBidTexts
 {
-    public const string Caption = "BID";
+    /// <summary>The caption during the bidding round, and once the tricks have begun (the text then shows won/bid).</summary>
+    public const string Caption = "BID", TricksCaption = "WON/BID";
 
-    public static void Adapt(IReadOnlyList<Text> plateCounts)
+    /// <summary>Adapts the plates; returns the captions, one per plate, for the family to switch.</summary>
+    public static List<Text> Adapt(IReadOnlyList<Text> plateCounts)
     {
+        var captions = new List<Text>();
         for (int k = 0; k < plateCounts.Count; k++)
         {
             var text = plateCounts[k];
             if (text.SceneObject.Transform.Parent is not { } plate) continue;
             if (plate.Find($"CardBack{k}") is { } back) back.SceneObject.SetActive(false);
-            var caption = Ui.Text(plate, $"BidCaption{k}", Caption, 12, TableArt.Gold.WithAlpha(0.8f))
-                .At(new Vector2(1, 0.5f), new Vector2(30, 30), new Vector2(-78, 0));
+            var caption = Ui.Text(plate, $"BidCaption{k}", Caption, 11, TableArt.Gold.WithAlpha(0.8f), TextAlign.MiddleRight)
+                .At(new Vector2(1, 0.5f), new Vector2(52, 30), new Vector2(-66, 0));
             caption.Wrap = false;
-            text.At(new Vector2(1, 0.5f), new Vector2(58, 30), new Vector2(-6, 0));
+            captions.Add(caption);
+            text.At(new Vector2(1, 0.5f), new Vector2(56, 30), new Vector2(-8, 0));
             text.Value = "";
-            if (plate.Find($"Name{k}")?.SceneObject.GetComponent<Text>() is { } name) name.Rect().Stretch(12, 0, 100, 0);
+            if (plate.Find($"Name{k}")?.SceneObject.GetComponent<Text>() is { } name) name.Rect().Stretch(12, 0, 120, 0);
         }
+        return captions;
     }
 }
