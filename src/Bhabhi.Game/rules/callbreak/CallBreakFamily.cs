@@ -211,6 +211,7 @@ public sealed class CallBreakFamily : TableFamily
         Table.TurnMarks++;
         _bidSent = false;
         Table._scoreScreenController?.SceneObject.SetActive(false); // the card-count sheet means nothing here
+        Table._winningUI?.SceneObject.SetActive(false); // the last trick's winner is not news in the next game
         ShowSheet(matchOver: nextGame >= Settings.Games);
         if (nextGame >= Settings.Games) return;
         // The next hand loads here rather than at the next frame, so every device holds it as soon

@@ -16,11 +16,11 @@ public sealed class CallBreakSheetPanel
 {
     private sealed record Layout(Vector2 Min, Vector2 Max, float Top, float RowHeight, float FontSize, float TitleSize);
 
-    private static readonly Layout Corner = new(new(0.083f, 0.655f), new(0.405f, 0.892f), 24, 19.5f, 15, 15);
+    private static readonly Layout Corner = new(new(0.083f, 0.655f), new(0.315f, 0.892f), 24, 19.5f, 15, 15);
     private static readonly Layout Final = new(new(0.24f, 0.07f), new(0.76f, 0.665f), 52, 40, 24, UiTheme.TitleSize * 0.8f);
 
     /// <summary>The share of a row's width that its label takes.</summary>
-    private const float LabelShare = 0.17f;
+    private const float LabelShare = 0.16f;
 
     private readonly List<RectTransform> _rows = new();
     private readonly List<Text> _cells = new();
