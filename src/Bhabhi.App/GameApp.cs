@@ -43,6 +43,7 @@ internal static class GameApp
             using var bots = new BotHost(address, logging);
             GameBootstrap.RegisterScenes(device);
             moreScenes(device.Scenes.Registry);
+            device.Run(() => Bhabhi.Game.Services.GameServices.UseServer(address));
             GameBootstrap.ConfigureDevice(device, address);
             device.Run(() => Prepare(device, options, bots));
             if (options.Scene is { } scene)

@@ -38,4 +38,4 @@ using var logging = LoggerFactory.Create(b => b
 
 var log = logging.CreateLogger("Bhabhi.App");
 var settings = StoredSettings.Open(StoredSettings.DefaultPath(), m => log.LogWarning("{Message}", m));
-return await GameApp.RunAsync(options, logging, settings, registry => ShowcaseScene.Register(registry));
+return await GameApp.RunAsync(options, logging, settings, registry => { ShowcaseScene.Register(registry); Bhabhi.Game.Scenes.ContentScene.Register(registry); });

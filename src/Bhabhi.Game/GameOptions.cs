@@ -30,7 +30,7 @@ public sealed record GameOptions
           --autoplay                let the bot strategy play your seat
           --screenshot FILE         save a picture of the window after --frames frames, then exit
           --frames N                frames to run before the screenshot (default 120), or before exiting
-          --scene NAME              start on another scene
+          --scene NAME              start on another scene (Terrain: the solo hill-shot game)
           --help                    this text
         """;
 

@@ -134,7 +134,7 @@ public sealed class BotPlayer : NetworkComponent
 
         // Think a moment whenever the table has changed, as a person would: the rest of a turn's
         // messages (a game over, say) arrive meanwhile.
-        string digest = TableDigest.Of(table).Hash;
+        string digest = TableDigest.Of(table).Hash + _strategy.SeenOnScreen(table);
         if (digest != _seenDigest)
         {
             _seenDigest = digest;

@@ -19,6 +19,13 @@ public interface IBotStrategy
     /// while when a click changed nothing).
     /// </summary>
     Selectable? NextClick(BotTurn turn);
+
+    /// <summary>
+    /// What the bot sees on its own screen beyond the shared table state (a panel its click opened):
+    /// when it changes, the bot looks again at once instead of waiting to retry a click that seemed
+    /// to change nothing.
+    /// </summary>
+    string SeenOnScreen(GameManager table) => "";
 }
 
 /// <summary>What a bot sees at its table when it may act.</summary>

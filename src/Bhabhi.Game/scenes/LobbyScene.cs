@@ -38,6 +38,7 @@ public static class LobbyScene
         BuildConnecting(canvas, menu);
         BuildNameScreen(canvas, menu);
         BuildRoomScreen(device, canvas, menu);
+        LeaderboardScene.Build(canvas, menu.ConnectScreen);
     }
 
     /// <summary>The four Aces, two on each side of the title.</summary>
@@ -85,6 +86,10 @@ public static class LobbyScene
         menu.CreateUserNameButton = confirm.SceneObject;
         Ui.Text(panel, "EnterHint", "Press Enter to continue", 18, UiTheme.MutedTextColor)
             .At(new Vector2(0.5f, 0), new Vector2(560, 26), new Vector2(0, 18));
+
+        // Under the panel: the single-player terrain game, which needs no name and no room.
+        Ui.Button(panel, "PlaySoloButton", "Play solo: Hill shot", () => Device.Current.Scenes.LoadScene(GameScenes.TerrainName), UiTheme.Secondary)
+            .At(new Vector2(0.5f, 0), new Vector2(300, 52), new Vector2(0, -76));
     }
 
     private static void BuildRoomScreen(Device device, Canvas canvas, MenuManager menu)

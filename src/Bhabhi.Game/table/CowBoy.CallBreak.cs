@@ -32,8 +32,6 @@ public sealed partial class CowBoy
 
     public void SetGameCountValue() => Send(nameof(SetGameCountValueRPC), (Table?._gameCount ?? 0) + 1);
 
-    public void SetGameWinCount() => Send(nameof(SetGameWinCountRPC));
-
     /// <summary>Names the seat called <paramref name="value"/> as the trick's winner on every device.</summary>
     public void DeclareWinner(CowBoy obj, string value) => Send(nameof(Winnerv2), GetIDOfControllingPlayer(value));
 
@@ -74,13 +72,5 @@ public sealed partial class CowBoy
         }
         if (CallBreak is { } family) family.CloseGame(game);
         else table._gameCount = game;
-    }
-
-    /// <summary>This seat has taken a trick; the game's trick counter moves on with it.</summary>
-    [TableMessage(Sender = MessageSender.TurnHolder)]
-    public void SetGameWinCountRPC()
-    {
-        _winsCount++;
-        CallBreak?.OnTrickCounted();
     }
 }

@@ -15,7 +15,7 @@ public sealed partial class CowBoy
         if (!LoadHand(Net.LocalPlayer, a_indexOfCardsContainer, out var hand)) return;
         var table = Table;
         if (table is null) return;
-        if (hand.Length > table._playerCards.Count)
+        if (hand.Length > table._playerCards.Count && !table.Family.ShowsAnyHandSize)
             Log.Error($"The hand holds {hand.Length} cards but the table has {table._playerCards.Count} hand buttons.");
         for (int i = 0; i < table._playerCards.Count; i++)
         {

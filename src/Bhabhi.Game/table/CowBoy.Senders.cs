@@ -11,8 +11,11 @@ public sealed partial class CowBoy : ITurnGate
     /// <summary>The table of the latest cards put down, the player who put the latest down, and the one before.</summary>
     private static readonly DeviceLocal<(Cardgame.GameManager? Table, int Latest, int Before)> LatestCards = new(() => (null, 0, 0));
 
-    /// <summary>This seat's card is down: its owner now passes the turn on, through every seat.</summary>
-    private void NoteCardPlayed(Cardgame.GameManager table)
+    /// <summary>
+    /// This seat's card is down (or, at the colour-matching table, its wild card or its draw): its
+    /// owner now passes the turn on, through every seat.
+    /// </summary>
+    internal void NoteCardPlayed(Cardgame.GameManager table)
     {
         int owner = View?.OwnerActorNumber ?? 0;
         var (known, latest, _) = LatestCards.Value;
@@ -28,6 +31,7 @@ public sealed partial class CowBoy : ITurnGate
     public bool HoldsTurn(int actorNumber)
     {
         if (Table is not { } table) return false;
+        if (table.Family.HoldsTurn(this, actorNumber) is { } familyAnswer) return familyAnswer;
         var (known, latest, before) = LatestCards.Value;
         if (known == table && actorNumber != 0 && (actorNumber == latest || actorNumber == before)) return true;
         return table.EverySeat().Any(s => s._isCurrentPlayingCard && s.View?.OwnerActorNumber == actorNumber);

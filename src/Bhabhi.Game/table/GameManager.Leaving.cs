@@ -59,6 +59,7 @@ public sealed partial class GameManager
     {
         if (_leaving) return;
         _leaving = true;
+        EnterHalt();
         AdsManagerTarn.instance?.ShowRewardedAds();
         if (Net.InRoom) Net.LeaveRoom();
         if (!IsDestroyed && !Device.Scenes.LoadPending) Device.Scenes.LoadScene(GameScenes.LobbyIndex);

@@ -24,6 +24,7 @@ public sealed partial class GameManager
         if (_turnChangePending || IsGameOver || !TableComplete) return;
         if (button.GetComponent<Button>() is { IsInteractable: false }) return;
         if (button.GetComponent<SuitCardProperty>() is not { } card) return;
+        if (Family.TakesTap(local, button, card._cardId)) return;
 
         local.SendCurrentCard(card._cardId);
         button.SetActive(false);
@@ -102,6 +103,7 @@ public sealed partial class GameManager
         foreach (var seat in EverySeat()) seat._isCurrentPlayingCard = false;
         foreach (var h in _FourPlayerHighlighterToShow) h.SetActive(false);
         if (first) Family.OnGameOver();
+        EnterGameOver();
         GameOverScreen?.SetActive(true);
         _buttonToSendTurn?.SetActive(false);
         _biddingObject?.SetActive(false);

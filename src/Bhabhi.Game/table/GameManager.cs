@@ -63,10 +63,6 @@ public sealed partial class GameManager : NetworkComponent
     public bool _winner;
     public string _winnerName = "";
     public OrderedDictionary<int, int> _scoreContainerUNO = new();
-    public int _actionCardPlayedByPlayerID;
-    public bool _direction;
-    public int _cardToBeAdded;
-    public List<int> _cardToBeAddedDraw2or4Cards = new();
     public float TimeAmount = 5;
     public bool startRespawn;
     public string _playersCardsInsideRoomNamesString = "";
@@ -215,6 +211,7 @@ public sealed partial class GameManager : NetworkComponent
         if (_cardsInDeck.Count > 0)
             SetText(_playerCardsInsideRoomNames, "Deck Cards :" + string.Concat(_cardsInDeck.Select(id => id + ",\n")));
         ShowPlayersTurns();
+        UpdateGameState();
     }
 
     /// <summary>The roster's own line and its message to the others; they come with the roster.</summary>

@@ -174,9 +174,11 @@ public sealed partial class FourSeatTable : IAsyncDisposable
         if (d.Scenes.ActiveIndex != GameScenes.TableIndex) throw new InvalidOperationException($"{d.Name} did not reach the table.");
     }
 
-    /// <summary>Waits until every device sees four players and all five hands of every player.</summary>
+    /// <summary>Waits until every device sees four players and every hand of every player (one per game the room's family deals).</summary>
     public Task UntilDealtAsync() => UntilAsync("the deal to reach every device", () => _devices.All(d => d.Run(() =>
-        Net.PlayerList.Length == Players && Net.PlayerList.All(p => Dealing.AllKeys.All(p.CustomProperties.ContainsKey)))));
+        Net.PlayerList.Length == Players && Net.PlayerList.All(p => Dealing.AllKeys.Take(DealtGames(d)).All(p.CustomProperties.ContainsKey)))));
+
+    private static int DealtGames(Device d) => GameManager.instance is { IsDestroyed: false } gm ? gm.Family.Deal.Games : Dealing.Games;
 
     // ----- seats -----
 

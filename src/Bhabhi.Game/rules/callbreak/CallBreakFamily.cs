@@ -172,8 +172,8 @@ public sealed class CallBreakFamily : TableFamily
         Table.CheckWinnerv2(s[0], s[1], s[2], s[3]);
     }
 
-    /// <summary>"SetGameWinCountRPC" has counted a trick for a seat, on every device.</summary>
-    internal void OnTrickCounted() => Table._turnCount++;
+    /// <summary>"Winnerv2" has named a trick's winner, on every device: the game's trick counter moves on.</summary>
+    public override void OnWinnerDeclared(CowBoy seat, int winnerSeat) => Table._turnCount++;
 
     /// <summary>One frame after the 13th trick's last card, on its player's device: the game closes and the turn stays.</summary>
     public override bool CheckGameOver()

@@ -1,3 +1,4 @@
+using Bhabhi.Engine;
 using Bhabhi.Game.Bots;
 using Bhabhi.Game.Scenes.Table;
 using Cardgame;
@@ -60,6 +61,13 @@ public abstract class TableFamily
     /// </summary>
     public virtual bool OpensTheGame(CowBoy seat, IReadOnlyList<int> hand) => false;
 
+    /// <summary>
+    /// Whether the family shows the hand itself on as many buttons as it needs (the colour-matching
+    /// family's hands grow with every draw); otherwise a hand longer than the fixed hand buttons is
+    /// an error of the scene.
+    /// </summary>
+    public virtual bool ShowsAnyHandSize => false;
+
     /// <summary>A seat's hand has been loaded from its owner's properties (on every copy, every device).</summary>
     public virtual void AfterHandLoaded(CowBoy seat, IReadOnlyList<int> hand) { }
 
@@ -70,6 +78,13 @@ public abstract class TableFamily
     public virtual bool MayTap(CowBoy seat, int cardId) => true;
 
     // ----- playing -----
+
+    /// <summary>
+    /// A hand card was tapped while this device's seat may play (the shared checks have passed),
+    /// before it goes out. Return true when the family takes the tap itself (a wild card shows its
+    /// colour panel instead of going down); the card is then not sent.
+    /// </summary>
+    public virtual bool TakesTap(CowBoy seat, SceneObject button, int cardId) => false;
 
     /// <summary>A card has been put down by <paramref name="seat"/> ("SendCurrentCardRPC"), on every device, after the shared bookkeeping.</summary>
     public virtual void OnCardPut(CowBoy seat, int cardId) { }
@@ -106,6 +121,16 @@ public abstract class TableFamily
 
     /// <summary>A bid has been stored on <paramref name="seat"/>, on every device.</summary>
     public virtual void AfterBid(CowBoy seat, int bid) { }
+
+    /// <summary>
+    /// Whether the player numbered <paramref name="actorNumber"/> holds the turn for a message
+    /// through <paramref name="seat"/> (the check of the messages only the turn holder may send);
+    /// none: the shared rule of the table decides.
+    /// </summary>
+    public virtual bool? HoldsTurn(CowBoy seat, int actorNumber) => null;
+
+    /// <summary>"Winnerv2" has named <paramref name="winnerSeat"/> (sent through <paramref name="seat"/>), on every device, after the shared effect.</summary>
+    public virtual void OnWinnerDeclared(CowBoy seat, int winnerSeat) { }
 
     // ----- screen, bots, digest -----
 
