@@ -17,7 +17,7 @@ public sealed class MenuManager : NetworkComponent
     /// <summary>A nick name needs more than one character; spaces count and nothing is trimmed.</summary>
     public const int MinimumNickNameLength = 2;
 
-    public const int MaxPlayersPerRoom = 4;
+    public const int MaxPlayersPerRoom = TableConstants.Seats;
 
     /// <summary>The table scene's build index.</summary>
     public const int TableSceneIndex = TableConstants.TableSceneIndex;
