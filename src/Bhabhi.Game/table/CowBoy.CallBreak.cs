@@ -15,12 +15,7 @@ public sealed partial class CowBoy
     /// so the bid travels in the room's order; the turn check on receipt refuses all but the seat
     /// that holds the turn.
     /// </summary>
-    public void SendBid(int bid)
-    {
-        Table?.NoteOwnMove();
-        if (View is { } view) view.Rpc(nameof(SetCurrentPlayerBidValueRPC), MessageTarget.AllKeptViaServer, bid);
-        else Log.Error($"{this} has no network view: the bid is not sent.");
-    }
+    public void SendBid(int bid) => SendInServerOrder(nameof(SetCurrentPlayerBidValueRPC), bid);
 
     public void SetCurrentPlayerBroadCastBidValue() => Send(nameof(SetCurrentPlayerBidValueBroadCastRPC));
 

@@ -46,3 +46,30 @@ public class ScoreSheetTests
         Assert.Equal(-1, sheet.Leader());
     }
 }
+
+public class MatchResultTests
+{
+    private static CallBreakFamily WithRows(params float[][] rows)
+    {
+        var family = new CallBreakFamily();
+        for (int r = 0; r < rows.Length; r++) family.Sheet.SetRow(r + 1, rows[r]);
+        return family;
+    }
+
+    [Fact]
+    public void Names_the_player_with_the_best_total()
+    {
+        var family = WithRows(new[] { 4.2f, -3, 2, 1 }, new[] { 3f, 5.1f, -2, 1 });
+        Assert.Equal("Ann wins the match with 7.2", family.MatchResult(new[] { "Ann", "Bob", "Cy", "Di" }).Replace(",", "."));
+    }
+
+    [Fact]
+    public void A_shared_best_total_names_both()
+    {
+        var family = WithRows(new[] { 3f, 3, -2, 1 });
+        Assert.Equal("Ann and Bob share the match with 3", family.MatchResult(new[] { "Ann", "Bob", "Cy", "Di" }));
+    }
+
+    [Fact]
+    public void An_empty_sheet_names_nobody() => Assert.Equal("", new CallBreakFamily().MatchResult(new[] { "Ann" }));
+}

@@ -244,8 +244,20 @@ public sealed class CallBreakFamily : TableFamily
     private void ShowSheet(bool matchOver)
     {
         if (SheetPanel is not { } panel) return;
-        panel.SetNames(Net.InRoom ? Net.PlayerList.Select(p => p.NickName).ToList() : new List<string>());
-        panel.Show(matchOver);
+        var names = Net.InRoom ? Net.PlayerList.Select(p => p.NickName).ToList() : new List<string>();
+        panel.SetNames(names);
+        panel.Show(matchOver, MatchResult(names));
+    }
+
+    /// <summary>"Ann wins the match with 17.9", or the players who share the best total.</summary>
+    public string MatchResult(IReadOnlyList<string> names)
+    {
+        if (Sheet.Count == 0 || names.Count == 0) return "";
+        var totals = Sheet.Totals();
+        float best = totals.Take(names.Count).Max();
+        var winners = Enumerable.Range(0, Math.Min(names.Count, totals.Length)).Where(i => totals[i] == best).Select(i => names[i]).ToList();
+        string score = CallBreakScore.Format(best);
+        return winners.Count == 1 ? $"{winners[0]} wins the match with {score}" : $"{string.Join(" and ", winners)} share the match with {score}";
     }
 
     // ----- screen, bots, digest -----

@@ -27,6 +27,9 @@ public sealed class CallBreakSheetPanel
 
     public SceneObject Panel { get; private set; } = null!;
     public Text Title { get; private set; } = null!;
+
+    /// <summary>The line under the final sheet that names the match's winner.</summary>
+    public Text Result { get; private set; } = null!;
     public List<Text> Headings { get; } = new();
 
     /// <summary>Whether the sheet shows the end of the match (large) rather than the running scoreboard.</summary>
@@ -62,6 +65,7 @@ public sealed class CallBreakSheetPanel
         view.Cell(totals, "Label", -1, "Total", TableArt.Gold);
         for (int c = 0; c < ScoreSheet.Columns; c++) sheet._scoresElementsRowTotal.Add(view.Cell(totals, $"Total{c}", c, "", TableArt.Gold));
 
+        view.Result = Ui.Text(panel, "Result", "", UiTheme.TextSize, TableArt.Gold).At(new Vector2(0.5f, 0), new Vector2(600, 40), new Vector2(0, 14));
         view.Apply(Corner);
         panel.SceneObject.SetActive(false);
         return view;
@@ -73,9 +77,14 @@ public sealed class CallBreakSheetPanel
         for (int c = 0; c < Headings.Count; c++) Headings[c].Value = c < names.Count ? names[c] : "";
     }
 
-    /// <summary>Shows the sheet: the scoreboard in the corner during the match, the large sheet at its end.</summary>
-    public void Show(bool matchOver)
+    /// <summary>
+    /// Shows the sheet: the scoreboard in the corner during the match, the large sheet at its end
+    /// with <paramref name="result"/> under it.
+    /// </summary>
+    public void Show(bool matchOver, string result = "")
     {
+        Result.Value = matchOver ? result : "";
+        Result.SceneObject.SetActive(matchOver);
         ShowsFinal = matchOver;
         Apply(matchOver ? Final : Corner);
         Title.Value = matchOver ? "Final scores" : "Scores";
