@@ -48,9 +48,7 @@ public class TwentyCallBreakMatchesTests(ITestOutputHelper output)
         int Progress(Bhabhi.Engine.Device d) => d.Run(() => table.Manager(d) is { } gm && gm.Family is CallBreakFamily f
             ? gm.CardsPutDown + f.BidsPlaced + gm._gameCount : 0);
 
-        int frames = 0;
-        try {
-        frames = await table.RunUntilAsync($"the match in {room} to end", () => table.Bots.All(b => b.Stopped), FrameBudget, async () =>
+        int frames = await table.RunUntilAsync($"the match in {room} to end", () => table.Bots.All(b => b.Stopped), FrameBudget, async () =>
         {
             frame++;
             if (!devices.All(table.AtTable)) return;
@@ -76,15 +74,11 @@ public class TwentyCallBreakMatchesTests(ITestOutputHelper output)
             checkAtFrame = -1;
             checks++;
         });
-        } catch (TimeoutException e) {
-            throw new TimeoutException(e.Message + string.Join("\n", devices.Select(d => d.Name + ": " + string.Join(" | ", d.Log.Lines.Where(l => l.Contains("refused") || l.Contains("ignored")).TakeLast(10)))) + string.Join("\n", devices.Select(d => d.Run(() => TableDigest.Of(table.Manager(d)).Text))));
-        }
 
-        var gm0 = table.Manager(devices[0]);
         Assert.NotNull(finalTotals);
         Assert.All(devices, d => Assert.Equal(GameScenes.LobbyIndex, d.Scenes.ActiveIndex));
         int actions = table.Bots.Sum(b => b.CardsPlayed);
-        Assert.Equal(5 * 52, actions);
+        Assert.Equal(5 * 52, actions); // five games of 52 cards: the match ended after the fifth, not the first
         Assert.True(checks >= 5 * (52 + 4) / 2, $"{room}: only {checks} turns were checked");
         return new MatchRun(actions, checks, frames, watch.Elapsed, finalTotals!);
     }
