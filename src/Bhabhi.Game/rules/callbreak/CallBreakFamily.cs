@@ -275,7 +275,6 @@ public sealed class CallBreakFamily : TableFamily
         if (table._scoreScreenController is { } sheet) SheetPanel = CallBreakSheetPanel.Build(screen.Canvas, sheet);
         _bidCaptions = SeatBidTexts.Adapt(screen.Board.Counts);
         ExplainOnWaitingPanel(table);
-        screen.Board.Felt.SceneObject.AddComponent<CallBreakScreen>().Family = this;
     }
 
     private List<Text> _bidCaptions = new();
@@ -293,7 +292,7 @@ public sealed class CallBreakFamily : TableFamily
     /// Per frame, on this device: the bidding panel is shown to the seat whose bid is due, and only
     /// then; the plates' captions say whether their texts show bids or tricks won over bids.
     /// </summary>
-    internal void UpdateScreen()
+    public override void OnFrame()
     {
         string caption = IsBidding ? SeatBidTexts.Caption : SeatBidTexts.TricksCaption;
         foreach (var c in _bidCaptions) c.Value = caption;
@@ -328,12 +327,4 @@ public sealed class CallBreakFamily : TableFamily
     }
 
     public static CallBreakCard? CardOf(int id) => Cardgame.GameManager.Card(id) is { } card ? CallBreakCard.From(card) : null;
-}
-
-/// <summary>The bidding game's per-frame screen step.</summary>
-internal sealed class CallBreakScreen : Component
-{
-    public CallBreakFamily? Family;
-
-    protected override void OnFrame() => Family?.UpdateScreen();
 }
