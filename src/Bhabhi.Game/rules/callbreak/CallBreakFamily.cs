@@ -159,6 +159,12 @@ public sealed class CallBreakFamily : TableFamily
 
     // ----- tricks -----
 
+    /// <summary>The lead of a new trick takes the last trick's winner caption away, so it never names the wrong trick.</summary>
+    public override void OnCardPut(CowBoy seat, int cardId)
+    {
+        if (Table._currentPlayingCards.Count == 1) Table._winningUI?.SceneObject.SetActive(false);
+    }
+
     /// <summary>On the player's device: the fourth card of a trick settles it, before the turn routine clears it.</summary>
     public override void AfterCardPlayed(CowBoy seat, int cardId)
     {
