@@ -33,3 +33,14 @@ public class CallBreakPlayTests
         Assert.True(CallBreakPlay.IsLegal(C(Id(Hearts, 2)), hand, Hearts));
     }
 }
+
+public class CallBreakHandOrderTests
+{
+    [Fact]
+    public void A_hand_is_arranged_by_suit_black_and_red_by_turns_each_high_to_low()
+    {
+        var hand = Cs(Id(Diamonds, 3), Id(Spades, 2), Id(Hearts, 14), Id(Clubs, 10), Id(Spades, 14), Id(Hearts, 5), Id(Diamonds, 13));
+        var order = CallBreakHandOrder.Sort(hand).Select(c => c.Id);
+        Assert.Equal(new[] { Id(Spades, 14), Id(Spades, 2), Id(Hearts, 14), Id(Hearts, 5), Id(Clubs, 10), Id(Diamonds, 13), Id(Diamonds, 3) }, order);
+    }
+}

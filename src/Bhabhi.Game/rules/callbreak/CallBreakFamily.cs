@@ -73,6 +73,23 @@ public sealed class CallBreakFamily : TableFamily
     public override void AfterHandLoaded(CowBoy seat, IReadOnlyList<int> hand)
     {
         if (Table._gameCount == 0 && hand.Contains(TableConstants.AceOfSpades)) MatchOpener = SeatOf(seat);
+        if (seat.IsMine) SortHandButtons(hand);
+    }
+
+    /// <summary>
+    /// The own hand's buttons in the order a player sorts a bidding hand: by suit (spades, hearts,
+    /// clubs, diamonds: black and red by turns), high to low. Only the buttons move; the seat's
+    /// hand lists keep the dealt order every device holds.
+    /// </summary>
+    private void SortHandButtons(IReadOnlyList<int> hand)
+    {
+        var sorted = CallBreakHandOrder.Sort(hand.Select(id => CardOf(id) ?? new CallBreakCard(id, -1, 0)).ToList());
+        var buttons = Table._playerCards;
+        for (int i = 0; i < buttons.Count && i < sorted.Count; i++)
+        {
+            buttons[i].Sprite = Cardgame.GameManager.CardSprite(sorted[i].Id);
+            if (buttons[i].GetComponent<Cards.SuitCardProperty>() is { } property) property._cardId = sorted[i].Id;
+        }
     }
 
     /// <summary>
