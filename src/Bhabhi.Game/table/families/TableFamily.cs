@@ -134,16 +134,6 @@ public abstract class TableFamily
     /// <summary>A bid has been stored on <paramref name="seat"/>, on every device.</summary>
     public virtual void AfterBid(CowBoy seat, int bid) { }
 
-    /// <summary>
-    /// Whether the player numbered <paramref name="actorNumber"/> holds the turn for a message
-    /// through <paramref name="seat"/> (the check of the messages only the turn holder may send);
-    /// none: the shared rule of the table decides.
-    /// </summary>
-    public virtual bool? HoldsTurn(CowBoy seat, int actorNumber) => null;
-
-    /// <summary>"Winnerv2" has named <paramref name="winnerSeat"/> (sent through <paramref name="seat"/>), on every device, after the shared effect.</summary>
-    public virtual void OnWinnerDeclared(CowBoy seat, int winnerSeat) { }
-
     // ----- screen, bots, digest -----
 
     /// <summary>What a seat's count text shows instead of the number of cards the seat holds; null shows the count.</summary>
@@ -157,6 +147,18 @@ public abstract class TableFamily
 
     /// <summary>The family's part of the table digest: every piece of its state that must agree across devices.</summary>
     public virtual void WriteDigest(DigestWriter digest) { }
+
+    // ----- who may send, and the shared winner message -----
+
+    /// <summary>
+    /// Whether the player numbered <paramref name="actorNumber"/> holds the turn for a message
+    /// through <paramref name="seat"/> (the check of the messages only the turn holder may send);
+    /// none: the shared rule of the table decides.
+    /// </summary>
+    public virtual bool? HoldsTurn(CowBoy seat, int actorNumber) => null;
+
+    /// <summary>"Winnerv2" has named <paramref name="winnerSeat"/> (sent through <paramref name="seat"/>), on every device, after the shared effect.</summary>
+    public virtual void OnWinnerDeclared(CowBoy seat, int winnerSeat) { }
 }
 
 /// <summary>Registers a <see cref="TableFamily"/> under a key and the name players see.</summary>
