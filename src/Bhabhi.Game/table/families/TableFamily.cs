@@ -134,6 +134,12 @@ public abstract class TableFamily
     /// <summary>A bid has been stored on <paramref name="seat"/>, on every device.</summary>
     public virtual void AfterBid(CowBoy seat, int bid) { }
 
+    /// <summary>
+    /// Whether this device's own seat must act now (play a card, bid, choose), while the game is
+    /// being played: the idle timeout counts only then. A family with bids or choices adds them.
+    /// </summary>
+    public virtual bool MustAct(CowBoy localSeat) => localSeat._isCurrentPlayingCard;
+
     // ----- screen, bots, digest -----
 
     /// <summary>What a seat's count text shows instead of the number of cards the seat holds; null shows the count.</summary>
