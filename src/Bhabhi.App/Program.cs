@@ -22,6 +22,8 @@ if (options.Help)
     return 0;
 }
 
+if (options.CheckSync) Bhabhi.Game.Table.SyncCheck.Enabled = true;
+
 // Opening a window without a display kills the process, so say what is missing instead.
 if (!DesktopWindow.HasDisplay)
 {
@@ -38,4 +40,4 @@ using var logging = LoggerFactory.Create(b => b
 
 var log = logging.CreateLogger("Bhabhi.App");
 var settings = StoredSettings.Open(StoredSettings.DefaultPath(), m => log.LogWarning("{Message}", m));
-return await GameApp.RunAsync(options, logging, settings, registry => ShowcaseScene.Register(registry));
+return await GameApp.RunAsync(options, logging, settings, registry => { ShowcaseScene.Register(registry); Bhabhi.Game.Scenes.ContentScene.Register(registry); });

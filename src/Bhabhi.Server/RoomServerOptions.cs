@@ -122,5 +122,13 @@ public sealed class RoomServerOptions
         if (problems.Count > 0) throw new ArgumentException("Room server options: " + string.Join("; ", problems) + ".");
     }
 
-    public RoomServerOptions Copy() => (RoomServerOptions)MemberwiseClone();
+    /// <summary>Sign-in, leaderboards, achievements and the published content.</summary>
+    public Services.GameServicesOptions GameServices { get; set; } = new();
+
+    public RoomServerOptions Copy()
+    {
+        var copy = (RoomServerOptions)MemberwiseClone();
+        copy.GameServices = GameServices.Copy();
+        return copy;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bhabhi.Engine;
+using Bhabhi.Game.Terrain;
 
 namespace Bhabhi.App.Showcase;
 
@@ -33,32 +34,9 @@ internal sealed class Hills(float left, float right, float bottom, int columns, 
     public Mesh BuildMesh(Color grass, Color soilTop, Color soilBottom, float grassDepth = 0.28f)
     {
         var top = TopEdge();
-        var vertices = new List<Vector3>();
-        var colors = new List<Color>();
-        var triangles = new List<int>();
-
-        void Band(Func<Vector2, Vector2> upper, Func<Vector2, Vector2> lower, Color upperColor, Color lowerColor)
-        {
-            int start = vertices.Count;
-            foreach (var p in top)
-            {
-                vertices.Add(new Vector3(upper(p), 0));
-                colors.Add(upperColor);
-                vertices.Add(new Vector3(lower(p), 0));
-                colors.Add(lowerColor);
-            }
-            for (int i = 0; i + 1 < top.Length; i++)
-            {
-                int a = start + 2 * i, b = a + 1, c = a + 2, d = a + 3;
-                triangles.AddRange(new[] { a, b, c, c, b, d });
-            }
-        }
-
-        Band(p => p, p => p - new Vector2(0, grassDepth), grass, SpriteFactory.Shade(grass, 0.25f));
-        Band(p => p - new Vector2(0, grassDepth), p => new Vector2(p.X, Bottom), soilTop, soilBottom);
-
-        var mesh = new Mesh("hills") { Vertices = vertices.ToArray(), Triangles = triangles.ToArray(), Colors = colors.ToArray() };
-        mesh.RecalculateBounds();
-        return mesh;
+        return new MeshBands()
+            .Band(top, p => p, p => p - new Vector2(0, grassDepth), grass, SpriteFactory.Shade(grass, 0.25f))
+            .Band(top, p => p - new Vector2(0, grassDepth), p => new Vector2(p.X, Bottom), soilTop, soilBottom)
+            .Into(new Mesh("hills"));
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Bhabhi.Engine;
+using Bhabhi.Game.Scenes.Terrain;
+using Bhabhi.Game.Terrain;
 
 namespace Bhabhi.App.Showcase;
 
@@ -44,7 +46,7 @@ internal sealed class ShowcaseWorld
         ground.Material = new PhysicsMaterial2D(0.6f, 0.35f);
 
         var music = new SceneObject("Music").AddComponent<AudioSource>();
-        music.Clip = ShowcaseSounds.Music();
+        music.Clip = TerrainSounds.Music();
         music.Loop = true;
         music.Volume = 0.6f;
         music.PlayOnStart = true;
@@ -62,7 +64,7 @@ internal sealed class ShowcaseWorld
             Trail = trail,
             Snow = SnowFall(),
             Effects = effects,
-            Click = ShowcaseSounds.Click(),
+            Click = TerrainSounds.Click(),
         };
     }
 
@@ -117,7 +119,7 @@ internal sealed class ShowcaseWorld
         var body = o.AddComponent<Rigidbody2D>();
         var sounds = o.AddComponent<BallSounds>();
         sounds.Speaker = effects;
-        sounds.Bounce = ShowcaseSounds.Bounce();
+        sounds.Bounce = TerrainSounds.Bounce();
         return (body, trail);
     }
 

@@ -156,6 +156,10 @@ internal sealed class RaylibRenderer : IDeviceRenderer, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        // Hand these triangles over now: left in the shared batch, a list followed by many shapes
+        // (a trail, then hundreds of falling flakes) could push the batch past its limit and the
+        // flush there drew the rest of the frame with vertices out of step (streaks across the screen).
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()

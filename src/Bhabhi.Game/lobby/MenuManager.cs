@@ -17,7 +17,7 @@ public sealed class MenuManager : NetworkComponent
     /// <summary>A nick name needs more than one character; spaces count and nothing is trimmed.</summary>
     public const int MinimumNickNameLength = 2;
 
-    public const int MaxPlayersPerRoom = 4;
+    public const int MaxPlayersPerRoom = TableConstants.Seats;
 
     /// <summary>The table scene's build index.</summary>
     public const int TableSceneIndex = TableConstants.TableSceneIndex;
@@ -185,7 +185,7 @@ public sealed class MenuManager : NetworkComponent
         Log.Warn($"Lobby disconnected: {cause}.");
         UserNameScreen?.SetActive(false);
         ConnectScreen?.SetActive(false);
-        ShowConnecting($"Cannot reach the server ({cause}). Trying again...");
+        ShowConnecting(DescribeDisconnect(cause, Net.Client.Settings.ServerAddress) + " Trying again...");
         Invoke(nameof(Reconnect), ReconnectSeconds);
     }
 
@@ -199,6 +199,7 @@ public sealed class MenuManager : NetworkComponent
     protected override void OnFrame()
     {
         if (UserNameScreen is { ActiveInHierarchy: true } && Device.Ui.Focused is null) UserNameInput?.Focus();
+        ClearStaleRoomStatus();
     }
 
     // ----- nick name -----
@@ -274,6 +275,18 @@ public sealed class MenuManager : NetworkComponent
         _lastRoomField?.Focus(); // ready for another name
     }
 
+    /// <summary>What a player reads when the connection is gone: words and the address, never a code.</summary>
+    public static string DescribeDisconnect(DisconnectCause cause, string address) => cause switch
+    {
+        DisconnectCause.ExceptionOnConnect => $"The server at {address} does not answer.",
+        DisconnectCause.ServerTimeout => $"The server at {address} stopped answering.",
+        DisconnectCause.ConnectionLost => $"The connection to {address} was lost.",
+        DisconnectCause.DisconnectByServer => $"The server at {address} closed the connection.",
+        DisconnectCause.ServerFull => $"The server at {address} is full.",
+        DisconnectCause.ProtocolMismatch => $"The server at {address} runs another version of the game.",
+        _ => $"Not connected to the server at {address}.",
+    };
+
     /// <summary>A short player-facing reason for a refusal that came without a text.</summary>
     public static string Describe(ErrorCode code) => code switch
     {
@@ -285,11 +298,24 @@ public sealed class MenuManager : NetworkComponent
         ErrorCode.InvalidName => "that name is not allowed.",
         ErrorCode.ServerFull or ErrorCode.TooManyRooms => "the server is full, try again later.",
         ErrorCode.NotConnected => "not connected to the server.",
-        _ => $"refused ({code}).",
+        _ => "the server refused it.",
     };
 
     private void SetRoomStatus(string text)
     {
         if (RoomStatusText is not null) RoomStatusText.Value = text;
+        _fieldsAtStatus = text.Length == 0 ? null : RoomScreenState();
+    }
+
+    /// <summary>What the room screen held when a refusal was shown; a change of any of it clears the line.</summary>
+    private (string, string, string)? _fieldsAtStatus;
+
+    private (string, string, string) RoomScreenState() => (CreateRoomInput?.Text ?? "", JoinRoomInput?.Text ?? "", ChosenGame ?? "");
+
+    /// <summary>A refusal ("Could not join the room: the room is full.") stays until the player types or picks something else.</summary>
+    private void ClearStaleRoomStatus()
+    {
+        if (_fieldsAtStatus is { } before && (before != RoomScreenState() || ConnectScreen is not { ActiveInHierarchy: true }))
+            SetRoomStatus("");
     }
 }

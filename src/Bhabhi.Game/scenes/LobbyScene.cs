@@ -5,6 +5,8 @@ using Bhabhi.Game.Lobby;
 using Bhabhi.Game.Scenes.Art;
 using Tarn;
 
+using Bhabhi.Game.Table;
+
 namespace Bhabhi.Game.Scenes;
 
 /// <summary>
@@ -38,12 +40,13 @@ public static class LobbyScene
         BuildConnecting(canvas, menu);
         BuildNameScreen(canvas, menu);
         BuildRoomScreen(device, canvas, menu);
+        LeaderboardScene.Build(canvas, menu.ConnectScreen);
     }
 
     /// <summary>The four Aces, two on each side of the title.</summary>
     private static void TitleCards(Canvas canvas)
     {
-        int[] aces = [CardReading.AceOfSpades, 0, 26, 13];
+        int[] aces = [TableConstants.AceOfSpades, 0, 26, 13];
         float[] offsets = [-174, -124, 124, 174];
         for (int i = 0; i < aces.Length; i++)
         {
@@ -85,6 +88,10 @@ public static class LobbyScene
         menu.CreateUserNameButton = confirm.SceneObject;
         Ui.Text(panel, "EnterHint", "Press Enter to continue", 18, UiTheme.MutedTextColor)
             .At(new Vector2(0.5f, 0), new Vector2(560, 26), new Vector2(0, 18));
+
+        // Under the panel: the single-player terrain game, which needs no name and no room.
+        Ui.Button(panel, "PlaySoloButton", "Play solo: Hill shot", () => Device.Current.Scenes.LoadScene(GameScenes.TerrainName), UiTheme.Secondary)
+            .At(new Vector2(0.5f, 0), new Vector2(300, 52), new Vector2(0, -76));
     }
 
     private static void BuildRoomScreen(Device device, Canvas canvas, MenuManager menu)
@@ -99,7 +106,7 @@ public static class LobbyScene
             .At(TopLeft, new Vector2(500, 40), new Vector2(36, -26));
         Label(panel, "CreateLabel", "Create a new room", -84);
         var chooser = Ui.Button(panel, "GameChooserButton", "", menu.OnClick_NextGame, UiTheme.Secondary, UiTheme.SmallTextSize)
-            .At(TopLeft, new Vector2(150, 32), new Vector2(386, -76));
+            .At(TopLeft, new Vector2(210, 32), new Vector2(326, -76));
         menu.GameChooserButton = chooser.SceneObject;
         menu.GameChooserText = chooser.Label;
         menu.ChooseGame(menu.ChosenGame);

@@ -31,6 +31,7 @@ public sealed partial class CowBoy : ITurnGate
     public bool HoldsTurn(int actorNumber)
     {
         if (Table is not { } table) return false;
+        if (table.Family.HoldsTurn(this, actorNumber) is { } familyAnswer) return familyAnswer;
         var (known, latest, before) = LatestCards.Value;
         if (known == table && actorNumber != 0 && (actorNumber == latest || actorNumber == before)) return true;
         return table.EverySeat().Any(s => s._isCurrentPlayingCard && s.View?.OwnerActorNumber == actorNumber);

@@ -130,6 +130,7 @@ public sealed partial class CowBoy : NetworkComponent
         if (IsMine && !DisableInputs) AvatarInput();
         LoadHandIfEmpty();
         ShowBidValue();
+        Table?.Family.OnSeatFrame(this);
     }
 
     /// <summary>

@@ -4,6 +4,8 @@ using Bhabhi.Game.Scenes;
 using Bhabhi.Network;
 using Tarn;
 
+using Bhabhi.Game.Table;
+
 namespace Cardgame;
 
 // The join / leave feed, the leave panel, leaving the table and the end-of-game countdown.
@@ -59,9 +61,10 @@ public sealed partial class GameManager
     {
         if (_leaving) return;
         _leaving = true;
+        EnterHalt();
         AdsManagerTarn.instance?.ShowRewardedAds();
         if (Net.InRoom) Net.LeaveRoom();
-        if (!IsDestroyed && !Device.Scenes.LoadPending) Device.Scenes.LoadScene(GameScenes.LobbyIndex);
+        if (!IsDestroyed && !Device.Scenes.LoadPending) Device.Scenes.LoadScene(TableConstants.LobbySceneIndex);
     }
 
     /// <summary>Starts the countdown back to the lobby; a countdown already running goes on alone.</summary>

@@ -103,6 +103,7 @@ public sealed partial class GameManager
         foreach (var seat in EverySeat()) seat._isCurrentPlayingCard = false;
         foreach (var h in _FourPlayerHighlighterToShow) h.SetActive(false);
         if (first) Family.OnGameOver();
+        EnterGameOver();
         GameOverScreen?.SetActive(true);
         _buttonToSendTurn?.SetActive(false);
         _biddingObject?.SetActive(false);

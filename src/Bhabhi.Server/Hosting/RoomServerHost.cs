@@ -1,5 +1,6 @@
 using System.Net;
 using Bhabhi.Network;
+using Bhabhi.Server.Services;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -98,12 +99,14 @@ public sealed class RoomServerHost : IAsyncDisposable
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<Hosting.ConnectionGate>();
         builder.Services.AddSingleton<RoomServer>();
+        builder.Services.AddGameServices(options.GameServices);
         var app = builder.Build();
         var server = app.Services.GetRequiredService<RoomServer>();
 
         // Clean shutdown: every client is told before the listener goes away.
         app.Lifetime.ApplicationStopping.Register(() => server.CloseAll("server shutting down"));
 
+        app.MapContent(options.GameServices).MapGameServices();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapGet("/health", () => Results.Json(new HealthReport("ok", RoomServer.ServiceName, Network.Protocol.WireCodec.ProtocolVersion,
             server.RoomCount, server.PlayerCount, server.ConnectionCount)));

@@ -35,6 +35,8 @@ public static class ServerConfiguration
         ["--max-property-bytes-per-room"] = $"{Section}:{nameof(RoomServerOptions.MaxPropertyBytesPerRoom)}",
         ["--max-queued-bytes"] = $"{Section}:{nameof(RoomServerOptions.MaxQueuedBytesPerClient)}",
         ["--send-timeout"] = $"{Section}:{nameof(RoomServerOptions.SendTimeout)}",
+        ["--services-db"] = $"{Section}:{nameof(RoomServerOptions.GameServices)}:{nameof(Services.GameServicesOptions.DatabasePath)}",
+        ["--content-dir"] = $"{Section}:{nameof(RoomServerOptions.GameServices)}:{nameof(Services.GameServicesOptions.ContentPath)}",
     };
 
     /// <summary>The options with the configured values applied; <c>urls</c> (from --urls or ASPNETCORE_URLS) sets the address.</summary>

@@ -18,8 +18,7 @@ public static partial class ServerUsage
         text.AppendLine($"  {"--urls URL",-36} where to listen (default {defaults.Urls})");
         foreach (var (flag, key) in ServerConfiguration.Switches.OrderBy(s => s.Key, StringComparer.Ordinal))
         {
-            string name = key[(key.IndexOf(':') + 1)..];
-            var value = typeof(RoomServerOptions).GetProperty(name)?.GetValue(defaults);
+            var value = DefaultOf(defaults, key[(key.IndexOf(':') + 1)..]);
             text.AppendLine($"  {flag + " " + Placeholder(value),-36} default {Format(value)}");
         }
         text.AppendLine();
@@ -46,8 +45,27 @@ public static partial class ServerUsage
         return $"{flag}: '{Escape(value)}' is not {wanted}.";
     }
 
+    /// <summary>
+    /// The default at a configuration path ("GameServices:DatabasePath"); an empty text stands for
+    /// the value its owner works out (the "Resolved..." property beside it) when there is one.
+    /// </summary>
+    private static object? DefaultOf(object options, string path)
+    {
+        object? owner = null, value = options;
+        string last = "";
+        foreach (var part in path.Split(':'))
+        {
+            owner = value;
+            last = part;
+            value = owner?.GetType().GetProperty(part)?.GetValue(owner);
+        }
+        if (value is "" && owner?.GetType().GetProperty("Resolved" + last)?.GetValue(owner) is string resolved) return resolved;
+        return value;
+    }
+
     private static string Placeholder(object? value) => value switch
     {
+        string => "PATH",
         TimeSpan => "HH:MM:SS",
         bool => "true|false",
         _ => "N",

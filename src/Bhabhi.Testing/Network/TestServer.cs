@@ -11,6 +11,7 @@ namespace Bhabhi.Testing.Network;
 public sealed class TestServer : IAsyncDisposable
 {
     private readonly List<Device> _devices = new();
+    private string? _temporaryDatabase;
 
     private TestServer(RoomServerHost host, LogCollector log)
     {
@@ -33,9 +34,13 @@ public sealed class TestServer : IAsyncDisposable
         var options = new RoomServerOptions();
         configure?.Invoke(options);
         options.Urls = "http://127.0.0.1:0";
+        // The game services never touch the user's own database from a test.
+        string? temporary = null;
+        if (options.GameServices.DatabasePath.Length == 0)
+            options.GameServices.DatabasePath = temporary = Path.Combine(Path.GetTempPath(), $"bhabhi-test-{Guid.NewGuid():N}.db");
         var log = new LogCollector();
         var host = await RoomServerHost.StartAsync(options, log);
-        return new TestServer(host, log);
+        return new TestServer(host, log) { _temporaryDatabase = temporary };
     }
 
     /// <summary>Client settings for this server, with a keep-alive short enough for tests.</summary>
@@ -84,6 +89,15 @@ public sealed class TestServer : IAsyncDisposable
         var unexpected = Errors.Unexpected(devices);
         foreach (var d in devices) d.Dispose();
         await Host.DisposeAsync();
+        DeleteTemporaryDatabase();
         if (unexpected.Count > 0) Errors.Check(devices);
+    }
+
+    private void DeleteTemporaryDatabase()
+    {
+        if (_temporaryDatabase is not { } path || !File.Exists(path)) return;
+        Bhabhi.Server.Services.GameServicesStore.ReleaseFiles();
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            try { File.Delete(file); } catch (IOException) { }
     }
 }

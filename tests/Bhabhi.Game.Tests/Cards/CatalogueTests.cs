@@ -70,7 +70,7 @@ public class CatalogueTests
     [Fact]
     public void Faces_show_the_suit_colour_in_the_middle_and_wild_cards_are_dark()
     {
-        static Color Middle(CardDetail c) => c.ImageSpriteOfCardCharacter!.Texture.GetPixel(CardArt.Width / 2, 112);
+        static Color Middle(CardDetail c) => c.ImageSpriteOfCardCharacter!.Texture.GetPixel(CardArt.Width / 2, CardArt.Height / 2);
         for (int suit = 0; suit < 4; suit++)
         {
             var got = Middle(Records[suit * 13 + 4]);

@@ -1,3 +1,5 @@
+using Bhabhi.Game.Lobby;
+using Bhabhi.Network;
 using Bhabhi.Game.Cards;
 using Bhabhi.Game.Platform.Ads;
 using Bhabhi.Testing.Lobby;
@@ -41,7 +43,22 @@ public class RoomEntryTests
 
         Assert.Contains("full", fifth.UntilRefused());
         Assert.Contains(fifth.Device.Log.Lines, l => l.Contains("Could not join the room") && l.Contains("full"));
+
+        // The reason stays while the player reads it, and goes once the player types something else.
+        fifth.Step(120);
+        Assert.Contains("full", fifth.Menu.RoomStatusText!.Value);
+        fifth.Type("2");
+        fifth.Step();
+        Assert.Equal("Blue2", fifth.Menu.JoinRoomInput!.Text);
+        Assert.Equal("", fifth.Menu.RoomStatusText!.Value);
     }
+
+    [Theory]
+    [InlineData(DisconnectCause.ExceptionOnConnect, "The server at ws://10.0.0.9:7350/bhabhi does not answer.")]
+    [InlineData(DisconnectCause.ServerTimeout, "The server at ws://10.0.0.9:7350/bhabhi stopped answering.")]
+    [InlineData(DisconnectCause.ServerFull, "The server at ws://10.0.0.9:7350/bhabhi is full.")]
+    public void A_lost_connection_is_told_in_words_with_the_address(DisconnectCause cause, string text) =>
+        Assert.Equal(text, MenuManager.DescribeDisconnect(cause, "ws://10.0.0.9:7350/bhabhi"));
 
     [Fact]
     public async Task A_refused_create_keeps_the_player_on_the_room_screen_and_a_later_join_works()

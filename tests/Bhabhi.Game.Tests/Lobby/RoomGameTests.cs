@@ -19,7 +19,7 @@ public class RoomGameTests
 
     [Theory]
     [InlineData("callbreak", "Blue ( 2/4 )  CallBreak")]
-    [InlineData("uno", "Blue ( 2/4 )  UNO")]
+    [InlineData("uno", "Blue ( 2/4 )  Colour Match")]
     [InlineData(null, "Blue ( 2/4 )  Bhabhi")]
     public void A_row_shows_the_rooms_family_after_its_label(string? game, string text)
     {

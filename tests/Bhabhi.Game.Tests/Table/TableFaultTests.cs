@@ -70,7 +70,10 @@ public class TableFaultTests
         await table.RigHandsAsync(FourSeatTable.HandsHolding([39], [], [], []));
         await table.SeatAllAsync();
         await table.PlayAsync(0, 39);
-        Assert.True(table.EveryDevice(i => table.Manager(i)!.SyncChecks == 0 || !table[i].Log.Contains("out of step")));
+        // The opener's digest must have been compared before the corruption, or it would be the
+        // one found out of step (it can arrive after the corruption on a busy machine).
+        await table.UntilAsync("device 2 to check the opener's digest", () => table.Manager(2)!.SyncChecks > 0);
+        Assert.True(table.EveryDevice(i => !table[i].Log.Contains("out of step")));
 
         // Device 2 loses a card of seat 3's hand that no message took away.
         table[2].Run(() => table.SeatOn(2, 3)!._playerCardsInsideRoomCurrent.RemoveAt(0));

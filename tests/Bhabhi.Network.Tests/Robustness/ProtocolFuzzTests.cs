@@ -125,11 +125,17 @@ public class ProtocolFuzzTests(ITestOutputHelper output) : NetTest
         return devices;
     }
 
+    private int _hostiles;
+
+    /// <summary>A hostile member of "Fuzz"; each under a new nick name, as its predecessor may not have left yet.</summary>
     private async Task<Hostile> HostileAsync()
     {
         var raw = await RawClient.ConnectAsync(Server.Address);
-        await raw.SendAsync(new EnterRoom { Mode = EnterMode.Join, Name = "Fuzz", NickName = "fuzz" });
-        int actor = (await raw.ExpectAsync<JoinedRoom>()).YourActor;
+        await raw.SendAsync(new EnterRoom { Mode = EnterMode.Join, Name = "Fuzz", NickName = $"hostile{_hostiles++}" });
+        var answer = await raw.ExpectAsync<Msg>(m => m is JoinedRoom || m is Error { Operation: Operation.JoinRoom });
+        if (answer is not JoinedRoom joined)
+            throw new InvalidOperationException($"The hostile client could not join: {((Error)answer).Code} {((Error)answer).Text}");
+        int actor = joined.YourActor;
         var stop = new CancellationTokenSource();
         return new Hostile(raw, actor, stop, raw.DrainAsync(stop.Token)); // it reads, so it is never dropped as a slow reader
     }

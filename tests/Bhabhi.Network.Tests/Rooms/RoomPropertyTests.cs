@@ -20,7 +20,7 @@ public class RoomPropertyTests : NetTest
 
         var a = await ConnectedAsync("ann");
         Net(a).CreateRoom("Blue", WithGame("callbreak"));
-        await Until("the room in the list", () => last.Any(r => r.Name == "Blue"), watcher, a);
+        await Until("the room in the list and ann in it", () => last.Any(r => r.Name == "Blue") && Net(a).InRoom, watcher, a);
         Assert.Equal("callbreak", last.Single(r => r.Name == "Blue").CustomProperties["Game"]);
 
         var b = await ConnectedAsync("bob");

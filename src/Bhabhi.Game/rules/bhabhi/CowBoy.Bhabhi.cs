@@ -34,6 +34,7 @@ public sealed partial class CowBoy
             caption.Value = " Winner is " + OwnerName;
         }
         table._winnerIDOfPlayer = seat;
+        table.Family.OnWinnerDeclared(this, seat);
     }
 
     [TableMessage(Sender = MessageSender.TurnHolder)]

@@ -6,13 +6,14 @@ using Bhabhi.Engine;
 namespace Bhabhi.Game.Scenes.Art;
 
 /// <summary>What a card face shows: its rank and suit (or its wild mark) and its character.</summary>
+/// <param name="ShowsCharacter">whether the face carries the character band (the duel's cards); the trick games' faces do not</param>
 public sealed record CardFace(int Id, string Rank, int Suit, bool Wild, string WildMark,
-    string Name, string Category, float Height, float Weight);
+    string Name, string Category, float Height, float Weight, bool ShowsCharacter = false);
 
 /// <summary>
-/// Paints card faces: the rank and suit symbol in the suit's colour in both top corners, a large
-/// suit symbol in the middle, and a band with the card's character (name, category, height and
-/// weight). The wild cards are dark with a four-colour disc. A face depends only on its
+/// Paints card faces: the rank and suit symbol in the suit's colour in the corners and a large
+/// suit symbol in the middle; a duel's card trades the bottom corners for a band with the card's
+/// character (name, category, height and weight). The wild cards are dark with a four-colour disc. A face depends only on its
 /// <see cref="CardFace"/>, so the pictures are painted once per process and shared read-only.
 /// </summary>
 public static class CardArt
@@ -35,7 +36,7 @@ public static class CardArt
     private static readonly ConcurrentDictionary<CardFace, Texture2D> Painted = new();
 
     public static Sprite Sprite(CardFace face) =>
-        new(Texture(face), PixelsPerUnit) { Name = $"card-{face.Id}" };
+        new(Texture(face), PixelsPerUnit) { Name = face.ShowsCharacter ? $"character-{face.Id}" : $"card-{face.Id}" };
 
     /// <summary>
     /// The face's picture: painted by one background worker soon after it is first asked for, or
@@ -53,7 +54,7 @@ public static class CardArt
 
     private static Texture2D Paint(CardFace face)
     {
-        var tex = new Texture2D(Width, Height, $"card-{face.Id}");
+        var tex = new Texture2D(Width, Height, face.ShowsCharacter ? $"character-{face.Id}" : $"card-{face.Id}");
         var p = new TexturePainter(tex);
         p.Fill(Color.Clear);
         var card = new RectF(0, 0, Width, Height);
@@ -61,7 +62,8 @@ public static class CardArt
         p.StrokeRoundedRect(card, 16, 3, new Color(0.35f, 0.35f, 0.38f));
         if (face.Wild) PaintWild(p, face);
         else PaintSuited(p, face);
-        PaintCharacter(p, face);
+        if (face.ShowsCharacter) PaintCharacter(p, face);
+        else if (!face.Wild) PaintBottomCorners(p, face);
         tex.Apply();
         return tex;
     }
@@ -76,13 +78,28 @@ public static class CardArt
         p.DrawText(face.Rank, Width - 14 - rankWidth, 14, 4, colour);
         Symbol(p, new Vector2(14 + 12, 62), 12, colour, shape);
         Symbol(p, new Vector2(Width - 14 - 12, 62), 12, colour, shape);
-        Symbol(p, new Vector2(Width / 2f, 112), 44, colour, shape);
+        Symbol(p, new Vector2(Width / 2f, MiddleY(face)), 44, colour, shape);
+    }
+
+    /// <summary>The big symbol sits in the middle, or higher up when the character band takes the bottom.</summary>
+    private static float MiddleY(CardFace face) => face.ShowsCharacter ? 112 : Height / 2f;
+
+    /// <summary>The rank and symbol again in both bottom corners, so the card reads the same either way up.</summary>
+    private static void PaintBottomCorners(TexturePainter p, CardFace face)
+    {
+        var colour = SuitColours[Math.Clamp(face.Suit, 0, 3)];
+        var shape = SuitShapes.For(face.Suit);
+        int rankWidth = PixelFont.Width(face.Rank, 4);
+        Symbol(p, new Vector2(14 + 12, Height - 62), 12, colour, shape);
+        Symbol(p, new Vector2(Width - 14 - 12, Height - 62), 12, colour, shape);
+        p.DrawText(face.Rank, 14, Height - 14 - 28, 4, colour);
+        p.DrawText(face.Rank, Width - 14 - rankWidth, Height - 14 - 28, 4, colour);
     }
 
     private static void PaintWild(TexturePainter p, CardFace face)
     {
         p.DrawTextCentred("WILD", Width / 2, 14, 4, Color.White);
-        var centre = new Vector2(Width / 2f, 112);
+        var centre = new Vector2(Width / 2f, MiddleY(face));
         const float r = 50;
         p.FillCircle(centre, r + 4, new Color(0.85f, 0.85f, 0.88f));
         for (int q = 0; q < 4; q++)

@@ -20,7 +20,7 @@ public static class TableFamilies
 
     /// <summary>The families of the table, in the order a chooser offers them, with the names players see.</summary>
     public static IReadOnlyList<(string key, string name)> Planned { get; } =
-        [(Bhabhi, "Bhabhi"), (CallBreak, "CallBreak"), (Uno, "UNO"), (Duel, "Duel")];
+        [(Bhabhi, "Bhabhi"), (CallBreak, "CallBreak"), (Uno, "Colour Match"), (Duel, "Duel")];
 
     public sealed record Entry(string Key, string DisplayName, Type Type);
 

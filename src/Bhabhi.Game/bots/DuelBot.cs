@@ -1,0 +1,26 @@
+using Bhabhi.Engine;
+using Bhabhi.Game.Rules.Duel;
+using Cardgame;
+
+namespace Bhabhi.Game.Bots;
+
+/// <summary>
+/// A bot at a duel table: when its seat holds the choice it clicks the height or the weight
+/// button, whichever statistic its revealed card stands highest in (<see cref="DuelBotStrategy"/>),
+/// after a moment to look at the card.
+/// </summary>
+public sealed class DuelBot : IBotStrategy
+{
+    /// <summary>Game seconds the bot looks at its card before it chooses.</summary>
+    public float ThinkSeconds { get; set; } = 0.8f;
+
+    public Selectable? NextClick(BotTurn turn)
+    {
+        if (turn.Table.DuelRules is not { } duel || !duel.MayChooseNow(turn.Seat)) return null;
+        if (turn.Table.Device.Time.TimeAsDouble - duel.ChoiceOpenedAt < ThinkSeconds) return null;
+        if (duel.LocalDuel?.CardOf(turn.Seat.OwnerSeat) is not { } card) return null;
+        var stat = DuelBotStrategy.Choose(card.Height, card.Weight, duel.Heights, duel.Weights);
+        var button = stat == STATGAMEMODES.WEIGHT ? turn.Table._weightObject : turn.Table._heightObject;
+        return button is { IsInteractable: true } ? button : null;
+    }
+}
