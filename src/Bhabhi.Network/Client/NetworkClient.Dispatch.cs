@@ -58,8 +58,14 @@ public sealed partial class NetworkClient
                 Info($"Connected to {Settings.ServerAddress}.");
                 Notify(c => c.OnConnectedToMaster());
                 break;
+            case Welcome when _state == ClientState.Joining && _connection is { Redirect: true }:
+                OnRedirectWelcomed();
+                break;
             case Protocol.Error e:
                 OnRefused(e);
+                break;
+            case Redirect redirect when _state == ClientState.Joining:
+                FollowRedirect(redirect);
                 break;
             case JoinedLobby when _state is ClientState.JoiningLobby or ClientState.InLobby or ClientState.ConnectedToMaster:
                 _state = ClientState.InLobby;

@@ -33,7 +33,8 @@ public sealed partial class NetworkClient
         _stateBeforeJoin = _state == ClientState.InLobby ? ClientState.InLobby : ClientState.ConnectedToMaster;
         _state = ClientState.Joining;
         _joining = (mode, name ?? "", Now);
-        return Send(new EnterRoom
+        _redirected = false;
+        return Send(_enterRequest = new EnterRoom
         {
             Mode = mode,
             Name = name ?? "",
@@ -47,6 +48,12 @@ public sealed partial class NetworkClient
     }
 
     private (EnterMode Mode, string Room, double Since) _joining;
+
+    /// <summary>The create or join under way (asked again on the room's node after a redirect).</summary>
+    private EnterRoom? _enterRequest;
+
+    /// <summary>The join under way has followed its one redirect.</summary>
+    private bool _redirected;
 
     /// <summary>
     /// A create or join the server has not answered within <see cref="NetworkSettings.JoinTimeout"/>

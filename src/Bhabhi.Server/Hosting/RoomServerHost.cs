@@ -72,6 +72,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
         Hosting.ServerConfiguration.AddServerSources(builder.Configuration, args);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning); // a cluster node's silo reports its settings at length
         var options = Hosting.ServerConfiguration.Read(builder.Configuration);
         var app = Build(builder, options);
         await app.StartAsync().ConfigureAwait(false);
