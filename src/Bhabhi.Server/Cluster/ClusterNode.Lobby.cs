@@ -152,7 +152,7 @@ internal sealed partial class ClusterNode
     private void RemoveRemote(RemoteRoom room, List<byte[]> toLobby)
     {
         _remote.Remove(room.Listed.Name);
-        toLobby.Add(RoomListGrain.Removal(room.Listed).ListBytes);
+        toLobby.Add(RoomListBook.Removal(room.Listed).ListBytes);
     }
 
     /// <summary>A node the membership declares dead: its rooms leave this lobby at once and the cluster's list.</summary>

@@ -1,4 +1,3 @@
-using Bhabhi.Network.Protocol;
 using Orleans;
 using Orleans.Runtime;
 
@@ -24,26 +23,14 @@ public interface IRoomListGrain : IGrainWithIntegerKey
 [CollectionAgeLimit(AlwaysActive = true)]
 internal sealed class RoomListGrain(IClusterMembershipService membership) : Grain, IRoomListGrain
 {
-    private static readonly TimeSpan TombstoneAge = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan ReportAge = TimeSpan.FromSeconds(15);
 
-    private readonly Guid _generation = Guid.NewGuid();
-    private readonly Dictionary<string, Held> _rooms = new(StringComparer.Ordinal);
+    private readonly RoomListBook _book = new();
     private readonly Dictionary<string, (NodeReport Report, DateTime At)> _nodes = new(StringComparer.Ordinal);
-    private long _seq;
-    private long _prunedUpTo;
-
-    private sealed record Held(ListedRoom Room, long Changed, DateTime At);
 
     public Task Publish(ListedRoom[] rooms)
     {
-        var now = DateTime.UtcNow;
-        foreach (var room in rooms)
-        {
-            _rooms.TryGetValue(room.Name, out var held);
-            if (!room.IsNewerThan(held?.Room)) continue;
-            _rooms[room.Name] = new Held(room, ++_seq, now);
-        }
+        _book.Publish(rooms, DateTime.UtcNow);
         return Task.CompletedTask;
     }
 
@@ -51,43 +38,18 @@ internal sealed class RoomListGrain(IClusterMembershipService membership) : Grai
     {
         var now = DateTime.UtcNow;
         _nodes[report.Node] = (report, now);
-        Prune(now);
-        bool full = generation != _generation || since < _prunedUpTo;
-        var rooms = full
-            ? _rooms.Values.Where(h => !h.Room.Removed).Select(h => h.Room).ToArray()
-            : _rooms.Values.Where(h => h.Changed > since).OrderBy(h => h.Changed).Select(h => h.Room).ToArray();
+        var (full, rooms) = _book.Changes(generation, since, now);
         var snapshot = membership.CurrentSnapshot;
         var nodes = _nodes.Values.Where(n => now - n.At < ReportAge).Select(n => n.Report)
-            .Where(r => SiloAddress.FromParsableString(r.Node) is var silo && snapshot.GetSiloStatus(silo) is not (SiloStatus.Dead or SiloStatus.None))
+            .Where(r => snapshot.GetSiloStatus(SiloAddress.FromParsableString(r.Node)) is not (SiloStatus.Dead or SiloStatus.None))
             .OrderBy(r => r.Address, StringComparer.Ordinal).ToArray();
-        return Task.FromResult(new ListChanges(_generation, _seq, full, rooms, nodes));
+        return Task.FromResult(new ListChanges(_book.Generation, _book.Seq, full, rooms, nodes));
     }
 
     public Task ForgetNode(string node)
     {
-        var now = DateTime.UtcNow;
-        foreach (var held in _rooms.Values.Where(h => h.Room.Node == node && !h.Room.Removed).ToArray())
-            _rooms[held.Room.Name] = new Held(Removal(held.Room), ++_seq, now);
+        _book.Forget(node, DateTime.UtcNow);
         _nodes.Remove(node);
         return Task.CompletedTask;
-    }
-
-    /// <summary>The room's removal, newer than every change its node could still send.</summary>
-    internal static ListedRoom Removal(ListedRoom room) => room with
-    {
-        Seq = ListedRoom.Final,
-        Removed = true,
-        PlayerCount = 0,
-        ListBytes = WireCodec.Encode(new RoomList { Rooms = [new RoomEntry { Name = room.Name, MaxPlayers = room.MaxPlayers, Removed = true }] }),
-    };
-
-    /// <summary>Removals older than a minute go; a node that has not asked since then gets the whole list.</summary>
-    private void Prune(DateTime now)
-    {
-        foreach (var held in _rooms.Values.Where(h => h.Room.Removed && now - h.At > TombstoneAge).ToArray())
-        {
-            _rooms.Remove(held.Room.Name);
-            _prunedUpTo = Math.Max(_prunedUpTo, held.Changed);
-        }
     }
 }
