@@ -16,6 +16,7 @@ public sealed partial class ClusterNodes : IAsyncDisposable
 {
     private static readonly TimeSpan StartBound = TimeSpan.FromSeconds(90);
     private readonly List<Node> _nodes = new();
+    private readonly List<string> _databases = new();
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(5) };
 
     /// <summary>One node: its process, the address clients use, its output.</summary>
@@ -45,7 +46,9 @@ public sealed partial class ClusterNodes : IAsyncDisposable
             for (int i = 0; i < count; i++)
             {
                 int silo = i == 0 ? primary : FreePort();
-                cluster._nodes.Add(await StartNodeAsync(id, silo, primary, extraArgs));
+                string database = Path.Combine(Path.GetTempPath(), $"bhabhi-node-{Guid.NewGuid():N}.db");
+                cluster._databases.Add(database);
+                cluster._nodes.Add(await StartNodeAsync(id, silo, primary, database, extraArgs));
             }
             await cluster.UntilAsync($"{count} nodes to see each other", async () =>
             {
@@ -73,6 +76,14 @@ public sealed partial class ClusterNodes : IAsyncDisposable
         node.Process.WaitForExit(10_000);
     }
 
+    /// <summary>Asks a node to stop cleanly (SIGTERM, as a service manager would): it drains, then exits.</summary>
+    public void Terminate(Node node)
+    {
+        node.Killed = true; // no longer counted among the living; it exits by itself
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", node.Process.Id.ToString()]) { UseShellExecute = false });
+        kill?.WaitForExit(5_000);
+    }
+
     public async Task<Bhabhi.Server.HealthReport?> HealthAsync(Node node)
     {
         try { return await _http.GetFromJsonAsync<Bhabhi.Server.HealthReport>(node.HttpAddress + "/health"); }
@@ -94,7 +105,7 @@ public sealed partial class ClusterNodes : IAsyncDisposable
         }
     }
 
-    private static async Task<Node> StartNodeAsync(string clusterId, int siloPort, int primaryPort, string[] extraArgs)
+    private static async Task<Node> StartNodeAsync(string clusterId, int siloPort, int primaryPort, string database, string[] extraArgs)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Bhabhi.Server.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -105,7 +116,7 @@ public sealed partial class ClusterNodes : IAsyncDisposable
         };
         foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0", "--cluster", nameof(ClusterMode.Localhost), "--cluster-id", clusterId,
                      "--silo-port", siloPort.ToString(), "--primary-silo-port", primaryPort.ToString(),
-                     "--services-db", Path.Combine(Path.GetTempPath(), $"bhabhi-node-{Guid.NewGuid():N}.db"),
+                     "--services-db", database,
                      "--RoomServer:Cluster:ProbeTimeout=00:00:01" })
             start.ArgumentList.Add(a);
         foreach (var a in extraArgs) start.ArgumentList.Add(a);
@@ -147,8 +158,10 @@ public sealed partial class ClusterNodes : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        foreach (var n in _nodes.Where(n => !n.Killed)) Kill(n);
+        foreach (var n in _nodes.Where(n => !n.Process.HasExited)) Kill(n);
         _http.Dispose();
+        foreach (var file in _databases.SelectMany(p => new[] { p, p + "-wal", p + "-shm" }))
+            try { File.Delete(file); } catch (IOException) { }
         await Task.CompletedTask;
     }
 }
