@@ -16,4 +16,11 @@ internal static class Report
         Console.WriteLine($"ratio room server / bare relay: throughput {Ratio(server.RelayedPerSecond, bare.RelayedPerSecond)}, " +
                           $"p50 latency {Ratio(server.P50Ms, bare.P50Ms)}, p99 latency {Ratio(server.P99Ms, bare.P99Ms)}, max latency {Ratio(server.MaxMs, bare.MaxMs)}");
     }
+
+    public static void PrintScaling(LoadResult one, LoadResult many)
+    {
+        static string Ratio(double a, double b) => b == 0 ? "n/a" : $"{a / b:0.00}";
+        Console.WriteLine($"ratio {many.Label} / {one.Label}: throughput {Ratio(many.RelayedPerSecond, one.RelayedPerSecond)}, " +
+                          $"p50 latency {Ratio(many.P50Ms, one.P50Ms)}, p99 latency {Ratio(many.P99Ms, one.P99Ms)}");
+    }
 }
