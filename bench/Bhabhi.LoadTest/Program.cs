@@ -14,6 +14,11 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(LoadOptions.Usage);
+    return 0;
+}
 ThreadPool.GetMinThreads(out _, out int io);
 ThreadPool.SetMinThreads(Math.Max(Environment.ProcessorCount * 4, 64), io);
 

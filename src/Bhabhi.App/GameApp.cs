@@ -90,8 +90,9 @@ internal static class GameApp
                 seat.PauseSeconds = 0.8f;
             });
         }
-        if (options.Nick is { } nick && SceneObject.FindObjectOfType<MenuManager>() is { } menu)
-            menu.EnterAutomatically(nick, options.Room);
+        var menu = SceneObject.FindObjectOfType<MenuManager>();
+        if (options.Game is { } game) menu?.ChooseGame(game);
+        if (options.Nick is { } nick) menu?.EnterAutomatically(nick, options.Room);
     }
 
     /// <summary>Hands the app's log to the embedded server.</summary>

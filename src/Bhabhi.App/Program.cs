@@ -22,6 +22,8 @@ if (options.Help)
     return 0;
 }
 
+if (options.CheckSync) Bhabhi.Game.Table.SyncCheck.Enabled = true;
+
 // Opening a window without a display kills the process, so say what is missing instead.
 if (!DesktopWindow.HasDisplay)
 {

@@ -1,3 +1,8 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using Bhabhi.Game.Table;
+
 namespace Bhabhi.Game;
 
 /// <summary>The app's command line, parsed; a bad option gives a clear message instead of a silent default.</summary>
@@ -10,71 +15,140 @@ public sealed record GameOptions
     public string? Nick { get; init; }
     public string? Room { get; init; }
 
+    /// <summary>The card family of a room this player creates (null: the lobby's default, Bhabhi).</summary>
+    public string? Game { get; init; }
+
     /// <summary>Bots added to the room once this player has joined it.</summary>
     public int Bots { get; init; }
 
     /// <summary>The local seat is played by the bot strategy.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Tables compare their digests across devices after every turn and log the first divergence.</summary>
+    public bool CheckSync { get; init; }
+
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
     public string? Scene { get; init; }
     public bool Help { get; init; }
 
-    public const string Usage = """
-        Usage: Bhabhi.App [options]
-          --server ws://HOST:PORT   play on that room server (default: the one on this machine, started if needed)
-          --nick NAME               your nick name (skips typing it)
-          --room NAME               the room to join (with --nick, skips the room screen)
-          --bots N                  add N bots (0..3) to the room once you have joined it
-          --autoplay                let the bot strategy play your seat
-          --screenshot FILE         save a picture of the window after --frames frames, then exit
-          --frames N                frames to run before the screenshot (default 120), or before exiting
-          --scene NAME              start on another scene (Terrain: the solo hill-shot game)
-          --help                    this text
-        """;
-
-    public static GameOptions Parse(IReadOnlyList<string> args)
+    /// <summary>The options, their help and their errors, as System.CommandLine reads them.</summary>
+    private static class Line
     {
-        var o = new GameOptions();
-        for (int i = 0; i < args.Count; i++)
+        public static readonly Option<string?> Server = Text("--server", "ws://HOST:PORT", "play on that room server (default: the one on this machine, started if needed)", CheckServer);
+        public static readonly Option<string?> Nick = Text("--nick", "NAME", "your nick name (skips typing it)", CheckNick);
+        public static readonly Option<string?> Room = Text("--room", "NAME", "the room to join (with --nick, skips the room screen)");
+        public static readonly Option<string?> Game = Text("--game", string.Join("|", TableFamilies.Planned.Select(p => p.key)),
+            "the card family of a room you create (default bhabhi); a room that exists keeps its own", CheckGame);
+        public static readonly Option<int> Bots = Number("--bots", "N", "add N bots (0..3) to the room once you have joined it", 0, 3);
+        public static readonly Option<bool> Autoplay = new("--autoplay") { Description = "let the bot strategy play your seat" };
+        public static readonly Option<bool> CheckSync = new("--check-sync") { Description = "compare every table with the other devices' after each turn and log the first divergence (always on in a debug build)" };
+        public static readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "save a picture of the window after --frames frames, then exit");
+        public static readonly Option<int?> Frames = Nullable(Number("--frames", "N", "frames to run before the screenshot (default 120), or before exiting", 1, 10_000_000));
+        public static readonly Option<string?> Scene = Text("--scene", "NAME", "start on another scene (Terrain: the solo hill-shot game)");
+
+        public static readonly RootCommand Root = new("Bhabhi: the card table for four players, with its own room server.")
         {
-            string a = args[i];
-            string Value()
+            Server, Nick, Room, Game, Bots, Autoplay, CheckSync, Screenshot, Frames, Scene,
+        };
+
+        /// <summary>An option that takes one text; a missing one (or an option in its place) is refused by name.</summary>
+        private static Option<string?> Text(string name, string value, string description, Func<string, string, string?>? check = null) => new(name)
+        {
+            Description = description,
+            HelpName = value,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r =>
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new ArgumentException($"{a} needs a value.");
-                return args[++i];
-            }
-            int Number(int min, int max)
+                if (TheValue(r, name) is not { } v) return null;
+                if (check?.Invoke(name, v) is { } problem) r.AddError(problem);
+                return v;
+            },
+        };
+
+        private static Option<int> Number(string name, string value, string description, int min, int max) => new(name)
+        {
+            Description = description,
+            HelpName = value,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r =>
             {
-                string v = Value();
-                if (!int.TryParse(v, out int n) || n < min || n > max)
-                    throw new ArgumentException($"{a} takes a whole number from {min} to {max}, not '{v}'.");
+                if (TheValue(r, name) is not { } v) return 0;
+                if (!int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+                    r.AddError($"{name} takes a whole number from {min} to {max}, not '{v}'.");
                 return n;
-            }
-            o = a switch
-            {
-                "--server" => o with { Server = CheckServer(Value()) },
-                "--nick" => o with { Nick = Value() },
-                "--room" => o with { Room = Value() },
-                "--bots" => o with { Bots = Number(0, 3) },
-                "--autoplay" => o with { Autoplay = true },
-                "--screenshot" => o with { Screenshot = Value() },
-                "--frames" => o with { Frames = Number(1, 10_000_000) },
-                "--scene" => o with { Scene = Value() },
-                "--help" or "-h" => o with { Help = true },
-                _ => throw new ArgumentException($"Unknown option '{a}'."),
-            };
+            },
+        };
+
+        /// <summary>The option's one value; none (with the error) when the option stands without one.</summary>
+        private static string? TheValue(ArgumentResult r, string name)
+        {
+            if (r.Tokens.Count > 0) return r.Tokens[0].Value;
+            r.AddError($"{name} needs a value.");
+            return null;
         }
-        if (o.Nick is { Length: < 2 }) throw new ArgumentException("--nick needs at least two characters.");
-        return o;
+
+        private static Option<int?> Nullable(Option<int> number) => new(number.Name)
+        {
+            Description = number.Description,
+            HelpName = number.HelpName,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r => number.CustomParser!(r),
+        };
     }
 
-    private static string CheckServer(string address)
+    /// <summary>The help text: every option with what it does.</summary>
+    public static string Usage { get; } = HelpText();
+
+    /// <summary>Reads the command line; a bad option throws with the reason (the first one, in the option's words).</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != "ws" && uri.Scheme != "wss"))
-            throw new ArgumentException($"--server takes a ws:// or wss:// address, not '{address}'.");
-        return address;
+        var result = Line.Root.Parse(args.ToArray());
+        if (result.Errors.Count > 0) throw new ArgumentException(Reason(result.Errors[0]));
+        if (result.Action is HelpAction) return new GameOptions { Help = true };
+        return new GameOptions
+        {
+            Server = result.GetValue(Line.Server),
+            Nick = result.GetValue(Line.Nick),
+            Room = result.GetValue(Line.Room),
+            Game = result.GetValue(Line.Game) is { } game ? TableFamilies.Normalise(game) : null,
+            Bots = result.GetValue(Line.Bots),
+            Autoplay = result.GetValue(Line.Autoplay),
+            CheckSync = result.GetValue(Line.CheckSync),
+            Screenshot = result.GetValue(Line.Screenshot),
+            Frames = result.GetValue(Line.Frames),
+            Scene = result.GetValue(Line.Scene),
+        };
+    }
+
+    /// <summary>The library's words for a word it does not know, in ours.</summary>
+    private static string Reason(ParseError error) =>
+        error.Message.StartsWith("Unrecognized command or argument", StringComparison.Ordinal)
+            ? $"Unknown option {error.Message[(error.Message.IndexOf('\'') is var q and >= 0 ? q : 0)..].TrimEnd('.')}."
+            : error.Message;
+
+    private static string? CheckServer(string name, string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme is "ws" or "wss"
+            ? null
+            : $"{name} takes a ws:// or wss:// address, not '{address}'.";
+
+    private static string? CheckNick(string name, string nick) =>
+        nick.Length < Lobby.MenuManager.MinimumNickNameLength ? $"{name} needs at least two characters." : null;
+
+    private static string? CheckGame(string name, string game)
+    {
+        string key = TableFamilies.Normalise(game);
+        if (!TableFamilies.Planned.Any(p => p.key == key))
+            return $"{name} takes one of {string.Join(", ", TableFamilies.Planned.Select(p => p.key))}, not '{game}'.";
+        return TableFamilies.IsAvailable(key) ? null : $"{name} {key}: {TableFamilies.DisplayName(key)} is not in this build yet.";
+    }
+
+    private static string HelpText()
+    {
+        var result = Line.Root.Parse(["--help"]);
+        var text = new StringWriter();
+        result.InvocationConfiguration.Output = text;
+        result.Invoke();
+        return text.ToString().TrimEnd();
     }
 }

@@ -3,6 +3,8 @@ using Bhabhi.Game.Scenes;
 using Bhabhi.Network;
 using Microsoft.Extensions.Logging;
 
+using Bhabhi.Game.Table;
+
 namespace Bhabhi.Game;
 
 /// <summary>
@@ -47,5 +49,5 @@ public static class GameBootstrap
     }
 
     /// <summary>Loads the lobby, which connects the device's network client.</summary>
-    public static void Start(Device device) => device.Scenes.LoadSceneNow(GameScenes.LobbyIndex);
+    public static void Start(Device device) => device.Scenes.LoadSceneNow(TableConstants.LobbySceneIndex);
 }

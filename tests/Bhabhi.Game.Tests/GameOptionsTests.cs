@@ -15,7 +15,27 @@ public class GameOptionsTests
         }, o);
     }
 
+    [Fact]
+    public void Reads_the_rooms_family_and_the_sync_check()
+    {
+        var o = GameOptions.Parse("--game Bhabhi --check-sync".Split(' '));
+        Assert.Equal("bhabhi", o.Game);
+        Assert.True(o.CheckSync);
+        Assert.Null(GameOptions.Parse([]).Game);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        Assert.True(GameOptions.Parse(["--help"]).Help);
+        foreach (var option in new[] { "--server", "--nick", "--room", "--game", "bhabhi|callbreak|uno|duel", "--bots", "--autoplay", "--check-sync", "--screenshot", "--frames", "--scene" })
+            Assert.Contains(option, GameOptions.Usage);
+    }
+
     [Theory]
+    [InlineData("--game chess", "one of bhabhi, callbreak, uno, duel")]
+    [InlineData("--game", "needs a value")]
+    [InlineData("--frames 0", "1 to 10000000")]
     [InlineData("--bots 4", "0 to 3")]
     [InlineData("--bots many", "whole number")]
     [InlineData("--nick", "needs a value")]

@@ -59,8 +59,8 @@ public sealed class BotPlayer : NetworkComponent
     protected override void OnFrame()
     {
         if (Stopped || !Hands.Idle || Device.Time.TimeAsDouble < _nextActionAt) return;
-        if (Device.Scenes.ActiveIndex == Scenes.GameScenes.TableIndex) { _wasAtTable = true; PlayTable(); }
-        else if (Device.Scenes.ActiveIndex == Scenes.GameScenes.LobbyIndex)
+        if (Device.Scenes.ActiveIndex == TableConstants.TableSceneIndex) { _wasAtTable = true; PlayTable(); }
+        else if (Device.Scenes.ActiveIndex == TableConstants.LobbySceneIndex)
         {
             if (_wasAtTable && LeavesWithTheTable) { Stop("its table is over"); return; }
             if (EntersTheRoom) EnterRoom();

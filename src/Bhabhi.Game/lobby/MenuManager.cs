@@ -17,7 +17,7 @@ public sealed class MenuManager : NetworkComponent
     /// <summary>A nick name needs more than one character; spaces count and nothing is trimmed.</summary>
     public const int MinimumNickNameLength = 2;
 
-    public const int MaxPlayersPerRoom = 4;
+    public const int MaxPlayersPerRoom = TableConstants.Seats;
 
     /// <summary>The table scene's build index.</summary>
     public const int TableSceneIndex = TableConstants.TableSceneIndex;
@@ -29,6 +29,15 @@ public sealed class MenuManager : NetworkComponent
     public SceneObject? UserNameScreen;
     public SceneObject? ConnectScreen;
     public SceneObject? CreateUserNameButton;
+
+    /// <summary>"Play again in Blue": the kept name and the last room in one click; set by the scene.</summary>
+    public Button? PlayAgainButton;
+
+    /// <summary>The room this device sat at last (per device, kept across the lobby's reloads).</summary>
+    private static readonly DeviceLocal<string?> LastRoom = new(() => null);
+
+    /// <summary>The room the last table was in, or null before the first table.</summary>
+    public static string? LastRoomName => LastRoom.Value;
     public TextInput? UserNameInput;
     public TextInput? CreateRoomInput;
     public TextInput? JoinRoomInput;
@@ -146,6 +155,9 @@ public sealed class MenuManager : NetworkComponent
     {
         Log.Info("Joined the lobby.");
         ConnectingScreen?.SetActive(false);
+        // Back in the lobby after a refused or timed-out join: the player stays on the room
+        // screen with the reason, name kept, rather than being asked for the name again.
+        if (ConnectScreen is { ActiveSelf: true } && Net.NickName.Length > 0) return;
         ConnectScreen?.SetActive(false);
         UserNameScreen?.SetActive(true);
         // Back from a table the player usually keeps the name: offer it, one Enter away.
@@ -185,7 +197,7 @@ public sealed class MenuManager : NetworkComponent
         Log.Warn($"Lobby disconnected: {cause}.");
         UserNameScreen?.SetActive(false);
         ConnectScreen?.SetActive(false);
-        ShowConnecting($"Cannot reach the server ({cause}). Trying again...");
+        ShowConnecting(DescribeDisconnect(cause, Net.Client.Settings.ServerAddress) + " Trying again...");
         Invoke(nameof(Reconnect), ReconnectSeconds);
     }
 
@@ -199,6 +211,7 @@ public sealed class MenuManager : NetworkComponent
     protected override void OnFrame()
     {
         if (UserNameScreen is { ActiveInHierarchy: true } && Device.Ui.Focused is null) UserNameInput?.Focus();
+        ClearStaleRoomStatus();
     }
 
     // ----- nick name -----
@@ -206,7 +219,26 @@ public sealed class MenuManager : NetworkComponent
     /// <summary>Shows the confirm button only while the name has at least two characters.</summary>
     public void OnNameField_Changed()
     {
-        CreateUserNameButton?.SetActive(IsNickNameLongEnough(UserNameInput?.Text ?? ""));
+        string name = UserNameInput?.Text ?? "";
+        CreateUserNameButton?.SetActive(IsNickNameLongEnough(name));
+        // Offered beside Continue while the field still holds the name of the last table.
+        bool again = LastRoom.Value is not null && name.Length > 0 && name == Net.NickName && IsNickNameLongEnough(name);
+        if (PlayAgainButton is not null)
+        {
+            PlayAgainButton.SceneObject.SetActive(again);
+            if (again && PlayAgainButton.Label is { } label) label.Value = "Play again in " + LastRoom.Value;
+            if (CreateUserNameButton?.Rect() is { } confirm) confirm.AnchoredPosition = confirm.AnchoredPosition with { X = again ? -130 : 0 };
+        }
+    }
+
+    /// <summary>Confirms the kept name and joins (or makes again) the room of the last table.</summary>
+    public void OnClick_PlayAgain()
+    {
+        if (LastRoom.Value is not { } room) return;
+        OnClick_CreateNameBtn();
+        if (JoinRoomInput is null || ConnectScreen is not { ActiveInHierarchy: true }) return;
+        JoinRoomInput.Text = room;
+        Onclick_JoinRoom();
     }
 
     public static bool IsNickNameLongEnough(string name) => name.Length >= MinimumNickNameLength;
@@ -219,6 +251,7 @@ public sealed class MenuManager : NetworkComponent
         if (PlayingAsText is not null) PlayingAsText.Value = "Playing as  " + name;
         UserNameScreen?.SetActive(false);
         ConnectScreen?.SetActive(true);
+        if (JoinRoomInput is { Text.Length: 0 } join && LastRoom.Value is { } last) join.Text = last;
         SetRoomStatus("");
         CreateRoomInput?.Focus();
     }
@@ -257,6 +290,7 @@ public sealed class MenuManager : NetworkComponent
     /// </summary>
     public override void OnJoinedRoom()
     {
+        LastRoom.Value = Net.CurrentRoom?.Name;
         Log.Info($"Joined room '{Net.CurrentRoom?.Name}' as '{Net.NickName}': it plays {TableFamilies.DisplayName(TableFamilies.KeyOfRoom(Net.CurrentRoom))}.");
         AdsManagerTarn.instance?.ShowInterstitialAd();
         Device.Scenes.LoadScene(TableSceneIndex);
@@ -274,6 +308,18 @@ public sealed class MenuManager : NetworkComponent
         _lastRoomField?.Focus(); // ready for another name
     }
 
+    /// <summary>What a player reads when the connection is gone: words and the address, never a code.</summary>
+    public static string DescribeDisconnect(DisconnectCause cause, string address) => cause switch
+    {
+        DisconnectCause.ExceptionOnConnect => $"The server at {address} does not answer.",
+        DisconnectCause.ServerTimeout => $"The server at {address} stopped answering.",
+        DisconnectCause.ConnectionLost => $"The connection to {address} was lost.",
+        DisconnectCause.DisconnectByServer => $"The server at {address} closed the connection.",
+        DisconnectCause.ServerFull => $"The server at {address} is full.",
+        DisconnectCause.ProtocolMismatch => $"The server at {address} runs another version of the game.",
+        _ => $"Not connected to the server at {address}.",
+    };
+
     /// <summary>A short player-facing reason for a refusal that came without a text.</summary>
     public static string Describe(ErrorCode code) => code switch
     {
@@ -285,11 +331,24 @@ public sealed class MenuManager : NetworkComponent
         ErrorCode.InvalidName => "that name is not allowed.",
         ErrorCode.ServerFull or ErrorCode.TooManyRooms => "the server is full, try again later.",
         ErrorCode.NotConnected => "not connected to the server.",
-        _ => $"refused ({code}).",
+        _ => "the server refused it.",
     };
 
     private void SetRoomStatus(string text)
     {
         if (RoomStatusText is not null) RoomStatusText.Value = text;
+        _fieldsAtStatus = text.Length == 0 ? null : RoomScreenState();
+    }
+
+    /// <summary>What the room screen held when a refusal was shown; a change of any of it clears the line.</summary>
+    private (string, string, string)? _fieldsAtStatus;
+
+    private (string, string, string) RoomScreenState() => (CreateRoomInput?.Text ?? "", JoinRoomInput?.Text ?? "", ChosenGame ?? "");
+
+    /// <summary>A refusal ("Could not join the room: the room is full.") stays until the player types or picks something else.</summary>
+    private void ClearStaleRoomStatus()
+    {
+        if (_fieldsAtStatus is { } before && (before != RoomScreenState() || ConnectScreen is not { ActiveInHierarchy: true }))
+            SetRoomStatus("");
     }
 }

@@ -5,9 +5,10 @@ using Bhabhi.Network;
 namespace Bhabhi.Game.Lobby;
 
 /// <summary>
-/// The lobby's list of open rooms, kept from the service's room-list updates: every entry of an
-/// update adds a row (the newest row of a room shows its latest occupancy), and an entry for a
-/// removed room takes away every row of that room.
+/// The lobby's list of open rooms, kept from the service's room-list updates: a room has one row,
+/// made by its first entry and relabelled in place by later ones (a row per update left stale
+/// rows of one room reading 1/4, 2/4 and 3/4 at once), and an entry for a removed room takes its
+/// row away.
 /// </summary>
 public sealed class RoomListing : NetworkComponent
 {
@@ -50,7 +51,17 @@ public sealed class RoomListing : NetworkComponent
     /// </summary>
     public override void OnJoinedLobby()
     {
-        foreach (var row in Rows()) SceneObject.Destroy(row.SceneObject);
+        foreach (var row in Rows()) Remove(row);
+    }
+
+    /// <summary>
+    /// Removed at the end of the frame; until then the row names no room, so an entry arriving in
+    /// the same frame makes a new row instead of relabelling one that is about to go.
+    /// </summary>
+    private static void Remove(RoomNameBtn row)
+    {
+        row.RoomNameFinal = "";
+        SceneObject.Destroy(row.SceneObject);
     }
 
     public void AddRoom(RoomInfo room)
@@ -61,7 +72,8 @@ public sealed class RoomListing : NetworkComponent
             Log.Error("The room list has no grid or row template.");
             return;
         }
-        var row = RoomNamePrefab.Instantiate(Grid, worldPositionStays: false);
+        var row = Rows().FirstOrDefault(r => r.RoomNameFinal == room.Name)?.SceneObject
+                  ?? RoomNamePrefab.Instantiate(Grid, worldPositionStays: false);
         var label = row.GetComponentInChildren<Text>(includeInactive: true);
         if (label is not null) label.Value = Label(room);
         if (row.GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault(t => t.Name == GameTextName) is { } game)
@@ -74,11 +86,11 @@ public sealed class RoomListing : NetworkComponent
     {
         Log.Info("Delete Room : " + room.Name);
         foreach (var row in Rows())
-            if (row.RoomNameFinal == room.Name) SceneObject.Destroy(row.SceneObject);
+            if (row.RoomNameFinal == room.Name) Remove(row);
     }
 
-    /// <summary>The rows under the grid, in list order.</summary>
+    /// <summary>The rows under the grid that stand for a room, in list order.</summary>
     public IEnumerable<RoomNameBtn> Rows() =>
         Grid is null ? [] : Grid.Children.Select(c => c.SceneObject.GetComponent<RoomNameBtn>())
-            .OfType<RoomNameBtn>().Where(r => !r.IsDestroyed).ToArray();
+            .OfType<RoomNameBtn>().Where(r => !r.IsDestroyed && r.RoomNameFinal.Length > 0).ToArray();
 }

@@ -2,6 +2,8 @@ using Bhabhi.Engine;
 using Bhabhi.Game.Cards;
 using Bhabhi.Game.Scenes.Art;
 
+using Bhabhi.Game.Table;
+
 namespace Bhabhi.Game.Scenes;
 
 // Inside Bhabhi.Game the name Cards also means the namespace; the alias picks the catalogue.
@@ -59,7 +61,7 @@ public static class CardCatalogueScene
         float rank = face.Wild ? WildNumber(id) : RankValue(id);
         var record = new CardDetail
         {
-            title = face.Wild ? (id == CardReading.WildColourChange ? "Wild" : "Wild Draw Four") : $"{face.Rank} of {SuitNames[face.Suit]}",
+            title = face.Wild ? (id == TableConstants.WildColourChange ? "Wild" : "Wild Draw Four") : $"{face.Rank} of {SuitNames[face.Suit]}",
             ImageId = id,
             PlayerName = face.Name,
             ImageName = $"card-{id}",
@@ -77,15 +79,15 @@ public static class CardCatalogueScene
     /// <summary>What the picture of a card id shows.</summary>
     public static CardFace Face(int id)
     {
-        bool wild = id >= CardReading.DeckSize;
-        int suit = wild ? 0 : id / CardReading.CardsPerSuit;
-        string rank = wild ? "" : RankLabel(id % CardReading.CardsPerSuit);
-        string mark = id == CardReading.WildDrawFour ? "+4" : "";
+        bool wild = id >= TableConstants.DeckSize;
+        int suit = wild ? 0 : id / TableConstants.CardsPerSuit;
+        string rank = wild ? "" : RankLabel(id % TableConstants.CardsPerSuit);
+        string mark = id == TableConstants.WildDrawFour ? "+4" : "";
         return new CardFace(id, rank, suit, wild, mark, Characters[id], Categories[wild ? 4 : suit], HeightOf(id), WeightOf(id));
     }
 
     /// <summary>Ace 14 first in its block, then 2..13.</summary>
-    private static int RankValue(int id) => id % CardReading.CardsPerSuit == 0 ? CardReading.AceRank : id % CardReading.CardsPerSuit + 1;
+    private static int RankValue(int id) => id % TableConstants.CardsPerSuit == 0 ? CardReading.AceRank : id % TableConstants.CardsPerSuit + 1;
 
     private static string RankLabel(int inBlock) => inBlock switch
     {
@@ -97,7 +99,7 @@ public static class CardCatalogueScene
     };
 
     /// <summary>Outside the deck's ranks, so a wild card never matches a number by accident.</summary>
-    private static float WildNumber(int id) => id == CardReading.WildColourChange ? 0 : 1;
+    private static float WildNumber(int id) => id == TableConstants.WildColourChange ? 0 : 1;
 
     /// <summary>150..205 cm; 37 and 56 share no factor, so all 54 heights differ.</summary>
     private static float HeightOf(int id) => 150 + id * 37 % 56;

@@ -10,8 +10,8 @@ namespace Bhabhi.Game.Scenes;
 /// </summary>
 public static class GameScenes
 {
-    public const int LobbyIndex = 0;
-    public const int TableIndex = 1;
+    public const int LobbyIndex = Bhabhi.Game.Table.TableConstants.LobbySceneIndex;
+    public const int TableIndex = Bhabhi.Game.Table.TableConstants.TableSceneIndex;
     public const string LobbyName = "SampleScene";
     public const string TableName = "Gameplay";
     public const string TerrainName = TerrainScene.Name;

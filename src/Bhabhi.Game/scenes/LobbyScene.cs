@@ -5,6 +5,8 @@ using Bhabhi.Game.Lobby;
 using Bhabhi.Game.Scenes.Art;
 using Tarn;
 
+using Bhabhi.Game.Table;
+
 namespace Bhabhi.Game.Scenes;
 
 /// <summary>
@@ -44,7 +46,7 @@ public static class LobbyScene
     /// <summary>The four Aces, two on each side of the title.</summary>
     private static void TitleCards(Canvas canvas)
     {
-        int[] aces = [CardReading.AceOfSpades, 0, 26, 13];
+        int[] aces = [TableConstants.AceOfSpades, 0, 26, 13];
         float[] offsets = [-174, -124, 124, 174];
         for (int i = 0; i < aces.Length; i++)
         {
@@ -84,6 +86,11 @@ public static class LobbyScene
         var confirm = Ui.Button(panel, "CreateUserNameButton", "Continue", menu.OnClick_CreateNameBtn)
             .At(new Vector2(0.5f, 0), new Vector2(240, 56), new Vector2(0, 56));
         menu.CreateUserNameButton = confirm.SceneObject;
+        // Back from a table: the same name and the same room again, in one click.
+        var again = Ui.Button(panel, "PlayAgainButton", "Play again", menu.OnClick_PlayAgain, UiTheme.Success)
+            .At(new Vector2(0.5f, 0), new Vector2(240, 56), new Vector2(130, 56));
+        menu.PlayAgainButton = again;
+        again.SceneObject.SetActive(false);
         Ui.Text(panel, "EnterHint", "Press Enter to continue", 18, UiTheme.MutedTextColor)
             .At(new Vector2(0.5f, 0), new Vector2(560, 26), new Vector2(0, 18));
 
@@ -104,7 +111,7 @@ public static class LobbyScene
             .At(TopLeft, new Vector2(500, 40), new Vector2(36, -26));
         Label(panel, "CreateLabel", "Create a new room", -84);
         var chooser = Ui.Button(panel, "GameChooserButton", "", menu.OnClick_NextGame, UiTheme.Secondary, UiTheme.SmallTextSize)
-            .At(TopLeft, new Vector2(150, 32), new Vector2(386, -76));
+            .At(TopLeft, new Vector2(210, 32), new Vector2(326, -76));
         menu.GameChooserButton = chooser.SceneObject;
         menu.GameChooserText = chooser.Label;
         menu.ChooseGame(menu.ChosenGame);

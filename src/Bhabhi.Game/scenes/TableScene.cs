@@ -44,6 +44,7 @@ public static class TableScene
         var score = TablePanels.ScoreScreen(canvas);
         var leave = TablePanels.LeavePanel(canvas);
         var waiting = TablePanels.WaitingPanel(canvas);
+        var leftTable = TablePanels.LeftTablePanel(canvas);
 
         var managerObject = new SceneObject("GameManager");
         var gm = managerObject.AddComponent<GameManager>();
@@ -56,6 +57,8 @@ public static class TableScene
         gm.feedbox = hud.Feed;
         gm.feedText_Prefab = TableHud.FeedLine(hud.Feed);
         gm.LeaveScreen = leave;
+        gm.LeftTableNotice = leftTable.Panel;
+        gm.LeftTableText = leftTable.Line;
         gm.GameOverScreen = gameOver.Panel;
         gm._restartTimerText = gameOver.RestartTimer;
         gm.pingrate = hud.Ping;

@@ -8,10 +8,19 @@ namespace Bhabhi.Game.Table;
 // seat, kept for later arrivals) and their handlers (run on this seat's copy on every device).
 public sealed partial class CowBoy
 {
-    private void Send(string message, params object?[] args)
+    private void Send(string message, params object?[] args) => SendTo(MessageTarget.AllKept, message, args);
+
+    /// <summary>
+    /// Sends in the server's order: every device, the sender's included, runs the message when the
+    /// server relays it, kept for later arrivals. For what two devices can send at the same moment
+    /// (a choice on a panel, a bid out of turn); the turn-disciplined play uses <see cref="Send"/>.
+    /// </summary>
+    private void SendInServerOrder(string message, params object?[] args) => SendTo(MessageTarget.AllKeptViaServer, message, args);
+
+    private void SendTo(MessageTarget target, string message, object?[] args)
     {
         Table?.NoteOwnMove();
-        if (View is { } view) view.Rpc(message, MessageTarget.AllKept, args);
+        if (View is { } view) view.Rpc(message, target, args);
         else Log.Error($"{this} has no network view: '{message}' not sent.");
     }
 
@@ -89,6 +98,7 @@ public sealed partial class CowBoy
         _isCurrentPlayingCard = OwnerName == player.NickName;
         Log.Info($"Turn of {player.NickName}");
         if (IsMine) table.RefreshTappableCards();
+        table.Family.AfterTurnMarked(this);
     }
 
     // ----- playing a card -----

@@ -130,6 +130,7 @@ public sealed partial class CowBoy : NetworkComponent
         if (IsMine && !DisableInputs) AvatarInput();
         LoadHandIfEmpty();
         ShowBidValue();
+        Table?.Family.OnSeatFrame(this);
     }
 
     /// <summary>
@@ -151,7 +152,7 @@ public sealed partial class CowBoy : NetworkComponent
     protected override void OnDestroy()
     {
         if (playerCam is { IsDestroyed: false } cam && cam.Transform.Parent is null) SceneObject.Destroy(cam);
-        Table?.RestartRoom();
+        Table?.SeatLeft(DisplayedName);
     }
 
     // ----- seat numbers -----

@@ -40,8 +40,8 @@ public static class Dealing
     /// <summary>Player p gets positions 13p..13p+12.</summary>
     public static int[][] Hands(IReadOnlyList<int> shuffled)
     {
-        var hands = new int[TurnOrder.Seats][];
-        for (int p = 0; p < TurnOrder.Seats; p++) hands[p] = Hand(shuffled, p * HandSize, p * HandSize + HandSize - 1);
+        var hands = new int[TableConstants.Seats][];
+        for (int p = 0; p < TableConstants.Seats; p++) hands[p] = Hand(shuffled, p * HandSize, p * HandSize + HandSize - 1);
         return hands;
     }
 }

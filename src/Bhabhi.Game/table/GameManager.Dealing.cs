@@ -35,7 +35,7 @@ public sealed partial class GameManager
     public void RoomPropoerties(int a_indexOfCardsContainer)
     {
         var players = Net.PlayerList;
-        if (players.Length != TurnOrder.Seats) return;
+        if (players.Length != TableConstants.Seats) return;
         string? key = Dealing.KeyToWrite(a_indexOfCardsContainer);
         if (key is null) return;
         var without = players.Where(p => !p.CustomProperties.ContainsKey(key)).ToList();
@@ -111,7 +111,7 @@ public sealed partial class GameManager
     public void ResetCards()
     {
         foreach (var slot in _FourCardsToShow) ShowInSlot(slot, _defaultSprite);
-        if (_turnCount < Dealing.HandSize) return;
+        if (_turnCount < TableConstants.HandSize) return;
         CloseCallBreakGame();
     }
 

@@ -16,7 +16,7 @@ public sealed partial class GameManager
     /// <summary>Every seat: the own seat first, then the others in the order their copies were created.</summary>
     public List<CowBoy> EverySeat()
     {
-        var seats = new List<CowBoy>(TurnOrder.Seats);
+        var seats = new List<CowBoy>(TableConstants.Seats);
         if (LocalSeat is { } local) seats.Add(local);
         foreach (var other in _otherPlayersHandler)
             if (Seat(other) is { } seat) seats.Add(seat);
@@ -27,7 +27,7 @@ public sealed partial class GameManager
     public List<CowBoy> OtherSeats() => _otherPlayersHandler.Select(Seat).OfType<CowBoy>().ToList();
 
     /// <summary>Whether all four seats are taken on this device.</summary>
-    public bool TableComplete => EverySeat().Count == TurnOrder.Seats;
+    public bool TableComplete => EverySeat().Count == TableConstants.Seats;
 
     private static CowBoy? Seat(SceneObject? obj) => obj is { IsDestroyed: false } ? obj.GetComponent<CowBoy>() : null;
 
@@ -58,7 +58,7 @@ public sealed partial class GameManager
         foreach (var h in _FourPlayerHighlighterToShow) h.SetActive(false);
         if (LocalSeat is { _isCurrentPlayingCard: true } local) Highlight(local.GetIDOfControllingPlayer());
         var others = OtherSeats();
-        if (others.Count != TurnOrder.Seats - 1) return;
+        if (others.Count != TableConstants.Seats - 1) return;
         foreach (var other in others)
             if (other._isCurrentPlayingCard) Highlight(other.GetIDOfControllingPlayer(other.DisplayedName));
     }
@@ -76,7 +76,7 @@ public sealed partial class GameManager
     /// </summary>
     public void SpawnPlayer()
     {
-        if (RoomPlayerCount != TurnOrder.Seats) return;
+        if (RoomPlayerCount != TableConstants.Seats) return;
         if (LocalSeat is not null) return;
         if (playerPrefab is null)
         {

@@ -203,7 +203,7 @@ public sealed partial class GameManager : NetworkComponent
     {
         ShowWarningText();
         int players = RoomPlayerCount;
-        SetText(_spawnPlayerButtonText, players == TurnOrder.Seats ? "Ready" : "Please wait for other Players");
+        SetText(_spawnPlayerButtonText, players == TableConstants.Seats ? "Ready" : "Please wait for other Players");
         if (Device.Input.GetKeyDown(Key.Escape)) ToggleLeaveScreen();
         cpCanvas?.SetActive(Device.Input.GetKey(Key.Tab));
         SetText(_localPlayerName, " YOU ");
@@ -214,6 +214,7 @@ public sealed partial class GameManager : NetworkComponent
             SetText(_playerCardsInsideRoomNames, "Deck Cards :" + string.Concat(_cardsInDeck.Select(id => id + ",\n")));
         ShowPlayersTurns();
         UpdateGameState();
+        Family.OnFrame();
     }
 
     /// <summary>The roster's own line and its message to the others; they come with the roster.</summary>

@@ -9,7 +9,7 @@ public static class SeatNumbers
     /// <summary>The seat of <paramref name="name"/>, or -1 when it is not among the first four.</summary>
     public static int Find(string? name, IReadOnlyList<string> names)
     {
-        int n = Math.Min(names.Count, TurnOrder.Seats);
+        int n = Math.Min(names.Count, TableConstants.Seats);
         for (int i = 0; i < n; i++)
             if (names[i] == name) return i;
         return -1;

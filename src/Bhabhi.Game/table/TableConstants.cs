@@ -2,7 +2,8 @@ namespace Bhabhi.Game.Table;
 
 /// <summary>
 /// The table's fixed numbers, in one place: the seats, the deck and its standard deal, the card
-/// that opens Bhabhi, and the build indexes of the two card-game scenes. Everything else refers here.
+/// that opens Bhabhi, the wild cards, and the build indexes of the two card-game scenes. Everything
+/// else refers here (what a card's statistics mean, suit and rank values included, is CardReading's).
 /// </summary>
 public static class TableConstants
 {
@@ -23,12 +24,6 @@ public static class TableConstants
 
     /// <summary>The Ace of Spades (suit 3, rank 14).</summary>
     public const int AceOfSpades = 39;
-
-    /// <summary>Suit value of the spade block.</summary>
-    public const int SpadeSuit = 3;
-
-    /// <summary>Rank value of an Ace.</summary>
-    public const int AceRank = 14;
 
     /// <summary>The wild colour-change card and the wild draw-four card.</summary>
     public const int WildColourChange = 52, WildDrawFour = 53;

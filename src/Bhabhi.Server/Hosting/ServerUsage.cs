@@ -68,6 +68,7 @@ public static partial class ServerUsage
         string => "PATH",
         TimeSpan => "HH:MM:SS",
         bool => "true|false",
+        Enum e => string.Join("|", Enum.GetNames(e.GetType())).ToLowerInvariant(),
         _ => "N",
     };
 

@@ -6,6 +6,8 @@ using Bhabhi.Network;
 using Bhabhi.Testing.Network;
 using Cardgame;
 
+using Bhabhi.Game.Table;
+
 namespace Bhabhi.Testing.Bots;
 
 /// <summary>
@@ -68,7 +70,7 @@ public sealed class BotTable : IAsyncDisposable
 
     public GameManager? Manager(Device d) => d.Run(() => GameManager.instance is { IsDestroyed: false } gm ? gm : null);
 
-    public bool AtTable(Device d) => d.Scenes.ActiveIndex == GameScenes.TableIndex;
+    public bool AtTable(Device d) => d.Scenes.ActiveIndex == TableConstants.TableSceneIndex;
 
     /// <summary>
     /// Steps every device a frame at a time until <paramref name="done"/> holds; after each frame

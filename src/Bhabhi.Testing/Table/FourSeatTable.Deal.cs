@@ -34,11 +34,11 @@ public sealed partial class FourSeatTable
     {
         var used = required.SelectMany(r => r).ToHashSet();
         if (used.Count != required.Sum(r => r.Length)) throw new ArgumentException("A card is required in two hands.");
-        var rest = new Queue<int>(Enumerable.Range(0, Dealing.DeckSize).Where(id => !used.Contains(id)));
+        var rest = new Queue<int>(Enumerable.Range(0, TableConstants.DeckSize).Where(id => !used.Contains(id)));
         return required.Select(r =>
         {
             var hand = r.ToList();
-            while (hand.Count < Dealing.HandSize) hand.Add(rest.Dequeue());
+            while (hand.Count < TableConstants.HandSize) hand.Add(rest.Dequeue());
             return hand.ToArray();
         }).ToArray();
     }

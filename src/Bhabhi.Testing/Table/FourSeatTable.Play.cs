@@ -29,8 +29,8 @@ public sealed record TableView(
     public static TableView Of(Device device) => device.Run(() =>
     {
         var gm = GameManager.instance is { IsDestroyed: false } live ? live : null;
-        var pointers = new int[FourSeatTable.Players];
-        var cards = new int[FourSeatTable.Players];
+        var pointers = new int[TableConstants.Seats];
+        var cards = new int[TableConstants.Seats];
         Array.Fill(pointers, -1);
         Array.Fill(cards, -1);
         var may = new List<int>();

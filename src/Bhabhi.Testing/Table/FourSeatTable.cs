@@ -19,7 +19,7 @@ namespace Bhabhi.Testing.Table;
 /// </summary>
 public sealed partial class FourSeatTable : IAsyncDisposable
 {
-    public const int Players = 4;
+    public const int Players = TableConstants.Seats;
 
     private readonly List<Device> _devices = new();
     private readonly Dictionary<Device, ScriptedInput> _inputs = new();
@@ -167,11 +167,11 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     public void LoadTable(int i)
     {
         var d = _devices[i];
-        if (d.Scenes.ActiveIndex == GameScenes.TableIndex) return;
-        if (!d.Scenes.LoadPending) d.Scenes.LoadScene(GameScenes.TableIndex);
+        if (d.Scenes.ActiveIndex == TableConstants.TableSceneIndex) return;
+        if (!d.Scenes.LoadPending) d.Scenes.LoadScene(TableConstants.TableSceneIndex);
         d.Step(); // the load happens at the end of the frame; the table starts in the next one
         d.Step();
-        if (d.Scenes.ActiveIndex != GameScenes.TableIndex) throw new InvalidOperationException($"{d.Name} did not reach the table.");
+        if (d.Scenes.ActiveIndex != TableConstants.TableSceneIndex) throw new InvalidOperationException($"{d.Name} did not reach the table.");
     }
 
     /// <summary>Waits until every device sees four players and every hand of every player (one per game the room's family deals).</summary>

@@ -22,14 +22,15 @@ public class ConnectingTests
     [Fact]
     public void An_unreachable_server_keeps_the_connecting_panel_with_the_reason_and_tries_again()
     {
-        using var device = GameBootstrap.CreateDevice("D", NetworkSettings.AddressFor(ClosedPort()));
+        int port = ClosedPort();
+        using var device = GameBootstrap.CreateDevice("D", NetworkSettings.AddressFor(port));
         var menu = device.Run(() => SceneObject.FindObjectOfType<MenuManager>()!);
         Assert.Equal(MenuManager.ConnectingText, menu.ConnectingStatusText!.Value);
 
         NetWait.Until("the connection to fail", () => device.Network().State == ClientState.Disconnected, device);
         Assert.True(menu.ConnectingScreen!.ActiveInHierarchy);
         Assert.False(menu.UserNameScreen!.ActiveInHierarchy);
-        Assert.StartsWith("Cannot reach the server", menu.ConnectingStatusText.Value);
+        Assert.Equal($"The server at {NetworkSettings.AddressFor(port)} does not answer. Trying again...", menu.ConnectingStatusText.Value);
 
         device.Step((int)(menu.ReconnectSeconds * 60) + 2);
         NetWait.Until("a second attempt to fail", () => device.Log.Lines.Count(l => l.Contains("Could not connect")) >= 2, device);

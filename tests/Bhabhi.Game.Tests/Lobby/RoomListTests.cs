@@ -16,7 +16,7 @@ public class RoomListTests
         Assert.Equal(label, RoomListing.Label(new RoomInfo(name, players, max, false)));
 
     [Fact]
-    public async Task Rows_follow_a_room_made_on_another_device_until_it_is_gone()
+    public async Task A_room_made_on_another_device_has_one_row_that_follows_its_occupancy_until_it_is_gone()
     {
         await using var server = await TestServer.StartAsync();
         var lobby = LobbyDriver.Start(server, "L").UntilNameScreen().EnterName("Lena");
@@ -35,8 +35,15 @@ public class RoomListTests
         var second = server.CreateDevice("P2");
         await NetWait.ConnectAsync(second);
         await NetWait.JoinRoomAsync("Blue", loadScene: null, second);
-        lobby.WaitFor("a second row", () => lobby.RowLabels().Count == 2);
-        Assert.Equal(["Blue ( 1/4 ) ", "Blue ( 2/4 ) "], lobby.RowLabels());
+        lobby.WaitFor("the row to read 2/4", () => lobby.RowLabels().SequenceEqual(["Blue ( 2/4 ) "]));
+        var third = server.CreateDevice("P3");
+        await NetWait.ConnectAsync(third);
+        await NetWait.JoinRoomAsync("Blue", loadScene: null, third);
+        lobby.WaitFor("the row to read 3/4", () => lobby.RowLabels().SequenceEqual(["Blue ( 3/4 ) "]));
+        third.Run(() => Net.LeaveRoom());
+        lobby.WaitFor("the row to read 2/4 again", () => lobby.RowLabels().SequenceEqual(["Blue ( 2/4 ) "]));
+        lobby.Step();
+        Assert.Equal(1, lobby.Device.Run(() => lobby.Listing.Grid!.ChildCount));
 
         foreach (var d in new[] { first, second }) d.Run(() => Net.LeaveRoom());
         lobby.WaitFor("the room's removal", () => lobby.Device.Log.Contains("Delete Room : Blue"));

@@ -85,7 +85,9 @@ public class TableSeatTests
         Assert.True(table.HandButton(0, 39)!.SceneObject.ActiveSelf);
 
         table.LoadTable(3);
-        await table.StepUntilAsync("the three seats on the late device", () => table.Manager(3)!.OtherSeats().Count == 3);
+        // The seats' kept messages follow their creation and may arrive a receive later.
+        await table.StepUntilAsync("the three seats and their player lists on the late device", () =>
+            table.Manager(3)!.OtherSeats() is { Count: 3 } seats && seats.All(s => s._playersInsideRoom.Count == 4));
         foreach (var copy in table.Manager(3)!.OtherSeats())
         {
             Assert.Equal(4, copy._playersInsideRoom.Count);

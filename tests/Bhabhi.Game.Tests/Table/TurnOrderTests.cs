@@ -13,6 +13,18 @@ public class TurnOrderTests
         Assert.Equal(expected, TurnOrder.StartingAt(seat));
 
     [Theory]
+    [InlineData(0, 1, new[] { 0, 1, 2, 3 })]
+    [InlineData(2, 1, new[] { 2, 3, 0, 1 })]
+    [InlineData(0, -1, new[] { 0, 3, 2, 1 })]
+    [InlineData(1, -1, new[] { 1, 0, 3, 2 })]
+    public void An_order_runs_either_way_round_the_table(int seat, int direction, int[] expected) =>
+        Assert.Equal(expected, TurnOrder.StartingAt(seat, direction));
+
+    [Fact]
+    public void An_order_steps_one_seat_at_a_time() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => TurnOrder.StartingAt(0, 2));
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 2)]
     [InlineData(2, 3)]

@@ -1,3 +1,6 @@
+using Bhabhi.Game.Cards;
+using Bhabhi.Game.Table;
+
 namespace Bhabhi.Game.Rules.Bhabhi;
 
 /// <summary>What the table does with the trick after a card has been added to it.</summary>
@@ -23,10 +26,10 @@ public readonly record struct TrickJudgement(TrickOutcome Outcome, int ToochuCar
 /// </summary>
 public static class BhabhiTrick
 {
-    public const int AceOfSpades = 39;
-    public const int SpadeSuit = 3;
-    public const int AceRank = 14;
-    public const int TrickSize = 4;
+    public const int AceOfSpades = TableConstants.AceOfSpades;
+    public const int SpadeSuit = CardReading.SpadeSuit;
+    public const int AceRank = CardReading.AceRank;
+    public const int TrickSize = TableConstants.TrickSize;
 
     private static readonly int[] Aces = { 0, 13, 26, 39 };
 

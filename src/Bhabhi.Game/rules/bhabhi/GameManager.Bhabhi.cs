@@ -20,7 +20,7 @@ public sealed partial class GameManager
         {
             if (image.GetComponent<Button>() is not { } button) continue;
             int id = image.GetComponent<SuitCardProperty>()?._cardId ?? -1;
-            button.Interactable = Card(id)?.ImageId == BhabhiTrick.AceOfSpades;
+            button.Interactable = Card(id)?.ImageId == TableConstants.AceOfSpades;
         }
     }
 

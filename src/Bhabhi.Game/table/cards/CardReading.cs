@@ -23,18 +23,18 @@ public static class CardReading
     public const int AceRank = 14;
 
     /// <summary>Cards in the dealt deck: ids 0..51.</summary>
-    public const int DeckSize = 52;
+    public const int DeckSize = Table.TableConstants.DeckSize;
 
-    public const int CardsPerSuit = 13;
+    public const int CardsPerSuit = Table.TableConstants.CardsPerSuit;
 
     /// <summary>The Ace of Spades, which opens the trick game.</summary>
-    public const int AceOfSpades = 39;
+    public const int AceOfSpades = Table.TableConstants.AceOfSpades;
 
     /// <summary>The wild colour-change card.</summary>
-    public const int WildColourChange = 52;
+    public const int WildColourChange = Table.TableConstants.WildColourChange;
 
     /// <summary>The wild draw-four card.</summary>
-    public const int WildDrawFour = 53;
+    public const int WildDrawFour = Table.TableConstants.WildDrawFour;
 
     public static float Stat(this CardDetail card, int index) =>
         index >= 0 && index < card._stats.Count ? card._stats[index]._statValue : 0f;

@@ -107,18 +107,20 @@ public abstract class TableFamily
     /// <summary>On the player's device, once the turn messages have been sent.</summary>
     public virtual void AfterTurnPassed() { }
 
+    /// <summary>
+    /// "SetChangeCurrentPlayerTurn" has marked <paramref name="seat"/> as may-play or not, on every
+    /// device (its <c>_isCurrentPlayingCard</c> is set): where a family shows a panel to the seat whose turn it is.
+    /// </summary>
+    public virtual void AfterTurnMarked(CowBoy seat) { }
+
+    /// <summary>Once a frame, after the table's own frame step.</summary>
+    public virtual void OnFrame() { }
+
+    /// <summary>Once a frame for every seat copy on this device, after the seat's own frame step (its hand loaded if it can be).</summary>
+    public virtual void OnSeatFrame(CowBoy seat) { }
+
     /// <summary>The game-over message has arrived ("SetGameOverRPC"), on every device.</summary>
     public virtual void OnGameOver() { }
-
-    /// <summary>
-    /// Whether the player numbered <paramref name="actorNumber"/> holds the turn for a message
-    /// through <paramref name="seat"/> (the check of the messages only the turn holder may send);
-    /// none: the shared rule of the table decides.
-    /// </summary>
-    public virtual bool? HoldsTurn(CowBoy seat, int actorNumber) => null;
-
-    /// <summary>"Winnerv2" has named <paramref name="winnerSeat"/> (sent through <paramref name="seat"/>), on every device, after the shared effect.</summary>
-    public virtual void OnWinnerDeclared(CowBoy seat, int winnerSeat) { }
 
     // ----- screen, bots, digest -----
 
@@ -130,6 +132,18 @@ public abstract class TableFamily
 
     /// <summary>The family's part of the table digest: every piece of its state that must agree across devices.</summary>
     public virtual void WriteDigest(DigestWriter digest) { }
+
+    // ----- who may send, and the shared winner message -----
+
+    /// <summary>
+    /// Whether the player numbered <paramref name="actorNumber"/> holds the turn for a message
+    /// through <paramref name="seat"/> (the check of the messages only the turn holder may send);
+    /// none: the shared rule of the table decides.
+    /// </summary>
+    public virtual bool? HoldsTurn(CowBoy seat, int actorNumber) => null;
+
+    /// <summary>"Winnerv2" has named <paramref name="winnerSeat"/> (sent through <paramref name="seat"/>), on every device, after the shared effect.</summary>
+    public virtual void OnWinnerDeclared(CowBoy seat, int winnerSeat) { }
 }
 
 /// <summary>Registers a <see cref="TableFamily"/> under a key and the name players see.</summary>
