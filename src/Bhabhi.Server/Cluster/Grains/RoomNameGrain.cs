@@ -32,6 +32,13 @@ public interface IRoomNameGrain : IGrainWithStringKey
     [ReadOnly]
     Task<RoomClaim?> Find();
 
+    /// <summary>
+    /// The caller still holds the room of that incarnation (told after a node died, which may have
+    /// taken this grain's claim with it): taken back unless a living node claimed the name meanwhile.
+    /// True when the claim is the caller's.
+    /// </summary>
+    Task<bool> Reclaim(NodeRef caller, long incarnation);
+
     /// <summary>The room of that incarnation is gone from <paramref name="node"/>; a later claim does not match and stays.</summary>
     Task Release(string node, long incarnation);
 }
@@ -53,6 +60,15 @@ internal sealed class RoomNameGrain(IClusterMembershipService membership) : Grai
     }
 
     public Task<RoomClaim?> Find() => Task.FromResult(_claim is { } held && Alive(held.Owner) ? held with { Fresh = false } : null);
+
+    public Task<bool> Reclaim(NodeRef caller, long incarnation)
+    {
+        if (_claim is { } held && Alive(held.Owner) && !(held.Owner.Silo == caller.Silo && held.Incarnation <= incarnation))
+            return Task.FromResult(held.Owner.Silo == caller.Silo && held.Incarnation == incarnation);
+        _lastIncarnation = Math.Max(_lastIncarnation, incarnation);
+        _claim = new RoomClaim(caller, incarnation, Fresh: false);
+        return Task.FromResult(true);
+    }
 
     public Task Release(string node, long incarnation)
     {
