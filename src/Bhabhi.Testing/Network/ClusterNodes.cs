@@ -116,8 +116,7 @@ public sealed partial class ClusterNodes : IAsyncDisposable
         };
         foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0", "--cluster", nameof(ClusterMode.Localhost), "--cluster-id", clusterId,
                      "--silo-port", siloPort.ToString(), "--primary-silo-port", primaryPort.ToString(),
-                     "--services-db", database,
-                     "--RoomServer:Cluster:ProbeTimeout=00:00:01" })
+                     "--services-db", database })
             start.ArgumentList.Add(a);
         foreach (var a in extraArgs) start.ArgumentList.Add(a);
         start.Environment["Logging__Console__FormatterName"] = "simple";
