@@ -122,6 +122,12 @@ public abstract class TableFamily
     /// <summary>The game-over message has arrived ("SetGameOverRPC"), on every device.</summary>
     public virtual void OnGameOver() { }
 
+    /// <summary>
+    /// Whether this device's own seat must act now (play a card, bid, choose), while the game is
+    /// being played: the idle timeout counts only then. A family with bids or choices adds them.
+    /// </summary>
+    public virtual bool MustAct(CowBoy localSeat) => localSeat._isCurrentPlayingCard;
+
     // ----- screen, bots, digest -----
 
     /// <summary>Adds the family's own screen parts (panels, captions) to the table scene as it is built.</summary>
