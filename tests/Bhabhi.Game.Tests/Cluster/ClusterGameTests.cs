@@ -6,6 +6,7 @@ using Bhabhi.Testing.Network;
 namespace Bhabhi.Game.Tests.Cluster;
 
 /// <summary>Room server nodes in a cluster: one table across nodes, every lobby the same, a node that dies.</summary>
+[Collection(ClusterNodesCollection.Name)]
 public class ClusterGameTests
 {
     /// <summary>A lobby member that keeps the room list as its node shows it.</summary>

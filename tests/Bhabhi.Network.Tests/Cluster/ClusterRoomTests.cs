@@ -4,6 +4,7 @@ using Bhabhi.Testing.Network;
 namespace Bhabhi.Network.Tests.Cluster;
 
 /// <summary>Two nodes: one name, one room, whichever node a client reaches; a node that stops drains.</summary>
+[Collection(ClusterNodesCollection.Name)]
 public class ClusterRoomTests
 {
     /// <summary>Records what the room requests came to.</summary>
