@@ -38,6 +38,7 @@ public sealed partial class NetworkClient
             else old.Stop.Cancel();
         }
         _joining = (mode, room, Now); // the room's node gets the whole join time-out
+        _abandonedJoins = 0; // those were the first node's to answer
         _ = Task.Run(() => RunConnectionAsync(conn, new Uri(redirect.Address)));
     }
 
