@@ -70,7 +70,7 @@ public sealed class TrickView : Component
         view._mark = Ui.Text(root, "ToochuMark", ToochuMark, 22, TableArt.Gold).At(Middle, new Vector2(120, 28));
         view._mark.RaycastTarget = false;
         view._mark.SceneObject.SetActive(false);
-        view._caption = Ui.Text(root, "TrickCaption", "", 20, Color.White).At(new Vector2(0.5f, 0.41f), new Vector2(360, 26));
+        view._caption = Ui.Text(root, "TrickCaption", "", 20, Color.White).At(new Vector2(0.2f, 0.22f), new Vector2(300, 26)); // the free lower-left of the felt
         view._caption.RaycastTarget = false;
         view._caption.AutoSize = true;
         view._caption.SceneObject.SetActive(false);
