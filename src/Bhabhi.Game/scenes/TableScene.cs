@@ -18,13 +18,15 @@ public static class TableScene
     {
         // The table reads every card from the catalogue; a device that starts here still has one.
         if (CardManager.instance is null) CardCatalogueScene.CreateHolder(device);
-        var seatTemplate = device.Templates.Register(SeatTemplate.Create());
+        var bullet = device.Templates.Register(Bhabhi.Game.Scenes.Table.Avatar.BulletTemplate.Create());
+        var seatTemplate = device.Templates.Register(SeatTemplate.Create(bullet));
 
         var sceneCam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         sceneCam.Transform.Position = new Vector3(0, 0, -10);
         sceneCam.AddComponent<Camera>().BackgroundColor = TableArt.Backdrop;
         var canvas = Ui.Canvas("TableCanvas");
-        Ui.Panel(canvas, "Backdrop", Vector2.Zero, Vector2.One, TableArt.Backdrop, 0).RaycastTarget = false;
+        // The backdrop leaves the avatars' strip along the top uncovered.
+        Ui.Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(1, Bhabhi.Game.Avatar.AvatarArena.StripBottom), TableArt.Backdrop, 0).RaycastTarget = false;
 
         var emptySlot = TableArt.EmptySlot;
         var board = TableBoard.Build(canvas, emptySlot);
@@ -83,6 +85,8 @@ public static class TableScene
         hud.GameName.Value = Bhabhi.Game.Table.TableFamilies.DisplayName(gm.Family.Key);
 
         // The room's family adds its own screen parts last, over the shared ones.
+        Bhabhi.Game.Scenes.Table.Avatar.AvatarStrip.Build(device, sceneCam, gm);
+
         gm.Family.BuildScreen(new TableScreen(device, canvas, board, hud, handArea.SceneObject, gm));
     }
 
