@@ -42,7 +42,7 @@ public sealed class AvatarLabel : Component
             rect.AnchoredPosition = Vector2.Zero;
             name.FontSize = 16;
         }
-        var back = Ui.Panel(plate.Transform, "HealthBack", new Vector2(0.2f, 0.08f), new Vector2(0.8f, 0.32f), new Color(0, 0, 0, 0.6f), 3);
+        var back = Ui.Panel(plate.Transform, "HealthBack", new Vector2(0.3f, 0.1f), new Vector2(0.7f, 0.3f), new Color(0, 0, 0, 0.6f), 3);
         back.RaycastTarget = false;
         Bar = Ui.Panel(back.Transform, "HealthFill", Vector2.Zero, Vector2.One, new Color(0.35f, 0.85f, 0.35f), 3);
         Bar.OutlineThickness = 0;

@@ -33,7 +33,7 @@ public static class TableScene
         var hud = TableHud.Build(canvas);
 
         // The hand: 13 fixed buttons, and the buttons of taken cards after them, wrapping as it grows.
-        var handArea = Ui.Grid(canvas, "Hand", TableBoard.SlotSize, new Vector2(6, 6)).Anchors(new Vector2(0, 0), new Vector2(1, 0.3f), 10);
+        var handArea = Ui.Grid(canvas, "Hand", TableBoard.SlotSize, new Vector2(6, 6)).Anchors(new Vector2(0, 0), new Vector2(1, 0.235f), 10);
         handArea.ChildAlignment = TextAlign.MiddleCenter;
         var fitter = handArea.SceneObject.AddComponent<HandFitter>();
         fitter.Grid = handArea;

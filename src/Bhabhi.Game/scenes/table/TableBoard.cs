@@ -14,10 +14,10 @@ public sealed class TableBoard
     /// </summary>
     private static readonly (Vector2 slot, Vector2 plate)[] Places =
     [
-        (new(0.5f, 0.305f), new(0.5f, 0.07f)),
-        (new(0.31f, 0.52f), new(0.105f, 0.52f)),
-        (new(0.5f, 0.705f), new(0.5f, 0.93f)),
-        (new(0.69f, 0.52f), new(0.895f, 0.52f)),
+        (new(0.5f, 0.19f), new(0.5f, 0.015f)),
+        (new(0.31f, 0.5f), new(0.105f, 0.5f)),
+        (new(0.5f, 0.81f), new(0.5f, 0.985f)),
+        (new(0.69f, 0.5f), new(0.895f, 0.5f)),
     ];
 
     public static readonly Vector2 SlotSize = new(86, 120);
@@ -33,7 +33,7 @@ public sealed class TableBoard
     public static TableBoard Build(UiParent parent, Sprite emptySlot)
     {
         var board = new TableBoard();
-        var rim = Ui.Panel(parent, "TableRim", new Vector2(0.07f, 0.31f), new Vector2(0.93f, Bhabhi.Game.Avatar.AvatarArena.FeltTop), TableArt.FeltEdge, 60);
+        var rim = Ui.Panel(parent, "TableRim", new Vector2(0.07f, 0.245f), new Vector2(0.93f, Bhabhi.Game.Avatar.AvatarArena.FeltTop), TableArt.FeltEdge, 60);
         board.Felt = Ui.Panel(rim, "Felt", Vector2.Zero, Vector2.One, TableArt.Felt, 0);
         board.Felt.Fill(12);
         board.Felt.CornerRadius = 50;
