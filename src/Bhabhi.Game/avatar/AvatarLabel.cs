@@ -78,6 +78,5 @@ public sealed class AvatarLabel : Component
         float scale = rect.Scale;
         if (scale <= 0) return;
         rect.AnchoredPosition = new Vector2(screen.X / scale, (Device.Screen.Height - screen.Y) / scale);
-        if (Bar is not null && health is not null) Bar.FillAmount = Math.Clamp(health.health, 0, 1);
     }
 }

@@ -39,6 +39,7 @@ public sealed class Health : NetworkComponent
         set
         {
             if (fillImage is not null) fillImage.FillAmount = value;
+            else health = value;
         }
     }
 

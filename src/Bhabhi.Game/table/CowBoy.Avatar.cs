@@ -59,7 +59,11 @@ public sealed partial class CowBoy
             follow.offset = RightOffset;
         }
         GetComponent<AvatarLabel>()?.Build(PlayerName);
-        if (GetComponent<Health>() is { } health) health.playerCanvas = GetComponent<AvatarLabel>()?.Plate;
+        if (GetComponent<Health>() is { } health && GetComponent<AvatarLabel>() is { } label)
+        {
+            health.playerCanvas = label.Plate;
+            health.fillImage = label.Bar;
+        }
     }
 
     partial void AvatarInput()

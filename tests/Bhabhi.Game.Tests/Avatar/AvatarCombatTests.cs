@@ -68,7 +68,7 @@ public class AvatarCombatTests
 
         // The lines go 3 s after the kill; the countdown reaches 0 after 5 s and the avatar is back everywhere.
         var seen = new List<string>();
-        for (int f = 0; f < 200 && table.Manager(1)!.startRespawn; f++)
+        for (int f = 0; f < 400 && table.Manager(1)!.startRespawn; f++)
         {
             await StepAsync(table, 1);
             string text = gm1.spawnTimer!.Value;
@@ -77,8 +77,9 @@ public class AvatarCombatTests
         Assert.Empty(KillLines(table, 0));
         Assert.Empty(KillLines(table, 1));
         Assert.Equal(["Respawn in : 3", "Respawn in : 2", "Respawn in : 1", "Respawn in : 0"], seen.Skip(seen.IndexOf("Respawn in : 3")));
+        Assert.False(gm1.startRespawn, $"{gm1.TimeAmount} {string.Join(" | ", seen)}");
         Assert.False(gm1.respawnUI!.ActiveSelf);
-        await SettleAsync(table);
+        await SettleAsync(table, 90); // back at height 2, fallen to the ground
         Assert.True(table.EveryDevice(i => !Dead(table, i, 1) && Health(table, i, 1) == 1));
         var back = PositionOn(table, 1, 1);
         Assert.InRange(back.X, -5, 4);
