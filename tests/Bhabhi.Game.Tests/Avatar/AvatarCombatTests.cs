@@ -139,3 +139,28 @@ public class AvatarCombatTests
         Assert.True(PositionOn(table, 0, 0).X < before.X - 0.5f);
     }
 }
+
+/// <summary>The send-turn button at a table of four: shown on the device whose seat may play, on no other.</summary>
+public class TurnButtonTests
+{
+    [Fact]
+    public async Task Only_the_turn_holders_device_shows_the_turn_button()
+    {
+        await using var table = await SeatedAsync();
+        var buttons = Enumerable.Range(0, 4).Select(i => table[i].Run(() =>
+        {
+            var button = new SceneObject("ButtonToSendTurn");
+            table.Manager(i)!._buttonToSendTurn = button;
+            return button;
+        })).ToArray();
+        await StepAsync(table, 2);
+        int holder = table.CurrentSeat(0);
+        Assert.InRange(holder, 0, 3);
+        for (int i = 0; i < 4; i++) Assert.Equal(i == holder, buttons[i].ActiveSelf);
+
+        // The handler for a control does the same on the owner's copy at a full table.
+        table[holder].Run(() => buttons[holder].SetActive(false));
+        table[holder].Run(() => Seat(table, holder, holder).ChangeTurnButtonHandler());
+        Assert.True(buttons[holder].ActiveSelf);
+    }
+}

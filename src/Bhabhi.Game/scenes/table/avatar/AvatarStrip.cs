@@ -37,7 +37,8 @@ public static class AvatarStrip
         gm.MobileInput.SetActive(false);
     }
 
-    private static void BuildGround()
+    /// <summary>The ground the avatars stand on, its walls and the far hills.</summary>
+    public static void BuildGround()
     {
         float width = AvatarArena.Right - AvatarArena.Left;
         var ground = new SceneObject("Ground") { Tag = AvatarArena.GroundTag };
