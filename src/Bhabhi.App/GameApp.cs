@@ -39,7 +39,7 @@ internal static class GameApp
         try
         {
             using var device = new Device("window", new RealClock(60), settings, logging.CreateLogger("Bhabhi"));
-            using var window = new DesktopWindow(device, new DesktopWindowOptions(), logging.CreateLogger("Bhabhi.Window"));
+            using var window = new DesktopWindow(device, WindowOptions(options), logging.CreateLogger("Bhabhi.Window"));
             using var bots = new BotHost(address, logging);
             GameBootstrap.RegisterScenes(device);
             moreScenes(device.Scenes.Registry);
@@ -71,6 +71,9 @@ internal static class GameApp
             if (embedded is not null) await embedded.DisposeAsync();
         }
     }
+
+    private static DesktopWindowOptions WindowOptions(GameOptions options) =>
+        options.Size is var (w, h) ? new DesktopWindowOptions { Width = w, Height = h } : new DesktopWindowOptions();
 
     private static void Prepare(Device device, GameOptions options, BotHost bots)
     {

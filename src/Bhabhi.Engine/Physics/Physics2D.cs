@@ -88,10 +88,16 @@ public sealed partial class Physics2D
         Contacts.Deliver(afterStep: true);
     }
 
-    /// <summary>Pushes every transform that game code changed to its body.</summary>
+    /// <summary>
+    /// Pushes every transform that game code changed to its body. Moving bodies go first: ground
+    /// that moved lifts the bodies inside it, and it must see where game code put them this frame
+    /// (a ball teleported onto a new ground), not where they were.
+    /// </summary>
     internal void SyncTransforms()
     {
-        foreach (var b in _bodies.ToArray()) b.PullTransform();
+        var all = _bodies.ToArray();
+        foreach (var b in all) if (b.IsDynamic) b.PullTransform();
+        foreach (var b in all) if (!b.IsDynamic) b.PullTransform();
     }
 
     private void PrepareStep(PhysicsBody b, float dt)

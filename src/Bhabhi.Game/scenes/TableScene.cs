@@ -25,6 +25,7 @@ public static class TableScene
         sceneCam.Transform.Position = new Vector3(0, 0, -10);
         sceneCam.AddComponent<Camera>().BackgroundColor = TableArt.Backdrop;
         var canvas = Ui.Canvas("TableCanvas");
+        canvas.ShrinkToFit = true; // trick cards and name plates keep apart at 800x600 and 1000x400 too
         // The backdrop leaves the avatars' strip along the top uncovered.
         Ui.Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(1, Bhabhi.Game.Avatar.AvatarArena.StripBottom), TableArt.Backdrop, 0).RaycastTarget = false;
 
@@ -46,6 +47,7 @@ public static class TableScene
         var score = TablePanels.ScoreScreen(canvas);
         var leave = TablePanels.LeavePanel(canvas);
         var waiting = TablePanels.WaitingPanel(canvas);
+        var leftTable = TablePanels.LeftTablePanel(canvas);
 
         var managerObject = new SceneObject("GameManager");
         var gm = managerObject.AddComponent<GameManager>();
@@ -58,6 +60,8 @@ public static class TableScene
         gm.feedbox = hud.Feed;
         gm.feedText_Prefab = TableHud.FeedLine(hud.Feed);
         gm.LeaveScreen = leave;
+        gm.LeftTableNotice = leftTable.Panel;
+        gm.LeftTableText = leftTable.Line;
         gm.GameOverScreen = gameOver.Panel;
         gm._restartTimerText = gameOver.RestartTimer;
         gm.pingrate = hud.Ping;
@@ -83,6 +87,7 @@ public static class TableScene
 
         gm.GameNameText = hud.GameName;
         hud.GameName.Value = Bhabhi.Game.Table.TableFamilies.DisplayName(gm.Family.Key);
+        hud.RoomName.Value = Bhabhi.Network.Net.CurrentRoom?.Name ?? "";
 
         // The room's family adds its own screen parts last, over the shared ones.
         Bhabhi.Game.Scenes.Table.Avatar.AvatarStrip.Build(device, sceneCam, gm);

@@ -156,7 +156,7 @@ public sealed partial class CowBoy : NetworkComponent
     protected override void OnDestroy()
     {
         if (playerCam is { IsDestroyed: false } cam && cam.Transform.Parent is null) SceneObject.Destroy(cam);
-        Table?.RestartRoom();
+        Table?.SeatLeft(DisplayedName);
     }
 
     // ----- seat numbers -----

@@ -52,6 +52,44 @@ public sealed partial class GameManager
     /// <summary>A seat object went away: this table cannot go on, so leave too.</summary>
     public void RestartRoom() => Leave();
 
+    /// <summary>Shown while a departed player's name is on screen before the lobby; set by the scene.</summary>
+    public SceneObject? LeftTableNotice;
+    public Text? LeftTableText;
+
+    /// <summary>Seconds the others read who left before their lobby loads.</summary>
+    public float LeftNoticeSeconds = 3f;
+
+    /// <summary>
+    /// Another player's seat went away mid-table: leave the room at once as before, but tell the
+    /// player who left and that the game has ended, and load the lobby a few seconds later instead
+    /// of jumping there without a word. Anything else that removes seats (this device leaving, the
+    /// scene unloading, a seat going after game over) leaves as before.
+    /// </summary>
+    public void SeatLeft(string nickName)
+    {
+        // After game over everyone is on the way to the lobby anyway: no notice, no wait.
+        if (_leaving || _restartCountdown is not null || IsDestroyed || Device.Scenes.LoadPending || LeftTableNotice is null || !Net.InRoom)
+        {
+            Leave();
+            return;
+        }
+        _leaving = true;
+        EnterHalt();
+        Net.LeaveRoom();
+        string who = string.IsNullOrWhiteSpace(nickName) ? "A player" : nickName;
+        if (LeftTableText is not null) LeftTableText.Value = who + " left the table; the game has ended";
+        LeftTableNotice.SetActive(true);
+        LeftTableNotice.Transform.SetAsLastSibling();
+        Log.Info($"{who} left the table; the game has ended.");
+        StartRoutine(LobbyAfterNotice());
+    }
+
+    private IEnumerator LobbyAfterNotice()
+    {
+        yield return new WaitSeconds(LeftNoticeSeconds);
+        GoToLobby();
+    }
+
     /// <summary>
     /// The leave sequence, run once however often it is asked for (every seat object's removal asks,
     /// and so does the unloading of the table scene): a rewarded advertisement, leaving the room,
@@ -62,8 +100,13 @@ public sealed partial class GameManager
         if (_leaving) return;
         _leaving = true;
         EnterHalt();
-        AdsManagerTarn.instance?.ShowRewardedAds();
         if (Net.InRoom) Net.LeaveRoom();
+        GoToLobby();
+    }
+
+    private void GoToLobby()
+    {
+        AdsManagerTarn.instance?.ShowRewardedAds();
         if (!IsDestroyed && !Device.Scenes.LoadPending) Device.Scenes.LoadScene(TableConstants.LobbySceneIndex);
     }
 

@@ -142,6 +142,15 @@ public sealed class GameManager : Component
         ScoreManager.Instance?.Reset();
         PrepareGame();
         if (velocity is not null) velocity.Y = new FloatRange(minFallingSpeed, maxFallingSpeed);
+        PrewarmEffect();
+    }
+
+    /// <summary>The sky is already full of flakes when a run starts, as if they had been falling a while.</summary>
+    private void PrewarmEffect()
+    {
+        if (fallingEffect is null) return;
+        fallingEffect.Play();
+        for (int i = 0; i < 6 * 30; i++) fallingEffect.Simulate(1 / 30f);
     }
 
     private PlayerController? Ball => playerController ?? SceneObject.FindWithTag(TerrainLayers.PlayerTag)?.GetComponent<PlayerController>();

@@ -52,6 +52,27 @@ public class GroundTests
         Assert.InRange(ball.Position.Y - PhysicsWorld.SurfaceAt(rebuilt, ball.Position.X), 0f, Radius + 0.05f);
     }
 
+    [Fact]
+    public void A_ball_put_on_ground_moved_in_the_same_frame_stays_where_it_was_put()
+    {
+        using var w = new PhysicsWorld();
+        var outline = PhysicsWorld.HillyOutline();
+        var ground = w.Ground("ground", outline, new Vector2(-100, 0));
+        var ball = w.Ball("ball", new Vector2(-5, -10), Radius);
+        w.Frames(2);
+        // The ground jumps over the ball's old place (which would be inside it) while the ball is put on a hill of it.
+        float x = -11, onTop = PhysicsWorld.SurfaceAt(outline, x) + Radius + 0.02f;
+        w.Device.Run(() =>
+        {
+            ball.Transform.Position = new Vector3(x, onTop, 0);
+            ground.Transform.Position = Vector3.Zero;
+        });
+        w.Frames(1);
+        Assert.Equal(x, ball.Position.X, 2); // not lifted out from where it had been
+        Assert.InRange(ball.Position.Y, onTop - 0.05f, onTop + 0.01f);
+        Assert.False(w.Device.Log.Contains("lifted"));
+    }
+
     [Theory]
     [InlineData(0f, -1f)] // the platform drops away: the ball follows it down
     [InlineData(3f, 0f)]  // the platform slides out from under the ball: it falls to the floor

@@ -27,6 +27,14 @@ public class TableLeavingTests
 
         string line = FourSeatTable.NickOf(2) + " has left the game";
         await table.UntilAsync("the others to hear of it", () => table.EveryDevice(i => i == 2 || FeedShows(table, i, line)));
+        // The others are told who left, on a notice over the table, before their lobby loads.
+        string notice = FourSeatTable.NickOf(2) + " left the table; the game has ended";
+        await table.StepUntilAsync("the notice on the others' screens", () => table.EveryDevice(i => i == 2
+            || table[i].Scenes.ActiveIndex == GameScenes.LobbyIndex
+            || table.Manager(i) is { LeftTableNotice.ActiveInHierarchy: true, LeftTableText.Value: var v } && v == notice));
+        Assert.True(table.EveryDevice(i => i == 2 || table[i].Scenes.ActiveIndex != GameScenes.LobbyIndex), "the notice came and went before anyone looked");
+        table.Step(120);
+        Assert.True(table.EveryDevice(i => i == 2 || table[i].Scenes.ActiveIndex != GameScenes.LobbyIndex), "the lobby came before the notice's 3 s");
         await table.StepUntilAsync("every device in the lobby", () => table.EveryDevice(i => table[i].Scenes.ActiveIndex == GameScenes.LobbyIndex));
         table.Step(60);
 

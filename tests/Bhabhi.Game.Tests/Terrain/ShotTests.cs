@@ -60,6 +60,8 @@ public class ShotTests
             Assert.True(g2.pCollider!.Points[g2.middlePoint].Y < g2.vertices[g2.startHolePoint].Y - 2);
             Assert.Equal(rim.X + rig.Gm.holeWidth / 2, rig.BallAt.X, 1);
         });
+        rig.Step();
+        Assert.False(rig.Device.Log.Contains("lifted"), "the ball waits on the new pad, not inside the new ground");
         // The camera glides on, settles and gives the shot back; the backdrop copies the ground left behind, hole flattened.
         Assert.True(rig.WaitUntilShootable(rig.Gm.smoothTime + 3));
         rig.Run(() =>
@@ -167,6 +169,26 @@ public class ShotTests
         Assert.Equal(5, rig.Ball.hitcount);
         if (reason != "moving") Assert.True(Vector2.Distance(before, rig.BallAt) < 0.01f);
         rig.Run(() => follow.isMoving = false);
+    }
+
+    [Fact]
+    public void A_ball_that_passes_through_the_hole_without_stopping_scores_nothing_and_may_be_shot_again()
+    {
+        using var rig = new TerrainRig(seed: 14, tune: Calm);
+        Assert.True(rig.WaitUntilShootable());
+        var (bottom, _) = rig.Hole(rig.Ground2);
+        var start = rig.Ground2.playerStartPos;
+        // Through the hole's bottom and out again before it could come to rest there.
+        rig.Run(() =>
+        {
+            rig.Ball.Transform.Position = new Vector3(bottom.X, bottom.Y + 0.4f, 5);
+            rig.Body.Velocity = new Vector2(2, 0);
+            rig.Ball.canDrag = false; // moving, as after a shot
+        });
+        Assert.True(rig.WaitUntil(() => !rig.Ball.canHit, 0.1f), "the probe sees the ball in the hole");
+        rig.Run(() => rig.Ball.Transform.Position = start);
+        Assert.True(rig.WaitUntilShootable(), "out of the hole the ball may be shot again");
+        Assert.Equal(0, rig.Score.Score);
     }
 
     [Fact]

@@ -63,6 +63,20 @@ public static class TablePanels
         return sheet;
     }
 
+    public sealed record LeftTable(SceneObject Panel, Text Line);
+
+    /// <summary>Over everything, for the few seconds between a player leaving and the lobby: who left, and that the game is over.</summary>
+    public static LeftTable LeftTablePanel(UiParent parent)
+    {
+        var panel = Ui.Panel(parent, "LeftTableNotice", Vector2.Zero, Vector2.One, Dim, 0);
+        var card = Ui.Panel(panel, "Card", new Vector2(0.25f, 0.4f), new Vector2(0.75f, 0.6f));
+        var line = Ui.Text(card, "Line", "", UiTheme.TextSize).At(new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, 14));
+        Ui.Text(card, "Next", "Back to the lobby in a moment...", UiTheme.SmallTextSize, UiTheme.MutedTextColor)
+            .At(new Vector2(0.5f, 0.5f), new Vector2(600, 30), new Vector2(0, -24));
+        panel.SceneObject.SetActive(false);
+        return new LeftTable(panel.SceneObject, line);
+    }
+
     public sealed record GameOver(SceneObject Panel, Text RestartTimer);
 
     /// <summary>

@@ -27,7 +27,7 @@ public static class TerrainScene
         var gm = new SceneObject("GameManager").AddComponent<GameManager>();
         Tune(gm, setup.Seed);
 
-        var camera = CameraWithSky(device, gm);
+        var camera = CameraWithSky(gm);
         var effect = FallingParticles(camera.Transform);
         gm.fallingEffect = effect;
         gm.velocity = effect.VelocityOverLifetime;
@@ -53,11 +53,16 @@ public static class TerrainScene
 
         gm.playerController = BallWithArrow(gm);
         TerrainHud.Build(
-            play: gm.StartGame,
-            playAgain: () => gm.RestartGame(0.2f),
-            lobby: BackToLobby.Leave);
+            play: () => { Click(); gm.StartGame(); },
+            playAgain: () => { Click(); gm.RestartGame(0.2f); },
+            lobby: () => { Click(); BackToLobby.Leave(); });
         new SceneObject("BackToLobby").AddComponent<BackToLobby>();
         setup.Tune?.Invoke(gm);
+    }
+
+    private static void Click()
+    {
+        if (SoundManager.Instance is { } sound) sound.PlaySound(sound.button);
     }
 
     /// <summary>The sound, score and coin services; a copy from a later load of this scene removes itself.</summary>
@@ -106,7 +111,7 @@ public static class TerrainScene
         gm.isNotMoving = TerrainArt.AimBlocked;
     }
 
-    private static Camera CameraWithSky(Device device, GameManager gm)
+    private static Camera CameraWithSky(GameManager gm)
     {
         var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = o.AddComponent<Camera>();
@@ -126,7 +131,6 @@ public static class TerrainScene
         var s = sun.AddComponent<SpriteRenderer>();
         s.Sprite = TerrainArt.Sun();
         s.SortingOrder = -90;
-        _ = device;
         return camera;
     }
 

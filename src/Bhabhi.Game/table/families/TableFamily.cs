@@ -122,16 +122,6 @@ public abstract class TableFamily
     /// <summary>The game-over message has arrived ("SetGameOverRPC"), on every device.</summary>
     public virtual void OnGameOver() { }
 
-    /// <summary>
-    /// Whether the player numbered <paramref name="actorNumber"/> holds the turn for a message
-    /// through <paramref name="seat"/> (the check of the messages only the turn holder may send);
-    /// none: the shared rule of the table decides.
-    /// </summary>
-    public virtual bool? HoldsTurn(CowBoy seat, int actorNumber) => null;
-
-    /// <summary>"Winnerv2" has named <paramref name="winnerSeat"/> (sent through <paramref name="seat"/>), on every device, after the shared effect.</summary>
-    public virtual void OnWinnerDeclared(CowBoy seat, int winnerSeat) { }
-
     // ----- screen, bots, digest -----
 
     /// <summary>Adds the family's own screen parts (panels, captions) to the table scene as it is built.</summary>
@@ -142,6 +132,18 @@ public abstract class TableFamily
 
     /// <summary>The family's part of the table digest: every piece of its state that must agree across devices.</summary>
     public virtual void WriteDigest(DigestWriter digest) { }
+
+    // ----- who may send, and the shared winner message -----
+
+    /// <summary>
+    /// Whether the player numbered <paramref name="actorNumber"/> holds the turn for a message
+    /// through <paramref name="seat"/> (the check of the messages only the turn holder may send);
+    /// none: the shared rule of the table decides.
+    /// </summary>
+    public virtual bool? HoldsTurn(CowBoy seat, int actorNumber) => null;
+
+    /// <summary>"Winnerv2" has named <paramref name="winnerSeat"/> (sent through <paramref name="seat"/>), on every device, after the shared effect.</summary>
+    public virtual void OnWinnerDeclared(CowBoy seat, int winnerSeat) { }
 }
 
 /// <summary>Registers a <see cref="TableFamily"/> under a key and the name players see.</summary>

@@ -86,6 +86,7 @@ public abstract class PlaneGen : Component
     public void Generate(Vector3 vertices0, Vector3 vertices1)
     {
         if (this is PlaneGen1) mesh?.MarkDynamic();
+        GetPlayerPosition(vertices0, vertices1); // first too: the ball waits on the pad, not inside the outline being built
         Build(vertices0, vertices1, rollWind: true, behindToo: true);
         GetPlayerPosition(vertices0, vertices1);
         ApplyMaterial();
