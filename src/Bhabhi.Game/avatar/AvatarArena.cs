@@ -11,8 +11,8 @@ namespace Bhabhi.Game.Avatar;
 /// </summary>
 public static class AvatarArena
 {
-    /// <summary>The ground's x extent (avatars spawn and respawn between −6 and 4.8).</summary>
-    public const float Left = -13f, Right = 13f;
+    /// <summary>Where the walls stand: about the view's width at 16:9 (avatars spawn and respawn between −6 and 4.8).</summary>
+    public const float Left = -19f, Right = 19f;
 
     /// <summary>World units from the strip's bottom edge to its top edge.</summary>
     public const float ViewHeight = 4.6f;

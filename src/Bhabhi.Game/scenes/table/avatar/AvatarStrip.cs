@@ -47,7 +47,7 @@ public static class AvatarStrip
         var tiles = ground.AddComponent<SpriteRenderer>();
         tiles.Sprite = AvatarArt.GroundTile;
         tiles.DrawMode = SpriteDrawMode.Tiled;
-        tiles.Size = new Vector2(width + 2, 0.6f);
+        tiles.Size = new Vector2(width + 200, 0.6f); // drawn past the walls, so a wide window sees ground to its edges
         tiles.SortingOrder = 1;
 
         var hills = new SceneObject("Hills");
@@ -55,7 +55,7 @@ public static class AvatarStrip
         var far = hills.AddComponent<SpriteRenderer>();
         far.Sprite = AvatarArt.Hills;
         far.DrawMode = SpriteDrawMode.Tiled;
-        far.Size = new Vector2(width + 16, 2);
+        far.Size = new Vector2(width + 200, 2);
         far.SortingOrder = -1;
 
         foreach (float x in new[] { AvatarArena.Left - 0.5f, AvatarArena.Right + 0.5f })
