@@ -52,8 +52,8 @@ public static class SeatTemplate
         camera.AddComponent<StripCamera>();
         camera.SetActive(false);
 
-        var right = SceneObject.CreateChild(root.Transform, "BulleteSpawnPointRight", new Vector3(0.6f, 0.05f, 0));
-        var left = SceneObject.CreateChild(root.Transform, "BulleteSpawnPointleft", new Vector3(-0.6f, 0.05f, 0));
+        var right = SceneObject.CreateChild(root.Transform, "BulleteSpawnPointRight", new Vector3(0.55f, -0.06f, 0));
+        var left = SceneObject.CreateChild(root.Transform, "BulleteSpawnPointleft", new Vector3(-0.55f, -0.06f, 0));
 
         var label = SceneObject.CreateChild(root.Transform, "PlayerName", new Vector3(0, 1.0f, 0));
         label.AddComponent<RectTransform>().SetSize(160, 30);

@@ -27,7 +27,7 @@ public static class AvatarStrip
             Ui.Text(feed, "KillLine", "", 18, Color.White, TextAlign.MiddleRight).LayoutSize(preferredHeight: 22).SceneObject);
 
         var respawn = Ui.Panel(overlay, "RespawnUI", Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f), 10)
-            .At(new Vector2(0.5f, 1), new Vector2(240, 44), new Vector2(0, -70));
+            .At(new Vector2(0.5f, 1), new Vector2(220, 38), new Vector2(0, -6)); // over the top bar, clear of the avatars
         respawn.RaycastTarget = false;
         gm.spawnTimer = Ui.Text(respawn, "SpawnTimer", "", 22, TableArt.Gold);
         gm.respawnUI = respawn.SceneObject;
