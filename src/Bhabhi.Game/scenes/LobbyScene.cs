@@ -27,6 +27,7 @@ public static class LobbyScene
     {
         CardCatalogueScene.CreateHolder(device);
         new SceneObject("AdsManager").AddComponent<AdsManagerTarn>();
+        LostConnectionScreen.Build(); // survives scene loads; the copy of a reloaded lobby removes itself
 
         var canvas = Ui.Canvas("LobbyCanvas");
         var background = Ui.Image(canvas, "Background", null, Felt);

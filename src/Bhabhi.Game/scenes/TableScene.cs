@@ -93,6 +93,12 @@ public static class TableScene
         Bhabhi.Game.Scenes.Table.Avatar.AvatarStrip.Build(device, sceneCam, gm);
 
         gm.Family.BuildScreen(new TableScreen(device, canvas, board, hud, handArea.SceneObject, gm));
+
+        // Presence: the chat field, the idle warning and the roster (drawn over the rest while Tab is held).
+        ChatBox.Build(canvas);
+        IdleWarning.Build(canvas);
+        (var roster, gm.cpCanvas) = RosterPanel.Build(canvas);
+        gm.cp = roster.SceneObject;
     }
 
     /// <summary>Texts the table keeps up to date for diagnosis and for the duel; not shown at the Bhabhi table.</summary>

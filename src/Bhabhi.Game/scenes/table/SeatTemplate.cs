@@ -81,6 +81,10 @@ public static class SeatTemplate
         health.sr = picture;
         health.collider = box;
         health.playerScript = seat;
+
+        var chat = root.AddComponent<Bhabhi.Game.Lobby.ChatManager>();
+        chat.player = seat;
+        chat.BubblePrefab = ChatBubble.Template();
         return root;
     }
 }
