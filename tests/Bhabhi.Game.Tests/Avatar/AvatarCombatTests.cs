@@ -58,8 +58,13 @@ public class AvatarCombatTests
         Assert.Single(KillLines(table, 0));
         Assert.Single(KillLines(table, 1));
 
-        // Input stays off while dead, even when something clears the flag (a chat field losing its focus).
-        table[1].Run(() => Seat(table, 1, 1).DisableInputs = false);
+        // Input stays off while dead, even when the chat field's focus comes and goes (which clears the flag).
+        var chat = table[1].Run(() => Seat(table, 1, 1).GetComponent<Bhabhi.Game.Lobby.ChatManager>()!.ChatInput!);
+        table[1].Run(chat.Focus);
+        await StepAsync(table, 2);
+        table[1].Run(chat.Blur);
+        await StepAsync(table, 2);
+        Assert.False(table[1].Run(() => Seat(table, 1, 1).DisableInputs));
         var deadAt = PositionOn(table, 1, 1);
         table.Input(1).Hold(Key.A);
         await StepAsync(table, 20);
@@ -114,14 +119,10 @@ public class AvatarCombatTests
     }
 
     [Fact]
-    public async Task Keys_do_not_reach_the_avatar_while_a_text_field_has_the_focus()
+    public async Task Keys_do_not_reach_the_avatar_while_the_chat_field_has_the_focus()
     {
         await using var table = await SeatedAsync();
-        var field = table[0].Run(() =>
-        {
-            var canvas = Ui.Canvas("TestCanvas");
-            return Ui.TextInput(canvas, "ChatInput");
-        });
+        var field = table[0].Run(() => Seat(table, 0, 0).GetComponent<Bhabhi.Game.Lobby.ChatManager>()!.ChatInput!);
         table[0].Run(() => field.Focus());
         var before = PositionOn(table, 0, 0);
         table.Input(0).Hold(Key.D);

@@ -41,6 +41,22 @@ public class AvatarReplicationTests
     }
 
     [Fact]
+    public async Task Every_avatar_carries_its_plate_and_chat_bubble_on_every_device()
+    {
+        await using var table = await SeatedAsync();
+        for (int i = 0; i < 4; i++)
+            for (int seat = 0; seat < 4; seat++)
+                table[i].Run(() =>
+                {
+                    var copy = Seat(table, i, seat);
+                    var plate = copy.GetComponent<AvatarLabel>()!.Plate!;
+                    Assert.True(plate.ActiveInHierarchy);
+                    Assert.Same(plate.Transform, copy.GetComponent<Bhabhi.Game.Lobby.ChatManager>()!.BubbleAnchor!.Transform.Parent);
+                    Assert.Same(copy.PlayerName!.Transform.Parent, plate.Transform);
+                });
+    }
+
+    [Fact]
     public async Task Facing_reaches_every_device_and_stays_with_the_shot_pose()
     {
         await using var table = await SeatedAsync();
