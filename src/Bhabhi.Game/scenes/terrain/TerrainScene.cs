@@ -46,6 +46,7 @@ public static class TerrainScene
         var grounds = new SceneObject("GroundManager") { Tag = TerrainLayers.GroundGeneratorTag }.AddComponent<GroundManager>();
         grounds.groundHolder1 = ground1;
         grounds.groundHolder2 = ground2;
+        TerrainCoins.Build(ground1.GetComponent<PlaneGen1>()!, ground2.GetComponent<PlaneGen2>()!);
 
         var marker = new SceneObject("HoleCheckPoint");
         WavingFlag.Create(marker.Transform.Position, gm.holeHeight + 1.7f, marker.Transform, sortingOrder: 2);

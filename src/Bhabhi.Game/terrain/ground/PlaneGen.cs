@@ -108,7 +108,11 @@ public abstract class PlaneGen : Component
         vertices = fresh;
         ApplyOutline();
         MoveHoleMarker(gm);
+        OutlineBuilt?.Invoke(this);
     }
+
+    /// <summary>A new outline was built (the coins of the stretch are laid on it).</summary>
+    public event Action<PlaneGen>? OutlineBuilt;
 
     protected void SetHole(int start, TerrainShape shape)
     {
