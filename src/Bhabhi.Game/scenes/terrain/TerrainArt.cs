@@ -51,4 +51,7 @@ internal static class TerrainArt
         paint.FillCircle(new Vector2(34, 34), 12, Color.FromHex("#FFE89A"));
         return paint.ToSprite(100);
     }
+
+    /// <summary>The coin for the screens.</summary>
+    public static Sprite CoinIcon() => Coin();
 }

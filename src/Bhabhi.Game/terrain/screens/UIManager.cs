@@ -30,6 +30,9 @@ public sealed class UIManager : Component
     /// <summary>A line for the player after a share or a service call (where the file went, "Signing in ...").</summary>
     public Text? noticeText;
 
+    /// <summary>The coin balance in the top bar.</summary>
+    public Text? coinsText;
+
     private RewardUIController? RewardController => rewardUI?.GetComponent<RewardUIController>();
 
     protected override void OnEnable()
@@ -51,6 +54,9 @@ public sealed class UIManager : Component
     {
         scoreAnimator ??= score?.GetComponent<Animator>();
         playerController ??= GameManager.Instance?.playerController;
+        // The top bar sits where the lobby's banner is: the banner is put away while the solo game runs (the lobby shows it again).
+        var ads = Bhabhi.Game.Platform.Ads.Advertising.Current;
+        if (ads.BannerVisible) ads.HideBanner();
         Reset();
         ShowStartUI();
         // The restart after a game over goes straight to Playing before this screen woke.
@@ -64,6 +70,7 @@ public sealed class UIManager : Component
         if (score is not null) score.Value = (sm?.Score ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (bestScore is not null) bestScore.Value = "Best " + (sm?.HighScore ?? 0);
         if (playerController is not null && strokeRemainingText is not null) strokeRemainingText.Value = playerController.hitcount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (coinsText is not null) coinsText.Value = (CoinManager.Instance?.Coins ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (settingsUI is { ActiveSelf: true })
         {
             UpdateSoundButtons();
@@ -92,7 +99,11 @@ public sealed class UIManager : Component
 
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
     {
-        if (newState == GameState.GameOver) Invoke(nameof(ShowGameOverUI), 1f);
+        if (newState == GameState.GameOver)
+        {
+            TerrainServices.ReportRun(ScoreManager.Instance?.Score ?? 0);
+            Invoke(nameof(ShowGameOverUI), 1f);
+        }
         else if (newState == GameState.Playing) ShowGameUI();
     }
 
