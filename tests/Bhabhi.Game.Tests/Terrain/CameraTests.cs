@@ -93,3 +93,48 @@ public class CameraTests
         _ = target;
     }
 }
+
+public class BackgroundTests
+{
+    [Fact]
+    public void The_scroller_moves_one_piece_per_frame_to_the_right_end_even_after_a_long_jump()
+    {
+        using var rig = new TerrainRig(seed: 7);
+        var scroller = rig.Run(() => SceneObject.FindObjectOfType<BackGroundScrollerController>()!);
+        var xs = () => rig.Run(() => scroller.backGround.Select(b => b.Transform.Position.X).ToArray());
+        float range = BackGroundScrollerController.Range;
+        Assert.Equal([-range, 0, range], xs());
+        rig.Run(() =>
+        {
+            Camera.Main!.GetComponent<CameraFollow>()!.Enabled = false;
+            Camera.Main!.Transform.Position = Camera.Main!.Transform.Position with { X = 2.5f * range };
+        });
+        rig.Step();
+        Assert.Equal([2 * range, 0, range], xs());
+        Assert.Equal(180, rig.Run(() => scroller.backGround[0].Transform.LocalEulerAngles.Y));
+        rig.Step();
+        Assert.Equal([2 * range, 3 * range, range], xs());
+        rig.Step(3);
+        Assert.Equal([2 * range, 3 * range, range], xs()); // the next milestone, 3 × range, is not reached
+        Assert.Equal(3 * range, rig.Run(() => scroller.mileStone), 3);
+    }
+
+    [Fact]
+    public void The_theme_colours_the_ground_and_the_far_hills_and_follows_the_seed()
+    {
+        int Theme(int seed)
+        {
+            using var rig = new TerrainRig(seed: seed);
+            return rig.Run(() =>
+            {
+                var g = SceneObject.FindObjectOfType<BackgroundGenerator>()!;
+                var t = g.backgr[g.rand];
+                Assert.Equal(t.groundColor, rig.Gm.spriteMaterial!.GetColor(Material.MainColorName));
+                Assert.Equal(t.backgroundImage, g.emptyBackground1!.Sprite);
+                Assert.Equal(t.skyColor2, g.skybox!.GetColor("_Color2"));
+                return g.rand;
+            });
+        }
+        Assert.Equal(Theme(5), Theme(5));
+    }
+}

@@ -53,6 +53,7 @@ public static class TerrainScene
         gm.holeCheckPoint = marker;
 
         gm.playerController = BallWithArrow(gm);
+        TerrainBackdrop.Build(gm, camera, groundMaterial, camera.SceneObject.Transform.Find("Sky")!.SceneObject.GetComponent<SpriteRenderer>()!, gm.playerController.SceneObject);
         TerrainScreens.Build(gm, camera);
         setup.Tune?.Invoke(gm);
     }
