@@ -11,6 +11,7 @@ public class CoinTests
     public void Every_playable_ground_gets_its_coins_over_its_hills()
     {
         using var rig = new TerrainRig(seed: 7);
+        rig.Step(rig.Frames(1.5f)); // a bob or two later
         rig.Run(() =>
         {
             var placer = CoinPlacer.Instance!;
@@ -19,6 +20,13 @@ public class CoinTests
                 var coins = placer.On(g);
                 Assert.Equal(3, coins.Count);
                 Assert.All(coins, c => Assert.True(c.SceneObject.ActiveInHierarchy && c.Transform.Parent == g.Transform));
+                // Over the hills: above the ground's top at that column, within reach of a lob.
+                Assert.All(coins, c =>
+                {
+                    var at = c.Transform.LocalPosition;
+                    var column = g.vertices.Take(g.endPoint + 1).MinBy(v => MathF.Abs(v.X - at.X));
+                    Assert.InRange(at.Y - column.Y, 1.3f, 3.8f);
+                });
             }
         });
     }

@@ -10,7 +10,7 @@ namespace Bhabhi.Game.Scenes.Terrain;
 /// </summary>
 internal static class TerrainBackdrop
 {
-    private const float PixelsPerUnit = 5;
+    private const float PixelsPerUnit = 10;
 
     public static void Build(GameManager gm, Camera camera, Material groundMaterial, SpriteRenderer sky, SceneObject ball)
     {
@@ -61,21 +61,22 @@ internal static class TerrainBackdrop
         new(name, Hills(name, Color.FromHex(hills)), Color.FromHex(band), Color.FromHex(ground), Color.FromHex(flakes),
             Color.FromHex(skyTop), Color.FromHex(skyBottom), Color.White, Color.FromHex(trail));
 
-    /// <summary>A ridge of soft far hills, one background piece wide, its pivot at the bottom middle.</summary>
+    /// <summary>
+    /// Soft far hills, one background piece wide, its pivot at the bottom middle: overlapping
+    /// ellipses (smooth edges, cheap to paint), the same at both ends so a mirrored piece joins.
+    /// </summary>
     private static Sprite Hills(string name, Color color)
     {
-        int w = (int)(BackGroundScrollerController.Range * PixelsPerUnit), h = 55;
+        int w = (int)(BackGroundScrollerController.Range * PixelsPerUnit), h = 120;
         var paint = new Paint(w, h, "hills-" + name);
-        var ridge = new List<Vector2> { new(0, h) };
-        for (int x = 0; x <= w; x += 15)
+        // (centre as a share of the width, half-width and height in pixels)
+        var hills = new (float at, float half, float height)[]
         {
-            // Two waves whose periods divide the piece's width: the ends meet when a piece is mirrored.
-            float t = x / (float)w * MathF.Tau;
-            float y = h * (0.45f + 0.2f * MathF.Sin(3 * t) + 0.12f * MathF.Sin(7 * t + 1));
-            ridge.Add(new Vector2(x, y));
-        }
-        ridge.Add(new Vector2(w, h));
-        paint.FillPolygon(ridge, color);
+            (0, 150, 70), (0.12f, 170, 95), (0.27f, 140, 60), (0.4f, 200, 105), (0.55f, 150, 72),
+            (0.68f, 190, 98), (0.82f, 140, 64), (0.92f, 160, 85), (1, 150, 70),
+        };
+        foreach (var (at, half, height) in hills)
+            paint.FillEllipse(new RectF(at * w - half, h - height, 2 * half, 2 * height), color);
         return paint.Apply().ToSprite(PixelsPerUnit, new Vector2(0.5f, 0));
     }
 }

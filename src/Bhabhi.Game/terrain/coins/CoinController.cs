@@ -27,7 +27,9 @@ public sealed class CoinController : Component
     /// <summary>Raised with the coin after its value went to the balance.</summary>
     public static event Action<CoinController>? Collected;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => StartIdle();
+
+    private void StartIdle()
     {
         StartRoutine(Bounce());
         StartRoutine(Rotate());
@@ -41,7 +43,13 @@ public sealed class CoinController : Component
         stop = false;
         collected = false;
         if (GetComponent<Collider2D>() is { } c) c.Enabled = true;
-        SceneObject.SetActive(true);
+        if (SceneObject.ActiveSelf)
+        {
+            // The bob measures from where the coin lies: restarted from the new place.
+            StopAllRoutines();
+            StartIdle();
+        }
+        else SceneObject.SetActive(true);
     }
 
     protected override void OnTriggerBegin(Collider2D other)
