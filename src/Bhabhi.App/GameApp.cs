@@ -94,6 +94,7 @@ internal static class GameApp
         var menu = SceneObject.FindObjectOfType<MenuManager>();
         if (options.Game is { } game) menu?.ChooseGame(game);
         if (options.Nick is { } nick) menu?.EnterAutomatically(nick, options.Room);
+        if (options.Nick is { } solo && options.Scene is not null) Bhabhi.Network.Net.NickName = solo; // another scene first (--scene Terrain): its game services sign in with it
     }
 
     /// <summary>Hands the app's log to the embedded server.</summary>

@@ -112,7 +112,7 @@ internal static class TerrainScreens
         };
         ui.scoreAnimator = scoreAnim;
 
-        var wind = Ui.Object(bar, "WindBox").At(new Vector2(0.5f, 0.5f), new Vector2(300, 50), new Vector2(-300, 0));
+        var wind = Ui.Object(bar, "WindBox").At(new Vector2(0.5f, 0.5f), new Vector2(260, 50), new Vector2(250, 0));
         Ui.Text(wind, "WindText", "Calm", 22, Color.White).SceneObject.AddComponent<WindLabel>();
         ui.windBox = wind.SceneObject;
         var stroke = Ui.Object(bar, "StrokeBox").At(new Vector2(1, 0.5f), new Vector2(220, 50), new Vector2(-24, 0));
@@ -249,14 +249,21 @@ internal static class TerrainScreens
         top.Rect().SizeDelta = new Vector2(0, 60);
         top.Rect().AnchoredPosition = new Vector2(0, -30);
         Ui.Text(top, "Heading", "Characters", 32, Color.White).At(new Vector2(0.5f, 0.5f), new Vector2(400, 50));
-        Ui.Image(top, "CoinIcon", TerrainArt.CoinIcon(), null).At(new Vector2(1, 0.5f), new Vector2(30, 30), new Vector2(-150, 0));
-        var coins = Ui.Text(top, "TotalCoins", "0", 26, Gold, TextAlign.MiddleLeft).At(new Vector2(1, 0.5f), new Vector2(110, 50), new Vector2(-70, 0));
+        Ui.Image(top, "CoinIcon", TerrainArt.CoinIcon(), null).At(new Vector2(1, 0.5f), new Vector2(30, 30), new Vector2(-124, 0));
+        var coins = Ui.Text(top, "TotalCoins", "0", 26, Gold, TextAlign.MiddleLeft).At(new Vector2(1, 0.5f), new Vector2(90, 50), new Vector2(-24, 0));
+        Ui.Text(top, "Hint", "Drag sideways or press the arrow keys", 18, Color.FromHex("#C9D1DC"), TextAlign.MiddleLeft)
+            .At(new Vector2(0, 0.5f), new Vector2(380, 50), new Vector2(24, 0));
         var name = Ui.Text(root, "CharacterName", "", 34, Color.White).At(new Vector2(0.5f, 0.5f), new Vector2(400, 50), new Vector2(0, -150));
         var priceImg = Ui.Image(root, "PriceIcon", TerrainArt.CoinIcon(), null).At(new Vector2(0.5f, 0.5f), new Vector2(30, 30), new Vector2(-40, -196));
-        var price = Ui.Text(root, "Price", "", 28, Gold, TextAlign.MiddleLeft).At(new Vector2(0.5f, 0.5f), new Vector2(120, 40), new Vector2(30, -196));
-        Ui.Text(root, "Hint", "Drag sideways or press the arrow keys", 18, UiTheme.MutedTextColor).At(new Vector2(0.5f, 1), new Vector2(500, 30), new Vector2(0, -84));
+        var price = Ui.Text(root, "Price", "", 28, Gold, TextAlign.MiddleLeft).At(new Vector2(0.5f, 0.5f), new Vector2(120, 40), new Vector2(40, -196));
 
         var holder = SceneObject.CreateChild(camera.Transform, "Carousel", new Vector3(0, 1.5f, 12));
+        // A veil over the course behind the carousel, so the characters stand out from the hills and coins.
+        var veil = SceneObject.CreateChild(holder.Transform, "Veil", new Vector3(0, -1.5f, 1)).AddComponent<SpriteRenderer>();
+        veil.Sprite = SpriteFactory.Gradient(4, 4, Color.FromHex("#101824C0"), Color.FromHex("#101824C0"));
+        veil.DrawMode = SpriteDrawMode.Sliced;
+        veil.Size = new Vector2(80, 40);
+        veil.SortingOrder = 55;
         var scroller = holder.AddComponent<CharacterScroller>();
         scroller.characterSpace = 4.5f;
         scroller.moveForwardAmount = 0.5f;

@@ -25,9 +25,17 @@ public sealed class AchievementsScreen : UIScreen
 
     public override void OnShowing(string data) => Refresh();
 
-    protected override void OnEnable() => AchievementUnlocker.Unlocked += OnUnlocked;
+    protected override void OnEnable()
+    {
+        AchievementUnlocker.Unlocked += OnUnlocked;
+        GameServices.UserAuthenticated += Refresh; // a sign-in started from this screen shows its unlocks when it is done
+    }
 
-    protected override void OnDisable() => AchievementUnlocker.Unlocked -= OnUnlocked;
+    protected override void OnDisable()
+    {
+        AchievementUnlocker.Unlocked -= OnUnlocked;
+        GameServices.UserAuthenticated -= Refresh;
+    }
 
     private void OnUnlocked(string name)
     {

@@ -174,6 +174,8 @@ public sealed class UIManager : Component
     public void ShowShareUI()
     {
         if (ScreenshotSharer.Instance is { disableSharing: true }) return;
+        // The run's last picture, taken before the share screen covers part of it (only where the window can capture).
+        ScreenshotSharer.Instance?.CaptureNow();
         shareUIController?.Show(ScreenshotSharer.Instance?.CapturedScreenshot);
         shareUI?.SetActive(true);
     }
