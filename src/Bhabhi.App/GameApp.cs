@@ -39,8 +39,9 @@ internal static class GameApp
         try
         {
             using var device = new Device("window", new RealClock(60), settings, logging.CreateLogger("Bhabhi"));
-            using var window = new DesktopWindow(device, new DesktopWindowOptions(), logging.CreateLogger("Bhabhi.Window"));
+            using var window = new DesktopWindow(device, WindowOptions(options), logging.CreateLogger("Bhabhi.Window"));
             using var bots = new BotHost(address, logging);
+            device.Reachability = Reachability(address);
             GameBootstrap.RegisterScenes(device);
             moreScenes(device.Scenes.Registry);
             device.Run(() => Bhabhi.Game.Services.GameServices.UseServer(address));
@@ -72,6 +73,15 @@ internal static class GameApp
             if (embedded is not null) await embedded.DisposeAsync();
         }
     }
+
+    /// <summary>The window's network test: its interfaces (none needed for a server on this computer), or no network at all when BHABHI_NO_NETWORK=1 (to see the lost-connection screen).</summary>
+    private static INetworkReachability Reachability(string serverAddress) =>
+        Environment.GetEnvironmentVariable("BHABHI_NO_NETWORK") == "1"
+            ? new SwitchableReachability { IsReachable = false }
+            : InterfaceReachability.ForServer(serverAddress);
+
+    private static DesktopWindowOptions WindowOptions(GameOptions options) =>
+        options.Size is var (w, h) ? new DesktopWindowOptions { Width = w, Height = h } : new DesktopWindowOptions();
 
     private static void Prepare(Device device, GameOptions options, BotHost bots)
     {

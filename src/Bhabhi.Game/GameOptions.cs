@@ -30,6 +30,10 @@ public sealed record GameOptions
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
     public string? Scene { get; init; }
+
+    /// <summary>The window's size in pixels at start (it can be resized later); null: 1280x720.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>The options, their help and their errors, as System.CommandLine reads them.</summary>
@@ -46,10 +50,11 @@ public sealed record GameOptions
         public static readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "save a picture of the window after --frames frames, then exit");
         public static readonly Option<int?> Frames = Nullable(Number("--frames", "N", "frames to run before the screenshot (default 120), or before exiting", 1, 10_000_000));
         public static readonly Option<string?> Scene = Text("--scene", "NAME", "start on another scene (Terrain: the solo hill-shot game)");
+        public static readonly Option<string?> Size = Text("--size", "WIDTHxHEIGHT", "the window's size at start (default 1280x720)", CheckSize);
 
         public static readonly RootCommand Root = new("Bhabhi: the card table for four players, with its own room server.")
         {
-            Server, Nick, Room, Game, Bots, Autoplay, CheckSync, Screenshot, Frames, Scene,
+            Server, Nick, Room, Game, Bots, Autoplay, CheckSync, Screenshot, Frames, Scene, Size,
         };
 
         /// <summary>An option that takes one text; a missing one (or an option in its place) is refused by name.</summary>
@@ -118,6 +123,7 @@ public sealed record GameOptions
             Screenshot = result.GetValue(Line.Screenshot),
             Frames = result.GetValue(Line.Frames),
             Scene = result.GetValue(Line.Scene),
+            Size = result.GetValue(Line.Size) is { } size ? ParseSize(size) : null,
         };
     }
 
@@ -126,6 +132,21 @@ public sealed record GameOptions
         error.Message.StartsWith("Unrecognized command or argument", StringComparison.Ordinal)
             ? $"Unknown option {error.Message[(error.Message.IndexOf('\'') is var q and >= 0 ? q : 0)..].TrimEnd('.')}."
             : error.Message;
+
+    /// <summary>"800x600" as pixels; null when it is not a size a window can have.</summary>
+    public static (int, int)? ParseSize(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+               && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int w)
+               && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h)
+               && w is >= 320 and <= 7680 && h is >= 240 and <= 4320
+            ? (w, h)
+            : null;
+    }
+
+    private static string? CheckSize(string name, string size) =>
+        ParseSize(size) is null ? $"{name} takes a size such as 800x600 (320x240 to 7680x4320), not '{size}'." : null;
 
     private static string? CheckServer(string name, string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme is "ws" or "wss"

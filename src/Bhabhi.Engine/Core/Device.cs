@@ -52,6 +52,9 @@ public sealed class Device : IDisposable
     public UiSystem Ui { get; }
     public WorldDrawer World { get; }
 
+    /// <summary>Whether the device has a network at all (the lost-connection screen asks it); the window's device tests its interfaces.</summary>
+    public INetworkReachability Reachability { get; set; } = AlwaysReachable.Instance;
+
     /// <summary>Text metrics for layout; the window replaces the approximation with its font's.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 

@@ -17,8 +17,17 @@ public sealed class InputState
     /// <summary>Set when a widget has used this frame's pointer press, so the world does not also act on it.</summary>
     public bool PointerConsumed { get; set; }
 
+    private readonly HashSet<Key> _consumedDown = new();
+
+    /// <summary>
+    /// A widget has used this frame's press of <paramref name="key"/> (Escape leaving a text field):
+    /// <see cref="GetKeyDown"/> reports it no more this frame, so game controls do not act on it too.
+    /// </summary>
+    public void ConsumeKeyDown(Key key) => _consumedDown.Add(key);
+
     internal void Snapshot()
     {
+        _consumedDown.Clear();
         (_before, _now) = (_now, _before);
         _now.KeysHeld.Clear();
         _now.KeysTapped.Clear();
@@ -31,7 +40,8 @@ public sealed class InputState
     }
 
     public bool GetKey(Key key) => _now.KeysHeld.Contains(key);
-    public bool GetKeyDown(Key key) => (_now.KeysHeld.Contains(key) && !_before.KeysHeld.Contains(key)) || _now.KeysTapped.Contains(key);
+    public bool GetKeyDown(Key key) => !_consumedDown.Contains(key)
+        && ((_now.KeysHeld.Contains(key) && !_before.KeysHeld.Contains(key)) || _now.KeysTapped.Contains(key));
     public bool GetKeyUp(Key key) => !_now.KeysHeld.Contains(key) && (_before.KeysHeld.Contains(key) || _now.KeysTapped.Contains(key));
 
     public bool AnyKey => _now.KeysHeld.Count > 0 || _now.PointerHeld.Any(b => b);

@@ -19,6 +19,13 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Scale by the smaller of the two ratios instead of their blend, so the reference layout
+    /// always fits the window in both directions: a screen of fixed-size pieces placed by
+    /// proportion (the card table) never lets them run into each other in a narrow or a flat window.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>Never draw smaller than this, so text stays readable in a small window.</summary>
     public float MinScale { get; set; } = 0.5f;
 
@@ -31,6 +38,7 @@ public sealed class Canvas : Component
             if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screen.Width <= 0 || screen.Height <= 0) return 1f;
             double logW = Math.Log(screen.Width / ReferenceResolution.X);
             double logH = Math.Log(screen.Height / ReferenceResolution.Y);
+            if (ShrinkToFit) return Math.Max(MinScale, (float)Math.Exp(Math.Min(logW, logH)));
             float match = Math.Clamp(MatchWidthOrHeight, 0, 1);
             return Math.Max(MinScale, (float)Math.Exp(logW + (logH - logW) * match));
         }

@@ -158,7 +158,7 @@ public sealed class UiSystem
     private void Keyboard(InputState input)
     {
         if (Focused is not null && !Focused.IsInteractable) SetFocus(null);
-        if (input.GetKeyDown(Key.Tab) || input.InputString.Contains('\t'))
+        if ((input.GetKeyDown(Key.Tab) || input.InputString.Contains('\t')) && Focused is not TextInput { KeepsFocusOnTab: true })
         {
             bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
             MoveFocus(back ? -1 : 1);

@@ -17,8 +17,8 @@ public sealed class DuelBot : IBotStrategy
     public Selectable? NextClick(BotTurn turn)
     {
         if (turn.Table.DuelRules is not { } duel || !duel.MayChooseNow(turn.Seat)) return null;
-        if (turn.Table.Device.Time.TimeAsDouble - duel.ChoiceOpenedAt < ThinkSeconds) return null;
-        if (duel.LocalDuel?.CardOf(turn.Seat.OwnerSeat) is not { } card) return null;
+        if (duel.LocalDuel is not { } mine || mine.CardOf(turn.Seat.OwnerSeat) is not { } card) return null;
+        if (turn.Table.Device.Time.TimeAsDouble - duel.ChoiceOpenedAt(mine) < ThinkSeconds) return null;
         var stat = DuelBotStrategy.Choose(card.Height, card.Weight, duel.Heights, duel.Weights);
         var button = stat == STATGAMEMODES.WEIGHT ? turn.Table._weightObject : turn.Table._heightObject;
         return button is { IsInteractable: true } ? button : null;

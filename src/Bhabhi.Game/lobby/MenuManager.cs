@@ -29,6 +29,15 @@ public sealed class MenuManager : NetworkComponent
     public SceneObject? UserNameScreen;
     public SceneObject? ConnectScreen;
     public SceneObject? CreateUserNameButton;
+
+    /// <summary>"Play again in Blue": the kept name and the last room in one click; set by the scene.</summary>
+    public Button? PlayAgainButton;
+
+    /// <summary>The room this device sat at last (per device, kept across the lobby's reloads).</summary>
+    private static readonly DeviceLocal<string?> LastRoom = new(() => null);
+
+    /// <summary>The room the last table was in, or null before the first table.</summary>
+    public static string? LastRoomName => LastRoom.Value;
     public TextInput? UserNameInput;
     public TextInput? CreateRoomInput;
     public TextInput? JoinRoomInput;
@@ -146,6 +155,9 @@ public sealed class MenuManager : NetworkComponent
     {
         Log.Info("Joined the lobby.");
         ConnectingScreen?.SetActive(false);
+        // Back in the lobby after a refused or timed-out join: the player stays on the room
+        // screen with the reason, name kept, rather than being asked for the name again.
+        if (ConnectScreen is { ActiveSelf: true } && Net.NickName.Length > 0) return;
         ConnectScreen?.SetActive(false);
         UserNameScreen?.SetActive(true);
         // Back from a table the player usually keeps the name: offer it, one Enter away.
@@ -207,7 +219,26 @@ public sealed class MenuManager : NetworkComponent
     /// <summary>Shows the confirm button only while the name has at least two characters.</summary>
     public void OnNameField_Changed()
     {
-        CreateUserNameButton?.SetActive(IsNickNameLongEnough(UserNameInput?.Text ?? ""));
+        string name = UserNameInput?.Text ?? "";
+        CreateUserNameButton?.SetActive(IsNickNameLongEnough(name));
+        // Offered beside Continue while the field still holds the name of the last table.
+        bool again = LastRoom.Value is not null && name.Length > 0 && name == Net.NickName && IsNickNameLongEnough(name);
+        if (PlayAgainButton is not null)
+        {
+            PlayAgainButton.SceneObject.SetActive(again);
+            if (again && PlayAgainButton.Label is { } label) label.Value = "Play again in " + LastRoom.Value;
+            if (CreateUserNameButton?.Rect() is { } confirm) confirm.AnchoredPosition = confirm.AnchoredPosition with { X = again ? -130 : 0 };
+        }
+    }
+
+    /// <summary>Confirms the kept name and joins (or makes again) the room of the last table.</summary>
+    public void OnClick_PlayAgain()
+    {
+        if (LastRoom.Value is not { } room) return;
+        OnClick_CreateNameBtn();
+        if (JoinRoomInput is null || ConnectScreen is not { ActiveInHierarchy: true }) return;
+        JoinRoomInput.Text = room;
+        Onclick_JoinRoom();
     }
 
     public static bool IsNickNameLongEnough(string name) => name.Length >= MinimumNickNameLength;
@@ -220,6 +251,7 @@ public sealed class MenuManager : NetworkComponent
         if (PlayingAsText is not null) PlayingAsText.Value = "Playing as  " + name;
         UserNameScreen?.SetActive(false);
         ConnectScreen?.SetActive(true);
+        if (JoinRoomInput is { Text.Length: 0 } join && LastRoom.Value is { } last) join.Text = last;
         SetRoomStatus("");
         CreateRoomInput?.Focus();
     }
@@ -258,6 +290,7 @@ public sealed class MenuManager : NetworkComponent
     /// </summary>
     public override void OnJoinedRoom()
     {
+        LastRoom.Value = Net.CurrentRoom?.Name;
         Log.Info($"Joined room '{Net.CurrentRoom?.Name}' as '{Net.NickName}': it plays {TableFamilies.DisplayName(TableFamilies.KeyOfRoom(Net.CurrentRoom))}.");
         AdsManagerTarn.instance?.ShowInterstitialAd();
         Device.Scenes.LoadScene(TableSceneIndex);

@@ -27,6 +27,7 @@ public static class LobbyScene
     {
         CardCatalogueScene.CreateHolder(device);
         new SceneObject("AdsManager").AddComponent<AdsManagerTarn>();
+        LostConnectionScreen.Build(); // survives scene loads; the copy of a reloaded lobby removes itself
 
         var canvas = Ui.Canvas("LobbyCanvas");
         var background = Ui.Image(canvas, "Background", null, Felt);
@@ -86,6 +87,11 @@ public static class LobbyScene
         var confirm = Ui.Button(panel, "CreateUserNameButton", "Continue", menu.OnClick_CreateNameBtn)
             .At(new Vector2(0.5f, 0), new Vector2(240, 56), new Vector2(0, 56));
         menu.CreateUserNameButton = confirm.SceneObject;
+        // Back from a table: the same name and the same room again, in one click.
+        var again = Ui.Button(panel, "PlayAgainButton", "Play again", menu.OnClick_PlayAgain, UiTheme.Success)
+            .At(new Vector2(0.5f, 0), new Vector2(240, 56), new Vector2(130, 56));
+        menu.PlayAgainButton = again;
+        again.SceneObject.SetActive(false);
         Ui.Text(panel, "EnterHint", "Press Enter to continue", 18, UiTheme.MutedTextColor)
             .At(new Vector2(0.5f, 0), new Vector2(560, 26), new Vector2(0, 18));
 

@@ -24,6 +24,7 @@ public static class TableScene
         sceneCam.Transform.Position = new Vector3(0, 0, -10);
         sceneCam.AddComponent<Camera>().BackgroundColor = TableArt.Backdrop;
         var canvas = Ui.Canvas("TableCanvas");
+        canvas.ShrinkToFit = true; // trick cards and name plates keep apart at 800x600 and 1000x400 too
         Ui.Panel(canvas, "Backdrop", Vector2.Zero, Vector2.One, TableArt.Backdrop, 0).RaycastTarget = false;
 
         var emptySlot = TableArt.EmptySlot;
@@ -84,9 +85,16 @@ public static class TableScene
 
         gm.GameNameText = hud.GameName;
         hud.GameName.Value = Bhabhi.Game.Table.TableFamilies.DisplayName(gm.Family.Key);
+        hud.RoomName.Value = Bhabhi.Network.Net.CurrentRoom?.Name ?? "";
 
         // The room's family adds its own screen parts last, over the shared ones.
         gm.Family.BuildScreen(new TableScreen(device, canvas, board, hud, handArea.SceneObject, gm));
+
+        // Presence: the chat field, the idle warning and the roster (drawn over the rest while Tab is held).
+        ChatBox.Build(canvas);
+        IdleWarning.Build(canvas);
+        (var roster, gm.cpCanvas) = RosterPanel.Build(canvas);
+        gm.cp = roster.SceneObject;
     }
 
     /// <summary>Texts the table keeps up to date for diagnosis and for the duel; not shown at the Bhabhi table.</summary>

@@ -1,4 +1,3 @@
-using Bhabhi.Engine;
 using Bhabhi.Game.Rules.Duel;
 using Bhabhi.Network;
 using Cardgame;
@@ -39,14 +38,11 @@ public sealed partial class CowBoy
     /// Sends the choice through this seat whoever runs it: the duel's runner chooses for a chooser
     /// who has let the time run out.
     /// </summary>
-    internal void ChooseFor(STATGAMEMODES stat)
+    public void ChooseFor(STATGAMEMODES stat)
     {
         // Two devices can send it at the same moment (the chooser, and seat 0's device when the
         // time runs out): it goes in the agreed order, so every device takes the same one first.
-        string message = stat == STATGAMEMODES.WEIGHT ? nameof(SetGameModeWeight) : nameof(SetGameModeHeight);
-        Table?.NoteOwnMove();
-        if (View is { } view) view.Rpc(message, MessageTarget.AllKeptViaServer);
-        else Log.Error($"{this} has no network view: '{message}' not sent.");
+        SendInServerOrder(stat == STATGAMEMODES.WEIGHT ? nameof(SetGameModeWeight) : nameof(SetGameModeHeight));
     }
 
     public void SendSelectHeight() => Send(nameof(SendSelectHeightRPC));

@@ -63,11 +63,12 @@ public sealed partial class GameManager
     /// Another player's seat went away mid-table: leave the room at once as before, but tell the
     /// player who left and that the game has ended, and load the lobby a few seconds later instead
     /// of jumping there without a word. Anything else that removes seats (this device leaving, the
-    /// scene unloading) leaves as before.
+    /// scene unloading, a seat going after game over) leaves as before.
     /// </summary>
     public void SeatLeft(string nickName)
     {
-        if (_leaving || IsDestroyed || Device.Scenes.LoadPending || LeftTableNotice is null || !Net.InRoom)
+        // After game over everyone is on the way to the lobby anyway: no notice, no wait.
+        if (_leaving || _restartCountdown is not null || IsDestroyed || Device.Scenes.LoadPending || LeftTableNotice is null || !Net.InRoom)
         {
             Leave();
             return;

@@ -46,7 +46,7 @@ public sealed partial class GameManager
         if (!SyncCheck.Enabled || player.IsLocal || !changed.TryGet<string>(DigestPropertyKey, out var text)) return;
         var theirs = TableDigest.FromText(text);
         var mine = TableDigest.Of(this);
-        if (mine.IsAheadOf(theirs)) return;
+        if (mine.IsAheadOf(theirs) || !mine.KnowsTheSameSeatsAs(theirs)) return;
         SyncChecks++;
         if (mine.SameAs(theirs) || _beforeOwnMoves.Contains(theirs.Text) || _divergenceLogged) return;
         _divergenceLogged = true;

@@ -81,5 +81,17 @@ public sealed record TableDigest(string Text, string Hash)
 
     public bool SameAs(TableDigest other) => Text == other.Text;
 
+    /// <summary>
+    /// The seat numbers the digest has seats for. A device learns a seat's number only when that
+    /// seat's player list arrives, so for a moment after a seat appears two devices can know
+    /// different seats; their digests are not comparable then.
+    /// </summary>
+    public IReadOnlySet<string> KnownSeats => Fields(Text)
+        .Where(f => f.Length > 1 && f[0] == 's' && char.IsDigit(f[1]) && f.Contains('.'))
+        .Select(f => f[..f.IndexOf('.')])
+        .ToHashSet();
+
+    public bool KnowsTheSameSeatsAs(TableDigest other) => KnownSeats.SetEquals(other.KnownSeats);
+
     public override string ToString() => $"{Hash} {Text}";
 }

@@ -140,4 +140,23 @@ public class TextInputTests
         ui.Device.Step(40); // about 0.67 s later the caret is in its dark half
         Assert.Empty(ui.Draw().OfType<DrawLine>());
     }
+
+    [Fact]
+    public void A_field_that_keeps_the_focus_on_Tab_and_is_no_Tab_stop_is_never_entered_or_left_by_Tab()
+    {
+        using var ui = new UiFixture();
+        var form = Build(ui);
+        form.Name.Navigable = false;
+        form.Name.KeepsFocusOnTab = true;
+        form.Name.AcceptsCharacter = c => c != ' ';
+
+        ui.Tap(Key.Tab);  // nothing focused: the first field Tab may stop at
+        Assert.True(form.Room.IsFocused);
+
+        form.Name.Focus();
+        ui.Type("a b\tc");
+        ui.Tap(Key.Tab);
+        Assert.True(form.Name.IsFocused);
+        Assert.Equal("abc", form.Name.Text); // the refused space and the tab are dropped
+    }
 }

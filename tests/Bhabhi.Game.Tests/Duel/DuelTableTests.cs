@@ -34,7 +34,7 @@ public class DuelTableTests(ITestOutputHelper output)
 
         var bouts = new List<Bout>();
         var seen = new int[2];
-        bool checkedFirstBout = false;
+        bool checkedFirstBout = false, toldTimeIsUp = false;
         int frames = 0;
         while (!table.EveryDevice(i => table.Manager(i)!.IsGameOver))
         {
@@ -52,6 +52,7 @@ public class DuelTableTests(ITestOutputHelper output)
                     await h.AgreeAsync();
                 }
             await h.StepAsync();
+            toldTimeIsUp |= table[3].Run(() => table.Manager(3)!.DuelRules!.Screen!.Status.Value.StartsWith("Time is up", StringComparison.Ordinal));
 
             for (int d = 0; d < 2; d++)
             {
@@ -88,6 +89,7 @@ public class DuelTableTests(ITestOutputHelper output)
         }
         Assert.Equal(-1, bouts.Single(b => b.Duel == 0 && b.Number == DrawBout).Winner);
         Assert.True(table[DuelRunner.Seat].Log.Lines.Count(l => l.Contains("did not choose")) == 6, "seat 3's six choices are made for it by the runner");
+        Assert.True(toldTimeIsUp, "seat 3's screen says when the time ran out");
 
         // The same result everywhere, matching the bouts.
         int[] points = new int[4];
@@ -143,10 +145,17 @@ public class DuelTableTests(ITestOutputHelper output)
         table[1].Run(() => Assert.Equal(records[hands[1][0]].PlayerName, table.Manager(1)!.DuelRules!.Screen!.Own.Name.Value));
     }
 
-    /// <summary>Seat 2 does not hold the first choice: its weight button, pressed anyway, sends nothing and changes nothing.</summary>
+    /// <summary>
+    /// Seat 2 does not hold the first choice: its weight button, pressed anyway, sends nothing; and
+    /// the message itself, sent through its seat all the same, is dropped on every device.
+    /// </summary>
     private static async Task CheckThatOnlyTheChooserChooses(FourSeatTable table, DuelHarness h)
     {
         table[2].Run(() => table.Manager(2)!.SelectWeight());
+        table.Errors.Expect("Dropped table message 'SetGameModeWeight'");
+        table[2].Run(() => table.Manager(2)!.LocalSeat!.ChooseFor(STATGAMEMODES.WEIGHT));
+        await table.UntilAsync("the out-of-turn choice to be dropped everywhere", () =>
+            table.EveryDevice(i => table[i].Log.Lines.Any(l => l.Contains("Dropped table message 'SetGameModeWeight'"))));
         await h.AgreeAsync();
         Assert.All(Enumerable.Range(0, 4), i => Assert.False(h.State(i, 0).Chosen));
         Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(STATGAMEMODES.HEIGHT, h.State(i, 0).Stat));

@@ -1,3 +1,4 @@
+using Bhabhi.Engine;
 using Bhabhi.Game.Lobby;
 using Bhabhi.Network;
 using Bhabhi.Game.Cards;
@@ -103,6 +104,47 @@ public class RoomEntryTests
         Assert.NotEqual(firstHand, secondHand);
         Assert.Same(holder, lobby.Device.Run(() => CardManager.instance));
         Assert.Equal(secondHand, holder!._cardsMainPlayerHas);
+
+        // Play again is one click: the kept name and the last room.
+        Assert.True(lobby.Shows(lobby.Menu.PlayAgainButton!.SceneObject));
+        Assert.Equal("Play again in Blue", lobby.Menu.PlayAgainButton.Label!.Value);
+        UntilAdsClosed(lobby);
+        lobby.Click(lobby.Menu.PlayAgainButton);
+        lobby.UntilTable();
+        Assert.Equal("Blue", lobby.Client.CurrentRoom!.Name);
+        Assert.Equal("Asha", lobby.Client.LocalPlayer.NickName);
+    }
+
+    /// <summary>Steps until no advertisement overlay takes the clicks (they close themselves within seconds).</summary>
+    private static void UntilAdsClosed(LobbyDriver lobby)
+    {
+        for (int i = 0; i < 1200 && lobby.Device.Run(() => lobby.Device.Ui.Raycast(new System.Numerics.Vector2(lobby.Device.Screen.Width / 2f, lobby.Device.Screen.Height / 2f))?.Name == "Overlay"); i++)
+            lobby.Step();
+    }
+
+    [Fact]
+    public async Task A_first_visit_offers_no_play_again_and_a_new_name_hides_it()
+    {
+        await using var server = await TestServer.StartAsync();
+        var lobby = LobbyDriver.Start(server, "A").UntilNameScreen();
+        lobby.Fill(lobby.Menu.UserNameInput!, "Asha");
+        Assert.False(lobby.Shows(lobby.Menu.PlayAgainButton!.SceneObject));
+        lobby.Click(lobby.Menu.CreateUserNameButton!);
+        lobby.Join("Blue");
+        lobby.UntilTable();
+        lobby.Device.Run(() =>
+        {
+            Bhabhi.Network.Net.LeaveRoom();
+            lobby.Device.Scenes.LoadScene(0);
+        });
+        lobby.Step();
+        lobby.UntilNameScreen();
+        Assert.True(lobby.Shows(lobby.Menu.PlayAgainButton.SceneObject));
+        lobby.Type("x");
+        Assert.False(lobby.Shows(lobby.Menu.PlayAgainButton.SceneObject));
+        UntilAdsClosed(lobby); // the house advertisement of leaving the table covers the screen for a moment
+        lobby.Click(lobby.Menu.CreateUserNameButton!);
+        Assert.Equal("Blue", lobby.Menu.JoinRoomInput!.Text); // the last room waits in the join field
     }
 
     [Fact]

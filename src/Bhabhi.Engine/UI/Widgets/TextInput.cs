@@ -34,6 +34,12 @@ public sealed class TextInput : Selectable
 
     public Color CaretColor { get; set; } = new(0.95f, 0.95f, 0.95f);
 
+    /// <summary>Which typed characters go into the value; null takes every printable one. A refused character is dropped.</summary>
+    public Func<char, bool>? AcceptsCharacter { get; set; }
+
+    /// <summary>When set, Tab leaves the focus here instead of moving it on (a field whose screen uses Tab for itself).</summary>
+    public bool KeepsFocusOnTab { get; set; }
+
     /// <summary>Seconds the caret stays on, then off.</summary>
     public float CaretBlinkSeconds { get; set; } = 0.53f;
 
@@ -140,7 +146,7 @@ public sealed class TextInput : Selectable
                     Submit();
                     return;
                 default:
-                    if (!char.IsControl(c)) Insert(c);
+                    if (!char.IsControl(c) && (AcceptsCharacter?.Invoke(c) ?? true)) Insert(c);
                     break;
             }
             RestartBlink();
@@ -163,7 +169,11 @@ public sealed class TextInput : Selectable
         if (input.GetKeyDown(Key.Home)) _caret = 0;
         if (input.GetKeyDown(Key.End)) _caret = _text.Length;
         if (input.GetKeyDown(Key.Delete) && _caret < _text.Length) SetText(_text.Remove(_caret, 1), notify: true);
-        if (input.GetKeyDown(Key.Escape)) Blur();
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Blur();
+            input.ConsumeKeyDown(Key.Escape); // leaving the field is all this Escape does
+        }
         if (_caret != before) RestartBlink();
     }
 

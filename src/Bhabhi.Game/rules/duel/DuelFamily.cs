@@ -16,9 +16,10 @@ namespace Bhabhi.Game.Rules.Duel;
 /// both seats reveal their card (each player sees its own, the opponent's stays under its cover),
 /// the bout's chooser picks height or weight, the opponent's card is uncovered, the larger value
 /// wins a point and equal values are a draw ("SAMECARDS"), with two seconds between the steps.
-/// Each duel's bouts run on exactly one device, its lower seat's, and reach every device as the
-/// seat messages of the duel; every device applies them to the same <see cref="DuelMatch"/>.
-/// The lower seat of duel 0 ends the match once both duels are over.
+/// The bouts of both duels run on one device, seat 0's (<see cref="DuelRunner"/>), one routine per
+/// duel, and reach every device as the seat messages of the duel, all from that one sender; every
+/// device applies them to the same <see cref="DuelMatch"/>. Seat 0's device also ends the match
+/// once both duels are over.
 /// </summary>
 [TableFamily(TableFamilies.Duel, "Duel")]
 public sealed partial class DuelFamily : TableFamily
@@ -39,8 +40,10 @@ public sealed partial class DuelFamily : TableFamily
     private bool _runnerStarted;
     private StatSpread? _heights, _weights;
 
-    /// <summary>When this device saw the current bout of its duel open for the choice (for the countdown it shows).</summary>
-    public double ChoiceOpenedAt { get; private set; }
+    private readonly double[] _choiceOpenedAt = new double[DuelPairing.Duels];
+
+    /// <summary>When this device saw the bout under way of <paramref name="duel"/> open for the choice (for the countdown it shows, and a bot's moment to look).</summary>
+    public double ChoiceOpenedAt(DuelState duel) => _choiceOpenedAt[duel.Duel];
 
     // ----- the table's hooks -----
 
@@ -48,6 +51,8 @@ public sealed partial class DuelFamily : TableFamily
     public override bool MayTap(CowBoy seat, int cardId) => false;
 
     public override void AfterHandLoaded(CowBoy seat, IReadOnlyList<int> hand) => StartRunnerIfDue();
+
+    public override void OnFrame() => StartRunnerIfDue();
 
     public override void OnGameOver() => ShowResult();
 
@@ -124,6 +129,9 @@ public sealed partial class DuelFamily : TableFamily
     public bool MayChooseNow(CowBoy seat) =>
         seat.IsMine && HoldsChoice(seat) && Match.Of(seat.OwnerSeat) is { } duel && _choiceSent != (duel.Duel, duel.Bout);
 
+    /// <summary>Whether this device's player sent a choice in the bout under way of <paramref name="duel"/>.</summary>
+    public bool SentChoiceIn(DuelState duel) => _choiceSent == (duel.Duel, duel.Bout);
+
     /// <summary>Notes that this device's player has sent its choice of the bout (the buttons go off until the next one).</summary>
     public void NoteChoiceSent(CowBoy seat)
     {
@@ -167,7 +175,7 @@ public sealed partial class DuelFamily : TableFamily
         seat._weightOfCards = record.Weight();
         bool newBout = duel.Phase is BoutPhase.Decided or BoutPhase.Waiting;
         if (!duel.Reveal(n, new RevealedCard(record.ImageId, record.PlayerName, record.Height(), record.Weight()))) return;
-        if (duel.Phase == BoutPhase.Choosing) ChoiceOpenedAt = Now;
+        if (duel.Phase == BoutPhase.Choosing) _choiceOpenedAt[duel.Duel] = Now;
         RefreshChoiceButtons();
         if (duel != LocalDuel || Screen is not { } screen) return;
         if (newBout) StartBoutOnScreen(screen);

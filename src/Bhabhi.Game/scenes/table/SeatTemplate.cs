@@ -47,6 +47,10 @@ public static class SeatTemplate
         seat.PlayerName = text;
         seat.playerCam = camera;
         seat.sprite = avatar;
+
+        var chat = root.AddComponent<Bhabhi.Game.Lobby.ChatManager>();
+        chat.player = seat;
+        chat.BubblePrefab = ChatBubble.Template();
         return root;
     }
 }

@@ -122,17 +122,28 @@ public abstract class TableFamily
     /// <summary>The game-over message has arrived ("SetGameOverRPC"), on every device.</summary>
     public virtual void OnGameOver() { }
 
-    /// <summary>
-    /// Whether the player numbered <paramref name="actorNumber"/> holds the turn for a message
-    /// through <paramref name="seat"/> (the check of the messages only the turn holder may send);
-    /// none: the shared rule of the table decides.
-    /// </summary>
-    public virtual bool? HoldsTurn(CowBoy seat, int actorNumber) => null;
+    // ----- bids -----
 
-    /// <summary>"Winnerv2" has named <paramref name="winnerSeat"/> (sent through <paramref name="seat"/>), on every device, after the shared effect.</summary>
-    public virtual void OnWinnerDeclared(CowBoy seat, int winnerSeat) { }
+    /// <summary>
+    /// Whether a bid ("SetCurrentPlayerBidValueRPC") set on <paramref name="seat"/> stands; asked on
+    /// every device when the message arrives, before the bid is stored. A bid of -1 is the reset
+    /// that taking the seats sends through every seat.
+    /// </summary>
+    public virtual bool AcceptsBid(CowBoy seat, int bid) => true;
+
+    /// <summary>A bid has been stored on <paramref name="seat"/>, on every device.</summary>
+    public virtual void AfterBid(CowBoy seat, int bid) { }
+
+    /// <summary>
+    /// Whether this device's own seat must act now (play a card, bid, choose), while the game is
+    /// being played: the idle timeout counts only then. A family with bids or choices adds them.
+    /// </summary>
+    public virtual bool MustAct(CowBoy localSeat) => localSeat._isCurrentPlayingCard;
 
     // ----- screen, bots, digest -----
+
+    /// <summary>What a seat's count text shows instead of the number of cards the seat holds; null shows the count.</summary>
+    public virtual string? SeatCountText(CowBoy seat) => null;
 
     /// <summary>Adds the family's own screen parts (panels, captions) to the table scene as it is built.</summary>
     public virtual void BuildScreen(TableScreen screen) { }
@@ -142,6 +153,18 @@ public abstract class TableFamily
 
     /// <summary>The family's part of the table digest: every piece of its state that must agree across devices.</summary>
     public virtual void WriteDigest(DigestWriter digest) { }
+
+    // ----- who may send, and the shared winner message -----
+
+    /// <summary>
+    /// Whether the player numbered <paramref name="actorNumber"/> holds the turn for a message
+    /// through <paramref name="seat"/> (the check of the messages only the turn holder may send);
+    /// none: the shared rule of the table decides.
+    /// </summary>
+    public virtual bool? HoldsTurn(CowBoy seat, int actorNumber) => null;
+
+    /// <summary>"Winnerv2" has named <paramref name="winnerSeat"/> (sent through <paramref name="seat"/>), on every device, after the shared effect.</summary>
+    public virtual void OnWinnerDeclared(CowBoy seat, int winnerSeat) { }
 }
 
 /// <summary>Registers a <see cref="TableFamily"/> under a key and the name players see.</summary>

@@ -6,9 +6,9 @@ using Cardgame;
 namespace Bhabhi.Game.Scenes.Table.Duel;
 
 /// <summary>
-/// The duel's frame step at a duel table: it starts this device's bout routine when its seat runs
-/// a duel, keeps the choice buttons on only while this device's seat holds the choice, and shows
-/// the points of both duels, the bout number and whose choice it is with the seconds left.
+/// The duel screen's frame step: it keeps the choice buttons on only while this device's seat
+/// holds the choice, and shows the points of both duels, the bout number and whose choice it is
+/// with the seconds left.
 /// </summary>
 public sealed class DuelScreenDriver : Component
 {
@@ -17,7 +17,6 @@ public sealed class DuelScreenDriver : Component
     protected override void OnFrame()
     {
         if (GameManager.instance is not { DuelRules: { } duel } gm || Screen is not { } screen) return;
-        duel.StartRunnerIfDue();
         if (gm.LocalSeat is { } local) duel.EnableChoiceButtons(local);
         else
         {
@@ -54,10 +53,12 @@ public sealed class DuelScreenDriver : Component
             case BoutPhase.Waiting:
                 return "The duel is about to start";
             case BoutPhase.Choosing when !mine.Chosen:
-                int left = (int)Math.Ceiling(Math.Max(0, duel.ChoiceSeconds - (Device.Time.TimeAsDouble - duel.ChoiceOpenedAt)));
+                int left = (int)Math.Ceiling(Math.Max(0, duel.ChoiceSeconds - (Device.Time.TimeAsDouble - duel.ChoiceOpenedAt(mine))));
                 return mineToChoose ? $"Your choice: {left}" : $"{duel.NameOf(mine.Chooser)} chooses: {left}";
             case BoutPhase.Choosing:
             case BoutPhase.Shown:
+                // This device's player chose unless the time ran out, when seat 0's device chose for it.
+                if (mineToChoose && !duel.SentChoiceIn(mine)) return $"Time is up: {DuelComparison.Label(mine.Stat)}";
                 return $"{(mineToChoose ? "You" : duel.NameOf(mine.Chooser))} chose {DuelComparison.Label(mine.Stat)}";
             default:
                 return "";
