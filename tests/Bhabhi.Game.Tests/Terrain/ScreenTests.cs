@@ -55,6 +55,20 @@ public class ExitDialogTests
     }
 
     [Fact]
+    public void A_drag_over_the_open_exit_dialog_shoots_nothing()
+    {
+        using var rig = new TerrainRig(seed: 3);
+        Assert.True(rig.WaitUntilShootable());
+        Escape(rig, 1);
+        Assert.True(Alert(rig).IsOpen);
+        int shots = rig.Run(() => rig.Ball.hitcount);
+        rig.Shoot(new System.Numerics.Vector2(1, 1), 3);
+        rig.Step(5);
+        Assert.Equal(shots, rig.Run(() => rig.Ball.hitcount));
+        Assert.True(rig.Run(() => rig.Body.IsSleeping));
+    }
+
+    [Fact]
     public void Escape_first_closes_the_panel_on_top_and_leaves_a_sub_screen_before_asking()
     {
         using var rig = new TerrainRig(seed: 3, start: false);
