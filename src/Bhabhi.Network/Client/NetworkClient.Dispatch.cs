@@ -53,6 +53,12 @@ public sealed partial class NetworkClient
     {
         switch (msg)
         {
+            case JoinedRoom or Protocol.Error { Operation: Operation.CreateRoom or Operation.JoinRoom } when _abandonedJoins > 0:
+                Info($"Dropped the late answer to a join that timed out ({msg.GetType().Name}).");
+                break;
+            case LeftRoom when _abandonedJoins > 0:
+                _abandonedJoins--;
+                break;
             case Welcome when _state == ClientState.Connecting:
                 _state = ClientState.ConnectedToMaster;
                 Info($"Connected to {Settings.ServerAddress}.");
@@ -63,10 +69,29 @@ public sealed partial class NetworkClient
                 break;
             case JoinedLobby when _state is ClientState.JoiningLobby or ClientState.InLobby or ClientState.ConnectedToMaster:
                 _state = ClientState.InLobby;
-                Notify(c => c.OnJoinedLobby());
+                if (_rejoiningLobby)
+                {
+                    // After a timed-out join: the game never left the lobby. The whole list comes
+                    // next; what it lacks of the rooms listed before has gone meanwhile.
+                    _rejoiningLobby = false;
+                    _wholeListNext = true;
+                }
+                else
+                {
+                    _listedRooms.Clear();
+                    Notify(c => c.OnJoinedLobby());
+                }
                 break;
             case RoomList list when _state == ClientState.InLobby:
-                var rooms = list.Rooms.Select(r => new RoomInfo(r.Name, r.PlayerCount, r.MaxPlayers, r.Removed, r.Properties)).ToArray();
+                var rooms = list.Rooms.Select(r => new RoomInfo(r.Name, r.PlayerCount, r.MaxPlayers, r.Removed, r.Properties)).ToList();
+                if (_wholeListNext)
+                {
+                    _wholeListNext = false;
+                    var present = rooms.Select(r => r.Name).ToHashSet(StringComparer.Ordinal);
+                    rooms.AddRange(_listedRooms.Where(n => !present.Contains(n)).Select(n => new RoomInfo(n, 0, 0, RemovedFromList: true)));
+                }
+                foreach (var r in rooms)
+                    if (r.RemovedFromList) _listedRooms.Remove(r.Name); else _listedRooms.Add(r.Name);
                 Notify(c => c.OnRoomListUpdate(rooms));
                 break;
             case JoinedRoom joined when _state == ClientState.Joining:
@@ -176,6 +201,8 @@ public sealed partial class NetworkClient
         LeaveRoomLocally();
         _inbound.Clear();
         _connection = null;
+        _rejoiningLobby = false;
+        _abandonedJoins = 0;
         _state = ClientState.Disconnected;
         _lastCause = cause;
         _pingMs = 0;

@@ -33,6 +33,7 @@ public sealed partial class NetworkClient
         _stateBeforeJoin = _state == ClientState.InLobby ? ClientState.InLobby : ClientState.ConnectedToMaster;
         _state = ClientState.Joining;
         _joining = (mode, name ?? "", Now);
+        _rejoiningLobby = false;
         return Send(new EnterRoom
         {
             Mode = mode,
@@ -47,6 +48,12 @@ public sealed partial class NetworkClient
     }
 
     private (EnterMode Mode, string Room, double Since) _joining;
+    private bool _rejoiningLobby;
+    private bool _wholeListNext;
+
+    /// <summary>The rooms the lobby lists now, by name (for a quiet return to the lobby).</summary>
+    private readonly HashSet<string> _listedRooms = new(StringComparer.Ordinal);
+    private int _abandonedJoins;
 
     /// <summary>
     /// A create or join the server has not answered within <see cref="NetworkSettings.JoinTimeout"/>
@@ -57,13 +64,17 @@ public sealed partial class NetworkClient
     {
         if (_state != ClientState.Joining || Now - _joining.Since < Settings.JoinTimeout.TotalSeconds) return;
         var (mode, room, _) = _joining;
-        Send(new LeaveRoom());
-        if (_stateBeforeJoin == ClientState.InLobby)
+        // The server answers the abandoned join (if at all) before this leave's LeftRoom: until
+        // that arrives, a room answer belongs to the abandoned join, not to a new one.
+        if (Send(new LeaveRoom())) _abandonedJoins++;
+        _state = _stateBeforeJoin;
+        if (_state == ClientState.InLobby)
         {
-            _state = ClientState.JoiningLobby;
+            // Entering a room took this client out of the server's lobby: back in quietly, so the
+            // room list keeps coming and the lobby's screen stays where the player is.
+            _rejoiningLobby = true;
             Send(new JoinLobby());
         }
-        else _state = ClientState.ConnectedToMaster;
         string text = $"the server did not answer within {Settings.JoinTimeout.TotalSeconds:0} s; try again later.";
         Warn($"{mode} room '{room}' timed out: {text}");
         if (mode == EnterMode.Create) Notify(c => c.OnCreateRoomFailed(ErrorCode.TimedOut, text));

@@ -11,6 +11,9 @@ public class JoinTimeoutTests
     {
         await using var server = await TestServer.StartAsync();
         var host = (await server.CreateRoomAsync("Blue", 1))[0];
+        var other = server.CreateDevice("R");
+        await NetWait.ConnectAsync(other);
+        await NetWait.JoinRoomAsync("Red", loadScene: 0, other);
         // The room's entry is larger than this client takes: its answer to the join never arrives.
         host.Network().LocalPlayer.SetCustomProperties(new PropertyTable { ["Note"] = new string('x', 1500) });
         await NetWait.UntilAsync("the property", () => host.Network().LocalPlayer.CustomProperties.ContainsKey("Note"), host);
@@ -20,7 +23,9 @@ public class JoinTimeoutTests
             s.JoinTimeout = TimeSpan.FromSeconds(2);
         }).UntilNameScreen().EnterName("Esme");
 
+        lobby.WaitFor("both rooms listed", () => lobby.RowLabels().Count == 2);
         lobby.Join("Blue");
+        other.Network().LeaveRoom(); // "Red" goes while the player is out of the server's lobby
         lobby.Step(60); // one second: still joining
         Assert.Equal(ClientState.Joining, lobby.Client.State);
         lobby.Step(90);
@@ -29,6 +34,13 @@ public class JoinTimeoutTests
         Assert.Contains("did not answer within 2 s", shown);
         Assert.StartsWith("Could not join the room", shown);
         await NetWait.UntilAsync("the late arrival to be gone from the room", () => host.Network().PlayerList.Length == 1, host, lobby.Device);
-        await NetWait.UntilAsync("the lobby again", () => lobby.Client.InLobby, lobby.Device);
+        // Back in the server's lobby, the room screen and its text still showing: the list is whole
+        // again, without the room that went meanwhile.
+        await NetWait.UntilAsync("the room list again", () => lobby.Device.Log.Lines.Count(l => l.Contains("Add Room : Blue")) >= 2, lobby.Device, other);
+        lobby.Step(3);
+        Assert.Single(lobby.RowLabels());
+        Assert.StartsWith("Blue", lobby.RowLabels()[0]);
+        Assert.True(lobby.Client.InLobby);
+        Assert.Equal(shown, lobby.UntilRefused());
     }
 }

@@ -22,14 +22,15 @@ public class TableStatusLineTests
         await table.StepUntilAsync("device 0 to see three seats", () => Status(table, 0) == "Waiting for 1 player to press Ready");
         Assert.True(table.PressReady(3));
         await table.StepUntilAsync("the opener known everywhere", () => table.EveryDevice(i => table.CurrentSeat(i) >= 0));
-        table.Step(2);
         int opener = table.CurrentSeat(0);
         Assert.Equal(0, opener);
-        Assert.True(table.EveryDevice(i => Status(table, i) == (i == opener ? TableStatusLine.YourTurn : "")));
+        await table.StepUntilAsync("'Your turn' on the opener's screen only",
+            () => table.EveryDevice(i => Status(table, i) == (i == opener ? TableStatusLine.YourTurn : "")));
 
         await table.PlayAsync(opener, 39);
-        table.Step(2);
+        await table.StepUntilAsync("the turn to pass everywhere", () => table.EveryDevice(i => table.CurrentSeat(i) != opener));
         int next = table.CurrentSeat(0);
-        Assert.True(table.EveryDevice(i => Status(table, i) == (i == next ? TableStatusLine.YourTurn : "")));
+        await table.StepUntilAsync("'Your turn' on the next player's screen only",
+            () => table.EveryDevice(i => Status(table, i) == (i == next ? TableStatusLine.YourTurn : "")));
     }
 }

@@ -141,7 +141,9 @@ public class SilentSocketTests : NetTest
         options.MaxConnections = 6;
         options.MaxPendingConnections = 10;
         options.MaxConnectionsPerAddress = 8;
-        options.HandshakeTimeout = TimeSpan.FromMilliseconds(300);
+        // Short, so the silent ones come and go many times during the test; long enough that an
+        // honest client on a busy machine says hello in time.
+        options.HandshakeTimeout = TimeSpan.FromSeconds(1);
     }
 
     [Fact]

@@ -134,12 +134,14 @@ public sealed class ScriptedPeer(WebSocket socket)
     public async Task AdmitAsync(string room = "Blue")
     {
         var enter = await ExpectAsync<EnterRoom>();
-        await SendAsync(new JoinedRoom
-        {
-            Name = room, MaxPlayers = 4, IsOpen = true, IsVisible = true, YourActor = 1, MasterActor = 1, Created = true,
-            Players = [new PlayerEntry { Actor = 1, NickName = enter.NickName }, new PlayerEntry { Actor = 2, NickName = "Other" }],
-        });
+        await SendAsync(Joined(room, enter.NickName));
     }
+
+    public static JoinedRoom Joined(string room, string nickName) => new()
+    {
+        Name = room, MaxPlayers = 4, IsOpen = true, IsVisible = true, YourActor = 1, MasterActor = 1, Created = true,
+        Players = [new PlayerEntry { Actor = 1, NickName = nickName }, new PlayerEntry { Actor = 2, NickName = "Other" }],
+    };
 
     public void Close() => _closed.TrySetResult();
 }
