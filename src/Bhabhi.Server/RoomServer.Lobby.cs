@@ -186,7 +186,8 @@ public sealed partial class RoomServer
             foreach (var entry in room.Log.Entries) session.Peer.Send(entry.Bytes);
             Metrics.Relayed(room.Log.Count + 1);
             Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerJoined { Player = member.ToEntry() }), except: member.Actor));
-            _log.LogInformation("{Session} {Verb} room '{Room}' as '{Nick}' ({Count}/{Max}).", session, created ? "created" : "joined",
+            Metrics.Joined();
+            _log.LogDebug("{Session} {Verb} room '{Room}' as '{Nick}' ({Count}/{Max}).", session, created ? "created" : "joined",
                 WireText.Escape(room.Name), WireText.Escape(nickName), room.PlayerCount, room.MaxPlayers);
             return true;
         }
@@ -211,7 +212,7 @@ public sealed partial class RoomServer
                 if (room.PlayerCount > 0)
                     Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerLeft { Actor = actor, MasterActor = room.MasterActor })));
                 else RemoveRoom(room);
-                _log.LogInformation("Client {Id} (#{Actor}) left room '{Room}' ({Count} left).", session.Id, actor, WireText.Escape(room.Name), room.PlayerCount);
+                _log.LogDebug("Client {Id} (#{Actor}) left room '{Room}' ({Count} left).", session.Id, actor, WireText.Escape(room.Name), room.PlayerCount);
             }
             LobbyChanged(room);
         }
