@@ -33,7 +33,7 @@ internal sealed record LoadResult(string Label, int Clients, double Seconds, lon
 }
 
 /// <summary>
-/// When each target sends: a warm-up each, then measured rounds in which the targets take turns,
+/// When each target sends: a warm-up each, then measured rounds in which the targets take turns (in a rotating order),
 /// so that whatever else the machine does weighs on all alike. Every worker and the coordinator
 /// (which reads the targets' CPU at these moments) work it out from the same start time.
 /// </summary>
@@ -58,8 +58,9 @@ internal static class Schedule
         }
         if (warmup > 0)
             for (int k = 0; k < targets; k++) Add(k, warmup, false);
+        // Each round starts with the next target, so that none is always the one right after a pause.
         for (int r = 0; r < rounds; r++)
-            for (int k = 0; k < targets; k++) Add(k, seconds / rounds, true);
+            for (int k = 0; k < targets; k++) Add((r + k) % targets, seconds / rounds, true);
         return phases;
     }
 }
