@@ -130,6 +130,7 @@ internal sealed class Coordinator(LoadOptions o)
             var clock = Stopwatch.StartNew();
             var cpu0 = served.Select(p => ProcStat.CpuSeconds(p.Pid)).ToArray();
             var rss0 = served.Select(p => ProcStat.RssBytes(p.Pid)).ToArray();
+            var gc0 = await Task.WhenAll(served.Select(CollectionsAsync));
             double step = Math.Min(10, o.Seconds);
             while (clock.Elapsed.TotalSeconds + 0.01 < o.Seconds)
             {
@@ -139,6 +140,7 @@ internal sealed class Coordinator(LoadOptions o)
             double seconds = clock.Elapsed.TotalSeconds;
             var cpu1 = served.Select(p => ProcStat.CpuSeconds(p.Pid)).ToArray();
             var rss1 = served.Select(p => ProcStat.RssBytes(p.Pid)).ToArray();
+            var gc1 = await Task.WhenAll(served.Select(CollectionsAsync));
             int k = 0;
             var rows = new List<IdleRow>();
             for (int t = 0; t < _targets.Count; t++)
@@ -146,7 +148,7 @@ internal sealed class Coordinator(LoadOptions o)
                 if (_targets[t].Process is not { } p) continue;
                 var after = await MemoryAsync(p);
                 rows.Add(new IdleRow(p.Name, o.Idle, (cpu1[k] - cpu0[k]) / seconds, rss0[k], rss1[k], seconds,
-                    (after.Rss - baseline[t].Rss) / (double)o.Idle, (after.Managed - baseline[t].Managed) / (double)o.Idle, p.ErrorLines));
+                    (after.Rss - baseline[t].Rss) / (double)o.Idle, (after.Managed - baseline[t].Managed) / (double)o.Idle, p.ErrorLines, gc1[k] - gc0[k]));
                 k++;
             }
             foreach (var r in rows) Report.Print(r);
@@ -159,6 +161,12 @@ internal sealed class Coordinator(LoadOptions o)
         {
             foreach (var w in workers) await w.DisposeAsync();
         }
+    }
+
+    private static async Task<long> CollectionsAsync(ChildProcess p)
+    {
+        p.Write("collections");
+        return long.Parse((await p.ExpectAsync("collections ", TimeSpan.FromSeconds(60))).Split(' ')[1], CultureInfo.InvariantCulture);
     }
 
     private static async Task<(long Rss, long Managed)> MemoryAsync(ChildProcess p)
@@ -183,4 +191,4 @@ internal sealed record Measured(LoadResult Result, double? CpuSeconds, long? Log
 
 /// <summary>A target holding idle clients.</summary>
 internal sealed record IdleRow(string Label, int Clients, double Cores, long RssStart, long RssEnd, double Seconds,
-    double RssPerClient, double ManagedPerClient, long LogLines);
+    double RssPerClient, double ManagedPerClient, long LogLines, long Collections);

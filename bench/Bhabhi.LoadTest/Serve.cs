@@ -7,8 +7,8 @@ namespace Bhabhi.LoadTest;
 /// <summary>
 /// A target in a process of its own (started by the coordinator, Server GC as the server ships):
 /// the room server with its shipped defaults and logging, or the bare relay. It prints
-/// "listening URL", then answers "gc" on standard input with "memory RSS MANAGED" (bytes, after a
-/// forced full collection) and ends on "quit" or at the end of its input. The log goes to standard
+/// "listening URL", then answers "gc" on standard input with "memory RSS MANAGED GEN0" (bytes, after a
+/// forced full collection, and the collections so far), "collections" with "collections GEN0", and ends on "quit" or at the end of its input. The log goes to standard
 /// error, where the coordinator counts its lines.
 /// </summary>
 internal static class Serve
@@ -52,13 +52,14 @@ internal static class Serve
             while (await Console.In.ReadLineAsync() is { } line)
             {
                 if (line == "quit") break;
+                if (line == "collections") Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"collections {GC.CollectionCount(0)}"));
                 if (line == "gc")
                 {
                     GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                     GC.WaitForPendingFinalizers();
                     GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                     long managed = GC.GetTotalMemory(false);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory {ProcStat.RssBytes(Environment.ProcessId)} {managed}"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory {ProcStat.RssBytes(Environment.ProcessId)} {managed} {GC.CollectionCount(0)}"));
                 }
             }
         }

@@ -158,6 +158,11 @@ public sealed partial class RoomServer : IDisposable
                 $"More than {_options.BytesPerSecond} bytes/s (burst {_options.ByteBurst}); messages are being dropped.");
             return;
         }
+        if (session.Welcomed && PingFrame.TryAnswer(bytes.Span, out var pong))
+        {
+            session.Peer.Send(pong);
+            return;
+        }
         var msg = WireCodec.TryDecode(bytes, out var problem);
         if (msg is null)
         {

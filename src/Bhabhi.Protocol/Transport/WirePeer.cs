@@ -227,7 +227,9 @@ public sealed class WirePeer
         var reader = _outgoing.Reader;
         try
         {
-            while (await reader.WaitToReadAsync(stop).ConfigureAwait(false))
+            // No token here: a wait with a token that can be cancelled allocates anew each time the queue
+            // empties (one object per message on a quiet connection); every way a peer ends completes the queue instead.
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
                 while (reader.TryRead(out var message))
                 {
