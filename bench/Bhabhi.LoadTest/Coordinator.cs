@@ -10,17 +10,37 @@ namespace Bhabhi.LoadTest;
 /// </summary>
 internal sealed class Coordinator(LoadOptions o)
 {
-    private readonly List<(Target Target, ChildProcess? Process)> _targets = new();
+    /// <summary>A target, the process this run started for it (null for one it did not start or a cluster), and the processes whose CPU it is.</summary>
+    private sealed record Served(Target Target, ChildProcess? Process, int[] Pids);
+
+    private readonly List<Served> _targets = new();
 
     public async Task<int> RunAsync()
     {
         int clients = o.Idle > 0 ? o.Idle : o.Rooms * LoadOptions.PlayersPerRoom;
+        NodeProcesses? single = null, several = null;
         try
         {
-            if (o.Address is not null) _targets.Add((new Target("room server", new Uri(o.Address), true), null));
+            if (o.Nodes > 0)
+            {
+                single = await NodeProcesses.StartAsync("one", [Cores(0)], o);
+                several = await NodeProcesses.StartAsync("many", Enumerable.Range(0, o.Nodes).Select(Cores).ToArray(), o);
+                _targets.Add(new Served(new Target("1 node", [.. single.Addresses.Select(a => new Uri(a))], true), null, single.Pids));
+                _targets.Add(new Served(new Target($"{o.Nodes} nodes", [.. several.Addresses.Select(a => new Uri(a))], true), null, several.Pids));
+            }
+            else if (o.Addresses is { Length: > 0 } cluster)
+                _targets.Add(new Served(new Target($"{cluster.Length} nodes", [.. cluster.Select(a => new Uri(a))], true), null, []));
+            else if (o.Address is not null) _targets.Add(new Served(new Target("room server", [new Uri(o.Address)], true), null, []));
             else await StartTargetAsync("room server", "server", null, clients);
             if (o.Baseline is not null) await StartTargetAsync("baseline", "server", o.Baseline, clients);
             if (o.Bare) await StartTargetAsync("bare relay", "relay", null, clients);
+            if (o.Nodes > 0)
+            {
+                // The generator (the workers inherit this) keeps off the nodes' cores.
+                PinThisProcess(o.Nodes * o.Cores);
+                Console.WriteLine($"1 node on cores {Cores(0)} against {o.Nodes} nodes on cores {string.Join(", ", Enumerable.Range(0, o.Nodes).Select(Cores))}; " +
+                                  $"the generator on cores {o.Nodes * o.Cores}-{Environment.ProcessorCount - 1}.");
+            }
 
             if (o.Idle > 0) return await IdleAsync();
             var sweep = new List<(double Rate, List<Measured> Results)>();
@@ -30,16 +50,28 @@ internal sealed class Coordinator(LoadOptions o)
             {
                 var results = await LoadAsync(rates[i], tag: i + 1);
                 sweep.Add((rates[i], results));
-                clean &= results.All(r => r.Result.Lost == 0 && r.Result.OutOfOrder == 0);
+                clean &= results.Where(r => r.Result.Label != "bare relay").All(r => r.Result.Lost == 0 && r.Result.OutOfOrder == 0);
             }
             if (rates.Length > 1) Report.PrintSweep(sweep, o.Rooms * LoadOptions.PlayersPerRoom);
             return clean ? 0 : 1;
         }
         finally
         {
-            foreach (var (_, p) in _targets)
-                if (p is not null) await p.DisposeAsync();
+            foreach (var t in _targets)
+                if (t.Process is not null) await t.Process.DisposeAsync();
+            if (single is not null) await single.DisposeAsync();
+            if (several is not null) await several.DisposeAsync();
         }
+    }
+
+    private string Cores(int node) => $"{node * o.Cores}-{(node + 1) * o.Cores - 1}";
+
+    private static void PinThisProcess(int firstCore)
+    {
+        if (firstCore >= Environment.ProcessorCount || !OperatingSystem.IsLinux()) return;
+        long mask = 0;
+        for (int core = firstCore; core < Math.Min(Environment.ProcessorCount, 63); core++) mask |= 1L << core;
+        Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
     }
 
     private async Task StartTargetAsync(string label, string kind, string? program, int clients)
@@ -47,7 +79,7 @@ internal sealed class Coordinator(LoadOptions o)
         var p = ChildProcess.Start(label, program, ["--serve", kind, "--clients", clients.ToString(CultureInfo.InvariantCulture)],
             serverGc: true, gcHeaps: 0, countErrors: true);
         var line = await p.ExpectAsync("listening ", TimeSpan.FromSeconds(60));
-        _targets.Add((new Target(label, new Uri(line["listening ".Length..]), kind == "server"), p));
+        _targets.Add(new Served(new Target(label, [new Uri(line["listening ".Length..])], kind == "server"), p, [p.Pid]));
         Console.WriteLine($"{label}: pid {p.Pid}, {line["listening ".Length..]}");
     }
 
@@ -92,16 +124,18 @@ internal sealed class Coordinator(LoadOptions o)
             var cpu = new double[_targets.Count];
             foreach (var phase in phases.Where(p => p.Measured))
             {
-                if (_targets[phase.Target].Process is not { } p) continue;
+                var pids = _targets[phase.Target].Pids;
+                if (pids.Length == 0) continue;
                 await Until(start.AddSeconds(phase.Start));
-                double before = ProcStat.CpuSeconds(p.Pid);
+                double before = pids.Sum(ProcStat.CpuSeconds);
                 await Until(start.AddSeconds(phase.End + Schedule.Gap * 0.9));
-                cpu[phase.Target] += ProcStat.CpuSeconds(p.Pid) - before;
+                cpu[phase.Target] += pids.Sum(ProcStat.CpuSeconds) - before;
             }
             var lines = (await Task.WhenAll(collecting)).SelectMany(l => l).Select(l => LoadResult.Parse(l["result\t".Length..])).ToList();
             var measured = _targets.Select((t, k) => new Measured(LoadResult.Merge(lines.Where(l => l.Label == t.Target.Label).ToList()),
-                t.Process is null ? null : cpu[k], t.Process?.ErrorLines)).ToList();
+                t.Pids.Length == 0 ? null : cpu[k], t.Process?.ErrorLines)).ToList();
             foreach (var m in measured) Report.Print(m);
+            if (o.Nodes > 0) Report.PrintScaling(measured[0].Result, measured[1].Result);
             Report.PrintRatios(measured);
             return measured;
         }
@@ -117,7 +151,7 @@ internal sealed class Coordinator(LoadOptions o)
         Console.WriteLine($"{o.Idle} idle clients per target (rooms of {LoadOptions.PlayersPerRoom} on the room server, one ping a second), " +
                           $"over {o.Processes} generator processes; {o.Warmup} s to settle, then {o.Seconds} s watched.");
         var baseline = new List<(long Rss, long Managed)>();
-        foreach (var (_, p) in _targets) baseline.Add(p is null ? (0, 0) : await MemoryAsync(p));
+        foreach (var t in _targets) baseline.Add(t.Process is null ? (0, 0) : await MemoryAsync(t.Process));
         var workers = StartWorkers(1, 1, idle: true);
         try
         {

@@ -5,20 +5,23 @@ namespace Bhabhi.LoadTest;
 
 /// <summary>What one target measured (in one worker, or merged over all).</summary>
 internal sealed record LoadResult(string Label, int Clients, double Seconds, long SentInWindow, long Delivered,
-    long Lost, long OutOfOrder, Histogram Latency, string? Failure)
+    long Lost, long OutOfOrder, Histogram Latency, string? Failure, long Arrived)
 {
     public double RelayedPerSecond => Seconds <= 0 ? 0 : Delivered / Seconds;
 
+    /// <summary>Deliveries per second while the windows were open: the target's capacity once the offered load exceeds it.</summary>
+    public double ArrivedPerSecond => Seconds <= 0 ? 0 : Arrived / Seconds;
+
     /// <summary>One line of a worker's output.</summary>
     public string Serialize() => string.Join('\t', Label, Clients, Seconds.ToString("R", CultureInfo.InvariantCulture), SentInWindow, Delivered,
-        Lost, OutOfOrder, Latency.Serialize(), Uri.EscapeDataString(Failure ?? ""));
+        Lost, OutOfOrder, Latency.Serialize(), Uri.EscapeDataString(Failure ?? ""), Arrived);
 
     public static LoadResult Parse(string line)
     {
         var f = line.Split('\t');
         long L(int i) => long.Parse(f[i], CultureInfo.InvariantCulture);
         return new LoadResult(f[0], (int)L(1), double.Parse(f[2], CultureInfo.InvariantCulture), L(3), L(4), L(5), L(6),
-            Histogram.Parse(f[7]), f[8].Length == 0 ? null : Uri.UnescapeDataString(f[8]));
+            Histogram.Parse(f[7]), f[8].Length == 0 ? null : Uri.UnescapeDataString(f[8]), L(9));
     }
 
     /// <summary>The workers' results for one target as one: counts add up, every worker measured the same phases.</summary>
@@ -28,7 +31,7 @@ internal sealed record LoadResult(string Label, int Clients, double Seconds, lon
         foreach (var p in parts) latency.Merge(p.Latency);
         return new LoadResult(parts[0].Label, parts.Sum(p => p.Clients), parts.Max(p => p.Seconds), parts.Sum(p => p.SentInWindow),
             parts.Sum(p => p.Delivered), parts.Sum(p => p.Lost), parts.Sum(p => p.OutOfOrder), latency,
-            parts.Select(p => p.Failure).FirstOrDefault(f => f is not null));
+            parts.Select(p => p.Failure).FirstOrDefault(f => f is not null), parts.Sum(p => p.Arrived));
     }
 }
 
@@ -87,8 +90,8 @@ internal sealed class Fleet
         _clients = Enumerable.Range(0, clients)
             .Select(i => new LoadClient(i, $"load-{tag}-{firstRoom + i / LoadOptions.PlayersPerRoom}", _clock)).ToArray();
         int firstClient = firstRoom * LoadOptions.PlayersPerRoom;
-        ClientAddress = client => target.Protocol ? target.Address
-            : new Uri(target.Address, $"/relay/{tag * 1_000_000 + (soloGroups ? firstClient + client : firstRoom + client / LoadOptions.PlayersPerRoom)}");
+        ClientAddress = client => target.Protocol ? target.AddressOf(firstRoom + client / LoadOptions.PlayersPerRoom)
+            : new Uri(target.Addresses[0], $"/relay/{tag * 1_000_000 + (soloGroups ? firstClient + client : firstRoom + client / LoadOptions.PlayersPerRoom)}");
     }
 
     private Func<int, Uri> ClientAddress { get; }
@@ -132,7 +135,7 @@ internal sealed class Fleet
         foreach (var c in _clients) latency.Merge(c.Latency);
         await Bounded(Task.WhenAll(_clients.Select(c => c.StopAsync())), TimeSpan.FromSeconds(30), $"{Label}: clients to close");
         return new LoadResult(Label, _clients.Length, _measuredSeconds, sent, delivered, expected - delivered,
-            _clients.Sum(c => c.OutOfOrder), latency, _clients.Select(c => c.Failure).FirstOrDefault(f => f is not null));
+            _clients.Sum(c => c.OutOfOrder), latency, _clients.Select(c => c.Failure).FirstOrDefault(f => f is not null), _clients.Sum(c => c.ArrivedInWindow));
     }
 
     public Task StopAsync() => Bounded(Task.WhenAll(_clients.Select(c => c.StopAsync())), TimeSpan.FromSeconds(30), $"{Label}: clients to close");
@@ -155,14 +158,19 @@ internal sealed class Fleet
     }
 }
 
-/// <summary>Something to load: the room server (speaks the protocol) or the bare relay (groups by URL).</summary>
-internal sealed record Target(string Label, Uri Address, bool Protocol)
+/// <summary>
+/// Something to load: the room server (speaks the protocol) or the bare relay (groups by URL); a
+/// cluster has several addresses, and its rooms are spread over them.
+/// </summary>
+internal sealed record Target(string Label, Uri[] Addresses, bool Protocol)
 {
-    public string Serialize() => $"{Label}|{Address}|{(Protocol ? 1 : 0)}";
+    public Uri AddressOf(int room) => Addresses[room % Addresses.Length];
+
+    public string Serialize() => $"{Label}|{string.Join(',', Addresses.Select(a => a.ToString()))}|{(Protocol ? 1 : 0)}";
 
     public static Target Parse(string text)
     {
         var f = text.Split('|');
-        return new Target(f[0], new Uri(f[1]), f[2] == "1");
+        return new Target(f[0], f[1].Split(',').Select(a => new Uri(a)).ToArray(), f[2] == "1");
     }
 }

@@ -10,13 +10,18 @@ internal static class Report
     {
         var r = m.Result;
         Console.WriteLine($"{r.Label,-12}: {r.Clients} clients, {r.Seconds:0.0} s measured");
-        Console.WriteLine($"  sent {r.SentInWindow:N0}, delivered {r.Delivered:N0} of {r.SentInWindow * (LoadOptions.PlayersPerRoom - 1):N0}, relayed {r.RelayedPerSecond:N0} messages/s");
+        Console.WriteLine($"  sent {r.SentInWindow:N0}, delivered {r.Delivered:N0} of {r.SentInWindow * (LoadOptions.PlayersPerRoom - 1):N0}, relayed {r.RelayedPerSecond:N0} messages/s, " +
+                          $"{r.ArrivedPerSecond:N0}/s arrived while measuring");
         Console.WriteLine($"  latency send -> each receiver: p50 {r.Latency.PercentileMs(0.50):0.000} ms, p99 {r.Latency.PercentileMs(0.99):0.000} ms, " +
                           $"p99.9 {r.Latency.PercentileMs(0.999):0.000} ms, max {r.Latency.MaxMicros / 1000.0:0.000} ms");
         if (m.CpuSeconds is { } cpu)
             Console.WriteLine($"  process CPU {cpu:0.00} s over its phases ({cpu / Math.Max(0.001, r.Seconds) * 100:0}% of a core), {m.CpuMicrosPerMessage:0.00} us per delivered message; {m.LogLines:N0} log lines so far");
         Console.WriteLine($"  lost {r.Lost:N0}, out of order {r.OutOfOrder:N0}{(r.Failure is null ? "" : $", refusal seen: {r.Failure}")}");
     }
+
+    public static void PrintScaling(LoadResult one, LoadResult many) =>
+        Console.WriteLine($"ratio {many.Label} / {one.Label}: throughput {Ratio(many.ArrivedPerSecond, one.ArrivedPerSecond)} (deliveries while measuring), " +
+                          $"p50 latency {Ratio(many.Latency.PercentileMs(0.5), one.Latency.PercentileMs(0.5))}, p99 latency {Ratio(many.Latency.PercentileMs(0.99), one.Latency.PercentileMs(0.99))}");
 
     /// <summary>Every target against the last one (the bare relay, when it runs).</summary>
     public static void PrintRatios(IReadOnlyList<Measured> all)

@@ -74,7 +74,10 @@ public sealed partial class CowBoy
         return true;
     }
 
-    /// <summary>Writes how many cards this seat holds at the seat's place in this device's table order.</summary>
+    /// <summary>
+    /// Writes how many cards this seat holds at the seat's place in this device's table order, or
+    /// what the room's family shows there instead (the bidding game shows the bids).
+    /// </summary>
     private void ShowBidValue()
     {
         var table = Table;
@@ -83,6 +86,7 @@ public sealed partial class CowBoy
         if (seat < 0) return;
         int position = table._sequenceOfPlayers.IndexOf(seat);
         if (position < 0 || position >= table._FourPlayerBidsToShow.Count) return;
-        table._FourPlayerBidsToShow[position].Value = _playerCardsInsideRoomCurrent.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        table._FourPlayerBidsToShow[position].Value = table.Family.SeatCountText(this)
+            ?? _playerCardsInsideRoomCurrent.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

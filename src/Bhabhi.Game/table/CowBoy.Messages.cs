@@ -162,12 +162,12 @@ public sealed partial class CowBoy
     public void GameOver() => Send(nameof(SetGameOverRPC));
     public void BroadcastDeckCards(List<int> deck) => Send(nameof(BroadcastDeckCardsRPC), deck.ToArray());
 
-    /// <summary>The bid of this seat (-1: none); sent truncated to a whole number.</summary>
-    public void SetCurrentPlayerBidValue(float a_bidValue)
-    {
-        _bidValue = (int)a_bidValue;
-        Send(nameof(SetCurrentPlayerBidValueRPC), (int)a_bidValue);
-    }
+    /// <summary>
+    /// The bid of this seat (-1: none); sent truncated to a whole number. The sender's copy takes it
+    /// from the message like every other device's, so a bid the room's family refuses is refused
+    /// alike everywhere.
+    /// </summary>
+    public void SetCurrentPlayerBidValue(float a_bidValue) => Send(nameof(SetCurrentPlayerBidValueRPC), (int)a_bidValue);
 
     [TableMessage(Sender = MessageSender.TurnHolder)]
     public void ResetEveryCardsRPC() => Table?.ResetCardsUNO();
@@ -208,10 +208,18 @@ public sealed partial class CowBoy
         table._cardsInDeck.AddRange(deck.Where(id => Cardgame.GameManager.Card(id) is not null));
     }
 
+    /// <summary>
+    /// The seat's bid, when the room's family lets it stand; the trick counter starts again. Any
+    /// member may send it (taking the seats resets every seat's bid); the family checks the rest.
+    /// </summary>
     [TableMessage(Sender = MessageSender.AnyMember)]
     public void SetCurrentPlayerBidValueRPC(int bid)
     {
+        var table = Table;
+        if (table is not null && !table.Family.AcceptsBid(this, bid)) return;
         _bidValue = bid;
-        if (Table is { } table) table._turnCount = 0;
+        if (table is null) return;
+        table._turnCount = 0;
+        table.Family.AfterBid(this, bid);
     }
 }

@@ -62,9 +62,7 @@ public sealed partial class GameManager : NetworkComponent
     public int _toochuFoundCardValue = -1;
     public bool _winner;
     public string _winnerName = "";
-    public Dictionary<int, List<float>> _scoreContainer = new();
     public OrderedDictionary<int, int> _scoreContainerUNO = new();
-    public float col1Total, col2Total, col3Total, col4Total;
     public float TimeAmount = 5;
     public bool startRespawn;
     public string _playersCardsInsideRoomNamesString = "";

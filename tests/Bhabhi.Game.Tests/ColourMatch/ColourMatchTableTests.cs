@@ -65,7 +65,7 @@ public class ColourMatchTableTests
     {
         t[seat].Step(); // the controls follow the state on the next frame
         var draw = t[seat].Run(() => SceneObject.Find("DrawButton")?.GetComponent<Button>());
-        Assert.True(draw is not null && t[seat].Run(() => draw.SceneObject.ActiveInHierarchy), $"seat {seat} is offered no Draw");
+        Assert.True(draw is not null && t[seat].Run(() => draw.SceneObject.ActiveInHierarchy), $"seat {seat} is offered no Draw: " + t[seat].Run(() => $"may act {Family(t, seat).MayActNow()} complete {t.Manager(seat)!.TableComplete} seats {string.Join(",", t.Manager(seat)!.EverySeat().Select(s => s.OwnerSeat + ":" + s._isCurrentPlayingCard))} pending {t.Manager(seat)!.TurnChangePending} started {Family(t, seat).Started}"));
         t.Click(t[seat], draw);
         await AgreeAsync(t, seat);
     }

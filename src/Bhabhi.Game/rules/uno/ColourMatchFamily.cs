@@ -110,7 +110,7 @@ public sealed class ColourMatchFamily : TableFamily
     public override bool MayTap(CowBoy seat, int cardId)
     {
         if (!seat._isCurrentPlayingCard) return true; // out of turn nothing plays; the hand is not dimmed
-        if (!Started || Table.IsGameOver) return false;
+        if (!Started || Table.IsGameOver || !EverySeatKnown) return false;
         if (DrewThisTurn && seat.IsMine) return cardId == DrawnCard && Fits(cardId);
         return Fits(cardId);
     }
@@ -119,7 +119,13 @@ public sealed class ColourMatchFamily : TableFamily
     public bool Fits(int cardId) => MayHold(cardId) && Matching.IsPlayable(Read(cardId), Read(Table._currentCard), WildOnTable >= 0);
 
     /// <summary>This device's seat holds the turn and may act (no turn change under way, game not over).</summary>
-    public bool MayActNow() => Table.LocalSeat is { _isCurrentPlayingCard: true } && Started && !Table.TurnChangePending && !Table.IsGameOver;
+    public bool MayActNow() => Table.LocalSeat is { _isCurrentPlayingCard: true } && Started && EverySeatKnown && !Table.TurnChangePending && !Table.IsGameOver;
+
+    /// <summary>
+    /// All four seat objects are here and each knows its seat: the turn messages go through every
+    /// seat, so a seat acting before that would pass the turn on this device differently from the others.
+    /// </summary>
+    private bool EverySeatKnown => Table.TableComplete && Table.EverySeat().All(s => s.OwnerSeat >= 0);
 
     /// <summary>Whether this device's seat must draw: it holds the turn, has not drawn, and no plain or action card fits.</summary>
     public bool MayDraw() => MayActNow() && !DrewThisTurn

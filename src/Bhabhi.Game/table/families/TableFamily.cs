@@ -122,6 +122,18 @@ public abstract class TableFamily
     /// <summary>The game-over message has arrived ("SetGameOverRPC"), on every device.</summary>
     public virtual void OnGameOver() { }
 
+    // ----- bids -----
+
+    /// <summary>
+    /// Whether a bid ("SetCurrentPlayerBidValueRPC") set on <paramref name="seat"/> stands; asked on
+    /// every device when the message arrives, before the bid is stored. A bid of -1 is the reset
+    /// that taking the seats sends through every seat.
+    /// </summary>
+    public virtual bool AcceptsBid(CowBoy seat, int bid) => true;
+
+    /// <summary>A bid has been stored on <paramref name="seat"/>, on every device.</summary>
+    public virtual void AfterBid(CowBoy seat, int bid) { }
+
     /// <summary>
     /// Whether this device's own seat must act now (play a card, bid, choose), while the game is
     /// being played: the idle timeout counts only then. A family with bids or choices adds them.
@@ -129,6 +141,9 @@ public abstract class TableFamily
     public virtual bool MustAct(CowBoy localSeat) => localSeat._isCurrentPlayingCard;
 
     // ----- screen, bots, digest -----
+
+    /// <summary>What a seat's count text shows instead of the number of cards the seat holds; null shows the count.</summary>
+    public virtual string? SeatCountText(CowBoy seat) => null;
 
     /// <summary>Adds the family's own screen parts (panels, captions) to the table scene as it is built.</summary>
     public virtual void BuildScreen(TableScreen screen) { }

@@ -78,7 +78,7 @@ public sealed class TableView : Component
         var local = _table.LocalSeat;
         bool turn = local is { _isCurrentPlayingCard: true };
         var key = string.Join(",", local?._playerCardsInsideRoomCurrent ?? []) + $"|{turn}|{_family.Started}|{_family.FaceUp}|{_family.ColourToFollow}"
-            + $"|{_family.DrewThisTurn}|{_family.LastEvent}|{_table._cardsInDeck.Count}|{_table.TurnChangePending}|{_table.IsGameOver}";
+            + $"|{_family.DrewThisTurn}|{_family.LastEvent}|{_family.MayActNow()}|{_family.MayDraw()}|{_table._cardsInDeck.Count}|{_table.TurnChangePending}|{_table.IsGameOver}";
         if (!force && key == _shown) return;
         _shown = key;
 

@@ -1,0 +1,40 @@
+using Bhabhi.Engine;
+using Bhabhi.Game.Rules.CallBreak;
+using Bhabhi.Game.Table;
+
+namespace Bhabhi.Game.Bots;
+
+/// <summary>
+/// The bot at a CallBreak table: when its bid is due it sets the panel's slider to the tricks it
+/// counts in its hand and presses the send button; in the tricks it taps the card its strategy
+/// chooses among the tappable (legal) ones.
+/// </summary>
+public sealed class CallBreakBot : IBotStrategy
+{
+    public Selectable? NextClick(BotTurn turn)
+    {
+        if (!turn.HoldsTurn || turn.Table.Family is not CallBreakFamily family) return null;
+        var hand = turn.Seat._playerCardsInsideRoomCurrent.Select(BotTurn.Read).ToList();
+        if (family.IsBidding)
+        {
+            if (!family.LocalBidDue || family.BiddingPanel is not { } panel || !panel.Panel.ActiveInHierarchy) return null;
+            panel.Slider.Value = CallBreakBotStrategy.Bid(hand, family.Settings.MinBid, family.Settings.MaxBid);
+            return panel.Send.IsInteractable ? panel.Send : null;
+        }
+        var buttons = turn.TappableCards;
+        if (buttons.Count == 0) return null;
+        var playable = buttons.Select(b => BotTurn.Read(b.card)).ToList();
+        var trick = turn.Table._currentPlayingCards.Select(BotTurn.Read).ToList();
+        int choice = CallBreakBotStrategy.Choose(playable, hand, trick, turn.Seat._bidValue, turn.Seat._winsCount, GoneThisGame(turn.Table), turn.Random);
+        return buttons.First(b => b.card == choice).button;
+    }
+
+    /// <summary>The cards of this game's finished tricks: the pile's last 4 per trick taken, before the current trick.</summary>
+    private static List<int> GoneThisGame(Cardgame.GameManager table)
+    {
+        var pile = table._cardsInDeck;
+        int inTrick = table._currentPlayingCards.Count;
+        int finished = Math.Min(table._turnCount * TableConstants.Seats, Math.Max(0, pile.Count - inTrick));
+        return pile.Skip(pile.Count - inTrick - finished).Take(finished).ToList();
+    }
+}
