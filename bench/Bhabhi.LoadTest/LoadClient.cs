@@ -40,10 +40,7 @@ internal sealed class LoadClient(int id, string roomName, Clock clock)
     /// </summary>
     public async Task StartAsync(Uri address, bool protocol, bool ping)
     {
-        var socket = new ClientWebSocket();
-        socket.Options.KeepAliveInterval = TimeSpan.Zero;
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        await socket.ConnectAsync(address, limit.Token);
+        var socket = await ConnectAsync(address);
         _peer = new WirePeer(socket, new WirePeerOptions { ReceiveTimeout = TimeSpan.FromSeconds(60), MaxQueuedMessages = 1_000_000 });
         _running = _peer.RunAsync(OnMessage, (_, _) => { });
         if (protocol)
@@ -53,6 +50,31 @@ internal sealed class LoadClient(int id, string roomName, Clock clock)
         }
         else _ready.TrySetResult();
         if (ping) _ = PingAsync(_peer);
+    }
+
+    /// <summary>
+    /// A WebSocket to <paramref name="address"/>, tried again (as a real client does) when the
+    /// handshake fails or stalls: thousands of clients connecting at once overflow the listen
+    /// backlog, and a dropped SYN is only resent after seconds.
+    /// </summary>
+    private static async Task<ClientWebSocket> ConnectAsync(Uri address)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var socket = new ClientWebSocket();
+            socket.Options.KeepAliveInterval = TimeSpan.Zero;
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            try
+            {
+                await socket.ConnectAsync(address, limit.Token);
+                return socket;
+            }
+            catch (Exception e) when (attempt < 5 && e is WebSocketException or OperationCanceledException or HttpRequestException)
+            {
+                socket.Dispose();
+                await Task.Delay(Random.Shared.Next(200, 1000) * attempt);
+            }
+        }
     }
 
     /// <summary>Sends one kept message; its send time is noted for the receivers.</summary>

@@ -16,7 +16,8 @@ internal static class Worker
         var fleets = targets.Select(t => new Fleet(t, w.Rooms, w.FirstRoom, w.Tag, w.Rate, w.Warmup + w.Seconds + 1, soloGroups: w.Idle)).ToArray();
         foreach (var f in fleets) await f.ConnectAsync(ping: w.Idle);
         Console.WriteLine("ready");
-        var start = await Console.In.ReadLineAsync() ?? throw new InvalidOperationException("no start");
+        var start = await Console.In.ReadLineAsync();
+        if (start is null || !start.StartsWith("start ", StringComparison.Ordinal)) return 1; // the coordinator gave up
         if (w.Idle)
         {
             while (await Console.In.ReadLineAsync() is { } line && line != "stop") { }
