@@ -134,6 +134,10 @@ internal sealed class Coordinator(LoadOptions o)
             var lines = (await Task.WhenAll(collecting)).SelectMany(l => l).Select(l => LoadResult.Parse(l["result\t".Length..])).ToList();
             var measured = _targets.Select((t, k) => new Measured(LoadResult.Merge(lines.Where(l => l.Label == t.Target.Label).ToList()),
                 t.Pids.Length == 0 ? null : cpu[k], t.Process?.ErrorLines)).ToList();
+            // The CPU is read at the scheduled moments: a generator that could not keep the schedule spoils it.
+            measured = measured.Select(m => m.Result.Seconds > 1.15 * o.Seconds ? m with { CpuSeconds = null } : m).ToList();
+            if (measured.Any(m => m.Result.Seconds > 1.15 * o.Seconds))
+                Console.WriteLine($"  (the phases ran over their {o.Seconds} s: the generator fell behind, so no CPU figures for this run)");
             foreach (var m in measured) Report.Print(m);
             if (o.Nodes > 0) Report.PrintScaling(measured[0].Result, measured[1].Result);
             Report.PrintRatios(measured);
