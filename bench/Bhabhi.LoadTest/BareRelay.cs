@@ -24,16 +24,15 @@ internal sealed class BareRelay : IAsyncDisposable
 
     public Uri Address { get; private set; } = null!;
 
-    public Uri GroupAddress(int group) => new($"ws://{Address.Host}:{Address.Port}/relay/{group}");
-
-    public static async Task<BareRelay> StartAsync()
+    public static async Task<BareRelay> StartAsync(string urls = "http://127.0.0.1:0")
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseUrls(urls);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxConcurrentConnections = null);
         var app = builder.Build();
         var relay = new BareRelay(app);
-        app.UseWebSockets();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.Map("/relay/{group:int}", relay.ServeAsync);
         await app.StartAsync();
         var first = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -60,7 +59,11 @@ internal sealed class BareRelay : IAsyncDisposable
         }
         finally
         {
-            lock (members) members.Remove(peer);
+            lock (members)
+            {
+                members.Remove(peer);
+                if (members.Count == 0) _groups.TryRemove(new KeyValuePair<int, List<WirePeer>>(group, members));
+            }
         }
     }
 

@@ -11,7 +11,7 @@ namespace Bhabhi.LoadTest;
 /// sequence number, and checks what it receives from the others for order, loss and latency.
 /// Its receive callback runs on one task, so its counters need no locks.
 /// </summary>
-internal sealed class LoadClient(int id, int room, Clock clock)
+internal sealed class LoadClient(int id, string roomName, Clock clock)
 {
     public const int ViewId = 1; // a scene view: every client may send through it
 
@@ -21,8 +21,7 @@ internal sealed class LoadClient(int id, int room, Clock clock)
     private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public int Id { get; } = id;
-    public int Room { get; } = room;
-    public List<int> LatencyMicros { get; } = new();
+    public Histogram Latency { get; } = new();
     public long Received { get; private set; }
     public long ReceivedInWindow { get; private set; }
 
@@ -34,27 +33,55 @@ internal sealed class LoadClient(int id, int room, Clock clock)
 
     public Task Ready => _ready.Task;
 
-    /// <summary>Connects; with <paramref name="protocol"/> also says hello and joins the room, else the relay groups by URL.</summary>
-    public async Task StartAsync(Uri address, bool protocol)
+    /// <summary>
+    /// Connects; with <paramref name="protocol"/> also says hello and joins the room (the relay
+    /// groups by URL instead). With <paramref name="ping"/> it pings once a second, as a real
+    /// client does (the room server drops a silent one).
+    /// </summary>
+    public async Task StartAsync(Uri address, bool protocol, bool ping)
     {
-        var socket = new ClientWebSocket();
-        socket.Options.KeepAliveInterval = TimeSpan.Zero;
-        await socket.ConnectAsync(address, CancellationToken.None);
+        var socket = await ConnectAsync(address);
         _peer = new WirePeer(socket, new WirePeerOptions { ReceiveTimeout = TimeSpan.FromSeconds(60), MaxQueuedMessages = 1_000_000 });
         _running = _peer.RunAsync(OnMessage, (_, _) => { });
         if (protocol)
         {
             _peer.Send(WireCodec.Encode(new Hello { Version = WireCodec.ProtocolVersion }));
-            _peer.Send(WireCodec.Encode(new EnterRoom { Mode = EnterMode.JoinOrCreate, Name = $"load-{Room}", NickName = $"c{Id}" }));
-            _ = PingAsync(_peer); // like a real client: the server drops a silent one
+            _peer.Send(WireCodec.Encode(new EnterRoom { Mode = EnterMode.JoinOrCreate, Name = roomName, NickName = $"c{Id}" }));
         }
         else _ready.TrySetResult();
+        if (ping) _ = PingAsync(_peer);
+    }
+
+    /// <summary>
+    /// A WebSocket to <paramref name="address"/>, tried again (as a real client does) when the
+    /// handshake fails or stalls: thousands of clients connecting at once overflow the listen
+    /// backlog, and a dropped SYN is only resent after seconds.
+    /// </summary>
+    private static async Task<ClientWebSocket> ConnectAsync(Uri address)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var socket = new ClientWebSocket();
+            socket.Options.KeepAliveInterval = TimeSpan.Zero;
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            try
+            {
+                await socket.ConnectAsync(address, limit.Token);
+                return socket;
+            }
+            catch (Exception e) when (attempt < 5 && e is WebSocketException or OperationCanceledException or HttpRequestException)
+            {
+                socket.Dispose();
+                await Task.Delay(Random.Shared.Next(200, 1000) * attempt);
+            }
+        }
     }
 
     /// <summary>Sends one kept message; its send time is noted for the receivers.</summary>
     public void SendNext()
     {
         int seq = Sent;
+        if (seq >= clock.MaxPerClient) return;
         clock.Stamp(Id, seq);
         Sent++;
         _peer!.Send(WireCodec.Encode(new Rpc { ViewId = ViewId, Method = "Count", Target = MessageTarget.AllKept, Args = [Id, seq] }));
@@ -74,7 +101,7 @@ internal sealed class LoadClient(int id, int room, Clock clock)
                 if (clock.InWindow(sender, seq, out long sentAt))
                 {
                     ReceivedInWindow++;
-                    LatencyMicros.Add((int)Math.Min(int.MaxValue, (now - sentAt) * 1_000_000 / Stopwatch.Frequency));
+                    Latency.Add((now - sentAt) * 1_000_000 / Stopwatch.Frequency);
                 }
                 break;
             case JoinedRoom:
@@ -89,8 +116,10 @@ internal sealed class LoadClient(int id, int room, Clock clock)
 
     private static async Task PingAsync(WirePeer peer)
     {
+        // Spread over the second, as independent clients are.
+        await Task.Delay(Random.Shared.Next(1000));
         using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
-        while (await timer.WaitForNextTickAsync() && peer.IsOpen)
+        while (peer.IsOpen && await timer.WaitForNextTickAsync())
             peer.Send(WireCodec.Encode(new Ping { Stamp = Stopwatch.GetTimestamp() }));
     }
 
@@ -101,7 +130,7 @@ internal sealed class LoadClient(int id, int room, Clock clock)
     }
 }
 
-/// <summary>Send times of every message, shared by the in-process senders and receivers, and the measured windows.</summary>
+/// <summary>Send times of every message, shared by the senders and receivers of one process, and the measured windows.</summary>
 internal sealed class Clock(int clients, int maxPerClient)
 {
     private readonly long[][] _sentAt = Enumerable.Range(0, clients).Select(_ => new long[maxPerClient]).ToArray();
@@ -130,6 +159,7 @@ internal sealed class Clock(int clients, int maxPerClient)
 
     private bool Measured(long t)
     {
+        if (t == 0) return false;
         foreach (var (start, end) in _windows)
             if (t >= start && t < end) return true;
         return false;

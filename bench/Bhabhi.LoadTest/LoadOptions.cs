@@ -12,11 +12,32 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
     /// <summary>Only the help was asked for.</summary>
     public bool Help { get; init; }
 
+    /// <summary>Generator processes the clients are spread over.</summary>
+    public int Processes { get; init; } = 4;
+
+    /// <summary>Rates per client to run one after the other (a sweep), or null for <see cref="Rate"/> alone.</summary>
+    public double[]? Sweep { get; init; }
+
+    /// <summary>Idle clients per target (0: a traffic run).</summary>
+    public int Idle { get; init; }
+
+    /// <summary>Another build of this program whose room server runs beside this one's (before and after).</summary>
+    public string? Baseline { get; init; }
+
+    /// <summary>This process is a target ("server" or "relay"), started by the coordinator.</summary>
+    public string? ServeKind { get; init; }
+
+    /// <summary>Clients the target must admit.</summary>
+    public int ServeClients { get; init; }
+
+    /// <summary>This process is a generator worker, started by the coordinator.</summary>
+    public WorkerOptions? Worker { get; init; }
+
     public const int PlayersPerRoom = 4;
 
     public int Clients => Rooms * PlayersPerRoom;
 
-    private static readonly Option<double> RoomsOption = Number("--rooms", "rooms of four clients per target", 250, min: 1);
+    private static readonly Option<double> RoomsOption = Number("--rooms", "rooms of four clients per target", 250, min: 0);
     private static readonly Option<double> RateOption = Number("--rate", "kept messages per second per client", 10, min: 0.01);
     private static readonly Option<double> SecondsOption = Number("--seconds", "seconds measured, per target", 20, min: 0.1);
     private static readonly Option<double> WarmupOption = Number("--warmup", "seconds of warm-up before measuring", 2, min: 0);
@@ -44,11 +65,50 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
         HelpName = "ws://a/bhabhi,ws://b/bhabhi",
         CustomParser = r => r.Tokens.SelectMany(t => t.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).ToArray(),
     };
-
-    private static readonly RootCommand Root = new("Rooms of four protocol clients sending kept table messages through the room server and through a bare relay.")
+    private static readonly Option<double> ProcessesOption = Number("--processes", "generator processes the rooms are spread over", 4, min: 1);
+    private static readonly Option<string?> SweepOption = new("--sweep")
     {
-        RoomsOption, RateOption, SecondsOption, WarmupOption, RoundsOption, AddressOption, NoBareOption, NodesOption, CoresOption, AddressesOption,
+        Description = "rates per client to run in turn, e.g. 20,40,80,160; reports where each target saturates",
+        HelpName = "R1,R2,...",
+        Validators = { r => { if (r.GetValueOrDefault<string?>() is { } v && ParseRates(v) is null) r.AddError($"--sweep takes rates such as 20,40,80, not '{v}'."); } },
     };
+    private static readonly Option<double> IdleOption = Number("--idle", "hold N idle clients per target (pinging once a second): CPU, RSS and managed memory per connection, RSS over --seconds", 0, min: 0);
+    private static readonly Option<string?> BaselineOption = new("--baseline")
+    {
+        Description = "Bhabhi.LoadTest.dll of another build: its room server runs as a third target (before and after in one run)",
+        HelpName = "PATH",
+        Validators = { r => { if (r.GetValueOrDefault<string?>() is { } v && !File.Exists(v)) r.AddError($"--baseline: no file '{v}'."); } },
+    };
+
+    // Between the coordinator and the processes it starts.
+    private static readonly Option<string?> ServeOption = new("--serve") { Hidden = true };
+    private static readonly Option<double> ClientsOption = Number("--clients", "", 0, min: 0);
+    private static readonly Option<bool> WorkerOption = new("--worker") { Hidden = true };
+    private static readonly Option<bool> IdleWorkerOption = new("--idle-worker") { Hidden = true };
+    private static readonly Option<string?> TargetsOption = new("--targets") { Hidden = true };
+    private static readonly Option<double> FirstRoomOption = Number("--first-room", "", 0, min: 0);
+    private static readonly Option<double> TagOption = Number("--tag", "", 1, min: 0);
+
+    private static readonly RootCommand Root = new("Rooms of four protocol clients sending kept table messages through the room server and through a bare relay, " +
+                                                   "each target in a process of its own, the clients spread over several generator processes.")
+    {
+        RoomsOption, RateOption, SecondsOption, WarmupOption, RoundsOption, AddressOption, NoBareOption, NodesOption, CoresOption, AddressesOption, ProcessesOption, SweepOption, IdleOption, BaselineOption,
+        ServeOption, ClientsOption, WorkerOption, IdleWorkerOption, TargetsOption, FirstRoomOption, TagOption,
+    };
+
+    static LoadOptions()
+    {
+        foreach (var hidden in new Option[] { ClientsOption, FirstRoomOption, TagOption }) hidden.Hidden = true;
+    }
+
+    private static double[]? ParseRates(string text)
+    {
+        var parts = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var rates = new double[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!double.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out rates[i]) || rates[i] < 0.01) return null;
+        return rates.Length == 0 ? null : rates;
+    }
 
     /// <summary>Reads the command line; a bad option throws with the reason and the help.</summary>
     public static LoadOptions Parse(string[] args)
@@ -66,7 +126,20 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
             Bare: !result.GetValue(NoBareOption),
             Nodes: (int)result.GetValue(NodesOption),
             Cores: (int)result.GetValue(CoresOption),
-            Addresses: result.GetValue(AddressesOption) is { Length: > 0 } list ? list : null);
+            Addresses: result.GetValue(AddressesOption) is { Length: > 0 } list ? list : null)
+        {
+            Processes = (int)result.GetValue(ProcessesOption),
+            Sweep = result.GetValue(SweepOption) is { } sweep ? ParseRates(sweep) : null,
+            Idle = (int)result.GetValue(IdleOption),
+            Baseline = result.GetValue(BaselineOption),
+            ServeKind = result.GetValue(ServeOption),
+            ServeClients = (int)result.GetValue(ClientsOption),
+            Worker = result.GetValue(WorkerOption)
+                ? new WorkerOptions(result.GetValue(TargetsOption) ?? "", (int)result.GetValue(RoomsOption), (int)result.GetValue(FirstRoomOption),
+                    (int)result.GetValue(TagOption), result.GetValue(RateOption), result.GetValue(WarmupOption), result.GetValue(SecondsOption),
+                    Math.Max(1, (int)result.GetValue(RoundsOption)), result.GetValue(IdleWorkerOption))
+                : null,
+        };
     }
 
     public static string Usage { get; } = HelpText();

@@ -1,58 +1,118 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Bhabhi.LoadTest;
 
-/// <summary>What one target measured.</summary>
-internal sealed record LoadResult(string Label, int Rooms, int Clients, double Seconds, long SentInWindow, long Delivered,
-    long Lost, long OutOfOrder, double P50Ms, double P99Ms, double MaxMs, string? Failure, long Arrived = 0)
+/// <summary>What one target measured (in one worker, or merged over all).</summary>
+internal sealed record LoadResult(string Label, int Clients, double Seconds, long SentInWindow, long Delivered,
+    long Lost, long OutOfOrder, Histogram Latency, string? Failure, long Arrived)
 {
-    public double RelayedPerSecond => Delivered / Seconds;
+    public double RelayedPerSecond => Seconds <= 0 ? 0 : Delivered / Seconds;
 
     /// <summary>Deliveries per second while the windows were open: the target's capacity once the offered load exceeds it.</summary>
-    public double ArrivedPerSecond => Arrived / Seconds;
+    public double ArrivedPerSecond => Seconds <= 0 ? 0 : Arrived / Seconds;
+
+    /// <summary>One line of a worker's output.</summary>
+    public string Serialize() => string.Join('\t', Label, Clients, Seconds.ToString("R", CultureInfo.InvariantCulture), SentInWindow, Delivered,
+        Lost, OutOfOrder, Latency.Serialize(), Uri.EscapeDataString(Failure ?? ""), Arrived);
+
+    public static LoadResult Parse(string line)
+    {
+        var f = line.Split('\t');
+        long L(int i) => long.Parse(f[i], CultureInfo.InvariantCulture);
+        return new LoadResult(f[0], (int)L(1), double.Parse(f[2], CultureInfo.InvariantCulture), L(3), L(4), L(5), L(6),
+            Histogram.Parse(f[7]), f[8].Length == 0 ? null : Uri.UnescapeDataString(f[8]), L(9));
+    }
+
+    /// <summary>The workers' results for one target as one: counts add up, every worker measured the same phases.</summary>
+    public static LoadResult Merge(IReadOnlyList<LoadResult> parts)
+    {
+        var latency = new Histogram();
+        foreach (var p in parts) latency.Merge(p.Latency);
+        return new LoadResult(parts[0].Label, parts.Sum(p => p.Clients), parts.Max(p => p.Seconds), parts.Sum(p => p.SentInWindow),
+            parts.Sum(p => p.Delivered), parts.Sum(p => p.Lost), parts.Sum(p => p.OutOfOrder), latency,
+            parts.Select(p => p.Failure).FirstOrDefault(f => f is not null), parts.Sum(p => p.Arrived));
+    }
 }
 
 /// <summary>
-/// R rooms of four clients connected to one target (the room server, or the bare relay). It
-/// sends in phases, so that two targets can take turns and the machine's other work weighs on
-/// both alike.
+/// When each target sends: a warm-up each, then measured rounds in which the targets take turns (in a rotating order),
+/// so that whatever else the machine does weighs on all alike. Every worker and the coordinator
+/// (which reads the targets' CPU at these moments) work it out from the same start time.
 /// </summary>
-internal sealed class Fleet
+internal static class Schedule
 {
-    private readonly LoadOptions _o;
-    private readonly LoadClient[] _clients;
-    private readonly Clock _clock;
-    private readonly Func<int, Uri> _roomAddress;
-    private readonly bool _protocol;
-    private double _measuredSeconds;
+    /// <summary>Pause after a phase, for its last messages to arrive before the next target starts.</summary>
+    public const double Gap = 0.5;
 
-    public Fleet(string label, LoadOptions o, Func<int, Uri> roomAddress, bool protocol)
+    public readonly record struct Phase(int Target, double Start, double Seconds, bool Measured)
     {
-        Label = label;
-        _o = o;
-        _roomAddress = roomAddress;
-        _protocol = protocol;
-        _clock = new Clock(o.Clients, (int)Math.Ceiling(o.Rate * (o.Warmup + o.Seconds)) + 4 * o.Rounds + 4);
-        _clients = Enumerable.Range(0, o.Clients).Select(i => new LoadClient(i, i / LoadOptions.PlayersPerRoom, _clock)).ToArray();
+        public double End => Start + Seconds;
     }
 
-    public string Label { get; }
+    public static IReadOnlyList<Phase> For(int targets, double warmup, double seconds, int rounds)
+    {
+        var phases = new List<Phase>();
+        double t = 0;
+        void Add(int target, double length, bool measured)
+        {
+            phases.Add(new Phase(target, t, length, measured));
+            t += length + Gap;
+        }
+        if (warmup > 0)
+            for (int k = 0; k < targets; k++) Add(k, warmup, false);
+        // Each round starts with the next target, so that none is always the one right after a pause.
+        for (int r = 0; r < rounds; r++)
+            for (int k = 0; k < targets; k++) Add((r + k) % targets, seconds / rounds, true);
+        return phases;
+    }
+}
 
-    public async Task ConnectAsync()
+/// <summary>Rooms of four clients connected to one target (the room server, or the bare relay), sending in phases.</summary>
+internal sealed class Fleet
+{
+    private readonly LoadClient[] _clients;
+    private readonly Clock _clock;
+    private readonly Target _target;
+    private readonly double _rate;
+    private double _measuredSeconds;
+
+    /// <param name="rooms">rooms of this process</param>
+    /// <param name="tag">keeps this run's room names apart from an earlier run's</param>
+    /// <param name="firstRoom">number of this process's first room over all processes</param>
+    /// <param name="soloGroups">relay clients each in a group of their own (idle runs: a ping goes nowhere, as the server's goes back to its sender only)</param>
+    public Fleet(Target target, int rooms, int firstRoom, int tag, double rate, double sendSeconds, bool soloGroups = false)
+    {
+        _target = target;
+        _rate = rate;
+        int clients = rooms * LoadOptions.PlayersPerRoom;
+        _clock = new Clock(clients, (int)Math.Ceiling(rate * sendSeconds) + 64);
+        _clients = Enumerable.Range(0, clients)
+            .Select(i => new LoadClient(i, $"load-{tag}-{firstRoom + i / LoadOptions.PlayersPerRoom}", _clock)).ToArray();
+        int firstClient = firstRoom * LoadOptions.PlayersPerRoom;
+        ClientAddress = client => target.Protocol ? target.AddressOf(firstRoom + client / LoadOptions.PlayersPerRoom)
+            : new Uri(target.Addresses[0], $"/relay/{tag * 1_000_000 + (soloGroups ? firstClient + client : firstRoom + client / LoadOptions.PlayersPerRoom)}");
+    }
+
+    private Func<int, Uri> ClientAddress { get; }
+
+    public string Label => _target.Label;
+
+    public async Task ConnectAsync(bool ping)
     {
         // Small batches: a thousand handshakes at once only measure the accept queue.
         foreach (var batch in _clients.Chunk(50))
         {
-            await Task.WhenAll(batch.Select(c => c.StartAsync(_roomAddress(c.Room), _protocol)));
-            await Bounded(Task.WhenAll(batch.Select(c => c.Ready)), TimeSpan.FromSeconds(30), $"{Label}: clients to join their rooms");
+            await Task.WhenAll(batch.Select(c => c.StartAsync(ClientAddress(c.Id), _target.Protocol, ping || _target.Protocol)));
+            await Bounded(Task.WhenAll(batch.Select(c => c.Ready)), TimeSpan.FromSeconds(60), $"{Label}: clients to join their rooms");
         }
     }
 
     /// <summary>Every client sends at the rate for <paramref name="seconds"/>; measured unless it is the warm-up.</summary>
     public async Task PhaseAsync(double seconds, bool measured)
     {
-        var interval = TimeSpan.FromSeconds(1 / _o.Rate);
-        int count = Math.Max(1, (int)Math.Round(_o.Rate * seconds));
+        var interval = TimeSpan.FromSeconds(1 / _rate);
+        int count = Math.Max(1, (int)Math.Round(_rate * seconds));
         long start = Stopwatch.GetTimestamp();
         if (measured) _clock.OpenWindow();
         var random = new Random(7);
@@ -71,13 +131,14 @@ internal sealed class Fleet
         while (_clients.Sum(c => c.ReceivedInWindow) < expected && drain.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(50);
 
         long delivered = _clients.Sum(c => c.ReceivedInWindow);
-        var latencies = _clients.SelectMany(c => c.LatencyMicros).ToArray();
-        Array.Sort(latencies);
-        await Task.WhenAll(_clients.Select(c => c.StopAsync()));
-        return new LoadResult(Label, _o.Rooms, _o.Clients, _measuredSeconds, sent, delivered, expected - delivered,
-            _clients.Sum(c => c.OutOfOrder), Percentile(latencies, 0.50), Percentile(latencies, 0.99), latencies.Length == 0 ? 0 : latencies[^1] / 1000.0,
-            _clients.Select(c => c.Failure).FirstOrDefault(f => f is not null), _clients.Sum(c => c.ArrivedInWindow));
+        var latency = new Histogram();
+        foreach (var c in _clients) latency.Merge(c.Latency);
+        await Bounded(Task.WhenAll(_clients.Select(c => c.StopAsync())), TimeSpan.FromSeconds(30), $"{Label}: clients to close");
+        return new LoadResult(Label, _clients.Length, _measuredSeconds, sent, delivered, expected - delivered,
+            _clients.Sum(c => c.OutOfOrder), latency, _clients.Select(c => c.Failure).FirstOrDefault(f => f is not null), _clients.Sum(c => c.ArrivedInWindow));
     }
+
+    public Task StopAsync() => Bounded(Task.WhenAll(_clients.Select(c => c.StopAsync())), TimeSpan.FromSeconds(30), $"{Label}: clients to close");
 
     private static async Task SendAsync(LoadClient client, TimeSpan interval, TimeSpan offset, int count)
     {
@@ -90,12 +151,26 @@ internal sealed class Fleet
         }
     }
 
-    private static double Percentile(int[] sortedMicros, double p) =>
-        sortedMicros.Length == 0 ? 0 : sortedMicros[Math.Min(sortedMicros.Length - 1, (int)(p * sortedMicros.Length))] / 1000.0;
-
-    private static async Task Bounded(Task task, TimeSpan limit, string what)
+    internal static async Task Bounded(Task task, TimeSpan limit, string what)
     {
         if (await Task.WhenAny(task, Task.Delay(limit)) != task) throw new TimeoutException($"Timed out waiting for {what}.");
         await task;
+    }
+}
+
+/// <summary>
+/// Something to load: the room server (speaks the protocol) or the bare relay (groups by URL); a
+/// cluster has several addresses, and its rooms are spread over them.
+/// </summary>
+internal sealed record Target(string Label, Uri[] Addresses, bool Protocol)
+{
+    public Uri AddressOf(int room) => Addresses[room % Addresses.Length];
+
+    public string Serialize() => $"{Label}|{string.Join(',', Addresses.Select(a => a.ToString()))}|{(Protocol ? 1 : 0)}";
+
+    public static Target Parse(string text)
+    {
+        var f = text.Split('|');
+        return new Target(f[0], f[1].Split(',').Select(a => new Uri(a)).ToArray(), f[2] == "1");
     }
 }

@@ -15,6 +15,9 @@ internal sealed partial class NodeProcesses : IAsyncDisposable
 
     public List<string> Addresses { get; } = new();
 
+    /// <summary>The nodes' processes (taskset execs the node in place, so these are the nodes'), for their CPU.</summary>
+    public int[] Pids => _processes.Select(p => p.Id).ToArray();
+
     /// <summary>Node i runs on cores <paramref name="cores"/>[i] ("0-1", "2-3", ...).</summary>
     public static async Task<NodeProcesses> StartAsync(string label, IReadOnlyList<string> cores, LoadOptions o)
     {

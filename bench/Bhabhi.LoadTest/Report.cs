@@ -1,27 +1,77 @@
+using System.Globalization;
+
 namespace Bhabhi.LoadTest;
 
 internal static class Report
 {
-    public static void Print(LoadResult r)
+    private static string Ratio(double? a, double? b) => a is null || b is null || b == 0 ? "n/a" : (a.Value / b.Value).ToString("0.00", CultureInfo.InvariantCulture);
+
+    public static void Print(Measured m)
     {
-        Console.WriteLine($"{r.Label,-12}: {r.Rooms} rooms, {r.Clients} clients, {r.Seconds:0} s measured");
+        var r = m.Result;
+        Console.WriteLine($"{r.Label,-12}: {r.Clients} clients, {r.Seconds:0.0} s measured");
         Console.WriteLine($"  sent {r.SentInWindow:N0}, delivered {r.Delivered:N0} of {r.SentInWindow * (LoadOptions.PlayersPerRoom - 1):N0}, relayed {r.RelayedPerSecond:N0} messages/s, " +
                           $"{r.ArrivedPerSecond:N0}/s arrived while measuring");
-        Console.WriteLine($"  latency send -> each receiver: p50 {r.P50Ms:0.000} ms, p99 {r.P99Ms:0.000} ms, max {r.MaxMs:0.000} ms");
+        Console.WriteLine($"  latency send -> each receiver: p50 {r.Latency.PercentileMs(0.50):0.000} ms, p99 {r.Latency.PercentileMs(0.99):0.000} ms, " +
+                          $"p99.9 {r.Latency.PercentileMs(0.999):0.000} ms, max {r.Latency.MaxMicros / 1000.0:0.000} ms");
+        if (m.CpuSeconds is { } cpu)
+            Console.WriteLine($"  process CPU {cpu:0.00} s over its phases ({cpu / Math.Max(0.001, r.Seconds) * 100:0}% of a core), {m.CpuMicrosPerMessage:0.00} us per delivered message; {m.LogLines:N0} log lines so far");
         Console.WriteLine($"  lost {r.Lost:N0}, out of order {r.OutOfOrder:N0}{(r.Failure is null ? "" : $", refusal seen: {r.Failure}")}");
     }
 
-    public static void PrintRatio(LoadResult server, LoadResult bare)
+    public static void PrintScaling(LoadResult one, LoadResult many) =>
+        Console.WriteLine($"ratio {many.Label} / {one.Label}: throughput {Ratio(many.ArrivedPerSecond, one.ArrivedPerSecond)} (deliveries while measuring), " +
+                          $"p50 latency {Ratio(many.Latency.PercentileMs(0.5), one.Latency.PercentileMs(0.5))}, p99 latency {Ratio(many.Latency.PercentileMs(0.99), one.Latency.PercentileMs(0.99))}");
+
+    /// <summary>Every target against the last one (the bare relay, when it runs).</summary>
+    public static void PrintRatios(IReadOnlyList<Measured> all)
     {
-        static string Ratio(double a, double b) => b == 0 ? "n/a" : $"{a / b:0.00}";
-        Console.WriteLine($"ratio room server / bare relay: throughput {Ratio(server.RelayedPerSecond, bare.RelayedPerSecond)}, " +
-                          $"p50 latency {Ratio(server.P50Ms, bare.P50Ms)}, p99 latency {Ratio(server.P99Ms, bare.P99Ms)}, max latency {Ratio(server.MaxMs, bare.MaxMs)}");
+        if (all.Count < 2) return;
+        var bare = all[^1];
+        foreach (var m in all.Take(all.Count - 1))
+        {
+            var (a, b) = (m.Result, bare.Result);
+            Console.WriteLine($"ratio {a.Label} / {b.Label}: throughput {Ratio(a.RelayedPerSecond, b.RelayedPerSecond)}, " +
+                              $"p50 {Ratio(a.Latency.PercentileMs(0.5), b.Latency.PercentileMs(0.5))}, p99 {Ratio(a.Latency.PercentileMs(0.99), b.Latency.PercentileMs(0.99))}, " +
+                              $"p99.9 {Ratio(a.Latency.PercentileMs(0.999), b.Latency.PercentileMs(0.999))}, max {Ratio(a.Latency.MaxMicros, b.Latency.MaxMicros)}, " +
+                              $"CPU per delivered message {Ratio(m.CpuMicrosPerMessage, bare.CpuMicrosPerMessage)}");
+        }
     }
 
-    public static void PrintScaling(LoadResult one, LoadResult many)
+    /// <summary>Where each target stops keeping up: the highest delivered rate, and the first rate it delivered under 95% of what was offered or lost anything.</summary>
+    public static void PrintSweep(List<(double Rate, List<Measured> Results)> sweep, int clients)
     {
-        static string Ratio(double a, double b) => b == 0 ? "n/a" : $"{a / b:0.00}";
-        Console.WriteLine($"ratio {many.Label} / {one.Label}: throughput {Ratio(many.ArrivedPerSecond, one.ArrivedPerSecond)} (deliveries while measuring), " +
-                          $"p50 latency {Ratio(many.P50Ms, one.P50Ms)}, p99 latency {Ratio(many.P99Ms, one.P99Ms)}");
+        Console.WriteLine();
+        Console.WriteLine("rate sweep (offered = clients x rate x 3 receivers):");
+        Console.WriteLine($"  {"rate/client",12} {"offered/s",12} " + string.Join(" ", sweep[0].Results.Select(m => $"{m.Result.Label + " /s",16} {"p99 ms",8} {"us/msg",7}")));
+        foreach (var (rate, results) in sweep)
+            Console.WriteLine($"  {rate,12:0.#} {clients * rate * 3,12:N0} " + string.Join(" ", results.Select(m =>
+                $"{m.Result.RelayedPerSecond,16:N0} {m.Result.Latency.PercentileMs(0.99),8:0.00} {m.CpuMicrosPerMessage,7:0.00}")));
+        var peaks = new List<double>();
+        for (int k = 0; k < sweep[0].Results.Count; k++)
+        {
+            double peak = sweep.Max(s => s.Results[k].Result.RelayedPerSecond);
+            peaks.Add(peak);
+            var behind = sweep.FirstOrDefault(s => s.Results[k].Result.RelayedPerSecond < 0.95 * clients * s.Rate * 3 || s.Results[k].Result.Lost > 0);
+            Console.WriteLine($"  {sweep[0].Results[k].Result.Label}: saturation throughput {peak:N0} messages/s; " +
+                              (behind.Results is null ? "kept up at every rate" : $"fell behind first at {behind.Rate} msg/s per client"));
+        }
+        for (int k = 0; k + 1 < peaks.Count; k++)
+            Console.WriteLine($"  saturation throughput ratio {sweep[0].Results[k].Result.Label} / {sweep[0].Results[^1].Result.Label}: {Ratio(peaks[k], peaks[^1])}");
+    }
+
+    public static void Print(IdleRow r)
+    {
+        Console.WriteLine($"{r.Label,-12}: {r.Clients:N0} idle clients: CPU {r.Cores * 100:0.0}% of a core; RSS {r.RssStart / 1048576.0:0.0} -> {r.RssEnd / 1048576.0:0.0} MiB over {r.Seconds:0} s " +
+                          $"({(r.RssEnd - r.RssStart) / 1048576.0 / r.Seconds:+0.000;-0.000} MiB/s, {(r.RssEnd - r.RssStart) * 100.0 / Math.Max(1, r.RssStart):+0.0;-0.0}%; {r.Collections} gen0 collections)");
+        Console.WriteLine($"  per connection after a forced collection: RSS {r.RssPerClient / 1024:0.0} KiB, managed {r.ManagedPerClient / 1024:0.0} KiB; {r.LogLines:N0} log lines");
+    }
+
+    public static void PrintIdleRatios(List<IdleRow> rows)
+    {
+        if (rows.Count < 2) return;
+        foreach (var r in rows.Take(rows.Count - 1))
+            Console.WriteLine($"ratio {r.Label} / {rows[^1].Label}: CPU {Ratio(r.Cores, rows[^1].Cores)}, RSS per connection {Ratio(r.RssPerClient, rows[^1].RssPerClient)}, " +
+                              $"managed per connection {Ratio(r.ManagedPerClient, rows[^1].ManagedPerClient)}");
     }
 }

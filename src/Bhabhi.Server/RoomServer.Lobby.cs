@@ -230,10 +230,11 @@ public sealed partial class RoomServer
                 Properties = room.Properties.Count == 0 ? null : new(room.Properties, StringComparer.Ordinal),
             });
             // The room's history, in its order, before anything live.
-            foreach (var entry in room.Log.Entries) session.Peer.Send(entry.Bytes);
+            foreach (var bytes in room.Log.Replay()) session.Peer.Send(bytes);
             Metrics.Relayed(room.Log.Count + 1);
             Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerJoined { Player = member.ToEntry() }), except: member.Actor));
-            _log.LogInformation("{Session} {Verb} room '{Room}' as '{Nick}' ({Count}/{Max}).", session, created ? "created" : "joined",
+            Metrics.Joined();
+            _log.LogDebug("{Session} {Verb} room '{Room}' as '{Nick}' ({Count}/{Max}).", session, created ? "created" : "joined",
                 WireText.Escape(room.Name), WireText.Escape(nickName), room.PlayerCount, room.MaxPlayers);
             return true;
         }
@@ -254,11 +255,11 @@ public sealed partial class RoomServer
                 Interlocked.Decrement(ref _players);
                 foreach (var id in room.Objects.Where(o => o.Value == actor).Select(o => o.Key).ToArray()) room.Objects.Remove(id);
                 // Its messages, and the messages to its objects, would only confuse a later arrival.
-                room.Log.RemoveWhere(e => e.Sender == actor || e.ViewId / ViewIds.PerActor == actor);
+                room.Log.RemoveWhere((sender, viewId) => sender == actor || viewId / ViewIds.PerActor == actor);
                 if (room.PlayerCount > 0)
                     Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerLeft { Actor = actor, MasterActor = room.MasterActor })));
                 else RemoveRoom(room);
-                _log.LogInformation("Client {Id} (#{Actor}) left room '{Room}' ({Count} left).", session.Id, actor, WireText.Escape(room.Name), room.PlayerCount);
+                _log.LogDebug("Client {Id} (#{Actor}) left room '{Room}' ({Count} left).", session.Id, actor, WireText.Escape(room.Name), room.PlayerCount);
             }
             LobbyChanged(room);
         }

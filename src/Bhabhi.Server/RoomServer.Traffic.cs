@@ -63,7 +63,7 @@ public sealed partial class RoomServer
                 return;
             }
             room.Objects.Remove(remove.ViewId);
-            room.Log.RemoveWhere(e => e.ViewId == remove.ViewId);
+            room.Log.RemoveWhere((_, viewId) => viewId == remove.ViewId);
             remove.Sender = member.Actor;
             Metrics.Relayed(room.Broadcast(WireCodec.Encode(remove), except: member.Actor));
         });

@@ -95,8 +95,11 @@ public sealed partial class RoomServer : IDisposable
                 Metrics.Dropped("slow_reader");
                 _log.LogWarning("{Session} dropped: {Reason} ({Bytes} bytes were waiting for it); it does not read what it is sent.", session, reason, peer.QueuedBytes);
             }
-            else if (session.Welcomed) _log.LogInformation("{Session} disconnected: {Reason}.", session, reason);
+            // A client going is counted, not logged (ten thousand clients are ten thousand lines); one that went silent is worth a line.
+            else if (session.Welcomed && reason == PeerCloseReason.TimedOut) _log.LogInformation("{Session} disconnected: {Reason}.", session, reason);
+            else if (session.Welcomed) _log.LogDebug("{Session} disconnected: {Reason}.", session, reason);
             else _log.LogDebug("{Session} disconnected before its hello: {Reason}.", session, reason);
+            Metrics.Closed(reason);
         }
         finally
         {
@@ -155,6 +158,11 @@ public sealed partial class RoomServer : IDisposable
                 $"More than {_options.BytesPerSecond} bytes/s (burst {_options.ByteBurst}); messages are being dropped.");
             return;
         }
+        if (session.Welcomed && PingFrame.TryAnswer(bytes.Span, out var pong))
+        {
+            session.Peer.Send(pong);
+            return;
+        }
         var msg = WireCodec.TryDecode(bytes, out var problem);
         if (msg is null)
         {
@@ -205,7 +213,8 @@ public sealed partial class RoomServer : IDisposable
         }
         session.Welcomed = true;
         session.Send(new Welcome { Version = WireCodec.ProtocolVersion, Server = ServiceName });
-        _log.LogInformation("{Session} connected.", session);
+        Metrics.Welcomed();
+        _log.LogDebug("{Session} connected.", session);
     }
 
     private void Handle(ClientSession session, Msg msg)

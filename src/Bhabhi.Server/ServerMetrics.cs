@@ -15,6 +15,9 @@ public sealed class ServerMetrics : IDisposable
     private readonly Counter<long> _received;
     private readonly Counter<long> _relayed;
     private readonly Counter<long> _dropped;
+    private readonly Counter<long> _welcomed;
+    private readonly Counter<long> _closed;
+    private readonly Counter<long> _joined;
     private long _receivedTotal;
     private long _relayedTotal;
     private long _rateSampleTicks = Stopwatch.GetTimestamp();
@@ -35,6 +38,10 @@ public sealed class ServerMetrics : IDisposable
         _received = _meter.CreateCounter<long>("bhabhi.messages.received", "{message}", "Messages received from clients");
         _relayed = _meter.CreateCounter<long>("bhabhi.messages.relayed", "{message}", "Messages delivered to clients");
         _dropped = _meter.CreateCounter<long>("bhabhi.messages.dropped", "{message}", "Malformed, oversized or over-rate messages dropped");
+        // Per-client events are counted here rather than logged one line each.
+        _welcomed = _meter.CreateCounter<long>("bhabhi.connections.welcomed", "{connection}", "Connections that said hello and were admitted");
+        _closed = _meter.CreateCounter<long>("bhabhi.connections.closed", "{connection}", "Connections that ended, by reason");
+        _joined = _meter.CreateCounter<long>("bhabhi.rooms.joined", "{player}", "Players that entered a room (created or joined)");
     }
 
     public long ReceivedTotal => Interlocked.Read(ref _receivedTotal);
@@ -52,6 +59,14 @@ public sealed class ServerMetrics : IDisposable
         Interlocked.Add(ref _relayedTotal, deliveries);
         _relayed.Add(deliveries);
     }
+
+    internal void Welcomed() => _welcomed.Add(1);
+
+    internal void Closed(Bhabhi.Network.Transport.PeerCloseReason reason) => _closed.Add(1, new KeyValuePair<string, object?>("reason", ReasonNames[(int)reason]));
+
+    internal void Joined() => _joined.Add(1);
+
+    private static readonly string[] ReasonNames = Enum.GetNames<Bhabhi.Network.Transport.PeerCloseReason>();
 
     internal void Dropped(string why) => _dropped.Add(1, new KeyValuePair<string, object?>("reason", why));
 

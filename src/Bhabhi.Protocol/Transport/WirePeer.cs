@@ -130,7 +130,7 @@ public sealed class WirePeer
     {
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         var sending = Task.Run(() => SendLoopAsync(stop.Token), CancellationToken.None);
-        var watching = Task.Run(() => WatchSilenceAsync(stop.Token), CancellationToken.None);
+        using var watching = PeerWatchdog.Watch(this, WatchPeriod);
         try
         {
             await ReceiveLoopAsync(onMessage, onProblem, stop.Token).ConfigureAwait(false);
@@ -150,7 +150,6 @@ public sealed class WirePeer
         if (finished != sending) Abort();
         stop.Cancel();
         try { await sending.ConfigureAwait(false); } catch (Exception) { /* already ended by abort */ }
-        await watching.ConfigureAwait(false);
         _socket.Dispose();
         return _reason ?? PeerCloseReason.ClosedByPeer;
     }
@@ -190,41 +189,37 @@ public sealed class WirePeer
         }
     }
 
+    /// <summary>How often the deadlines are checked: an eighth of the shortest, within 5-500 ms.</summary>
+    private TimeSpan WatchPeriod => TimeSpan.FromMilliseconds(Math.Clamp(
+        Math.Min(_options.ReceiveTimeout.TotalMilliseconds, _options.SendTimeout.TotalMilliseconds) / 8, 5, 500));
+
     /// <summary>
     /// Ends a connection on which nothing has arrived for the receive time-out, whose current send
-    /// has not completed within the send time-out, or whose closing handshake takes too long. The reason is set before the socket is aborted, so whatever
-    /// the aborted receive throws, the connection is known to have timed out.
+    /// has not completed within the send time-out, or whose closing handshake takes too long; true
+    /// when it did (the watchdog then lets it go). The reason is set before the socket is aborted,
+    /// so whatever the aborted receive throws, the connection is known to have timed out.
     /// </summary>
-    private async Task WatchSilenceAsync(CancellationToken stop)
+    internal bool CheckDeadlines(long now)
     {
-        double shortest = Math.Min(_options.ReceiveTimeout.TotalMilliseconds, _options.SendTimeout.TotalMilliseconds);
-        var period = TimeSpan.FromMilliseconds(Math.Clamp(shortest / 8, 5, 500));
-        using var timer = new PeriodicTimer(period);
-        try
+        long closeStarted = Volatile.Read(ref _closeStarted);
+        bool end = false;
+        if (closeStarted != 0 && Stopwatch.GetElapsedTime(closeStarted, now) > _options.CloseTimeout) end = true;
+        else
         {
-            while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false))
+            long sendStarted = Volatile.Read(ref _sendStarted);
+            if (sendStarted != 0 && Stopwatch.GetElapsedTime(sendStarted, now) > _options.SendTimeout)
             {
-                long now = Stopwatch.GetTimestamp();
-                long closeStarted = Volatile.Read(ref _closeStarted);
-                if (closeStarted != 0 && Stopwatch.GetElapsedTime(closeStarted, now) > _options.CloseTimeout) break;
-                long sendStarted = Volatile.Read(ref _sendStarted);
-                if (sendStarted != 0 && Stopwatch.GetElapsedTime(sendStarted, now) > _options.SendTimeout)
-                {
-                    SetReason(PeerCloseReason.SendTimedOut);
-                    break;
-                }
-                if (Stopwatch.GetElapsedTime(Volatile.Read(ref _lastHeard), now) > _options.ReceiveTimeout)
-                {
-                    SetReason(PeerCloseReason.TimedOut);
-                    break;
-                }
+                SetReason(PeerCloseReason.SendTimedOut);
+                end = true;
+            }
+            else if (Stopwatch.GetElapsedTime(Volatile.Read(ref _lastHeard), now) > _options.ReceiveTimeout)
+            {
+                SetReason(PeerCloseReason.TimedOut);
+                end = true;
             }
         }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-        Abort();
+        if (end) Abort();
+        return end;
     }
 
     private async Task SendLoopAsync(CancellationToken stop)
@@ -232,7 +227,9 @@ public sealed class WirePeer
         var reader = _outgoing.Reader;
         try
         {
-            while (await reader.WaitToReadAsync(stop).ConfigureAwait(false))
+            // No token here: a wait with a token that can be cancelled allocates anew each time the queue
+            // empties (one object per message on a quiet connection); every way a peer ends completes the queue instead.
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
                 while (reader.TryRead(out var message))
                 {

@@ -78,6 +78,9 @@ public sealed class RoomServerHost : IAsyncDisposable
         await app.StartAsync().ConfigureAwait(false);
         var host = Started(app);
         app.Logger.LogInformation("Room server listening on {Address} (WebSocket {Ws}); Ctrl+C stops it.", host.HttpAddress, host.WebSocketAddress);
+        if (Hosting.OpenFileLimit.Current() is { } files && files < options.MaxTcpConnections + 100)
+            app.Logger.LogWarning("The open-file limit is {Files}, below --max-tcp-connections ({Max}): connections past it will fail. Raise it (ulimit -n {Want}) or lower the limits.",
+                files, options.MaxTcpConnections, options.MaxTcpConnections + 1000);
         await app.WaitForShutdownAsync().ConfigureAwait(false);
         await host.DisposeAsync().ConfigureAwait(false);
         return 0;

@@ -21,36 +21,80 @@ internal sealed class KeptBudget(long maxBytes)
 }
 
 /// <summary>
-/// A room's kept creations and messages in their original order, encoded once as they were
-/// relayed, so a joiner's replay is the same bytes the others got. Bounded in count and bytes,
-/// per room and (through the shared budget) over all rooms.
+/// A room's kept creations and messages in their original order, as the bytes that were relayed,
+/// so a joiner's replay is the same bytes the others got. Bounded in count and bytes, per room and
+/// (through the shared budget) over all rooms.
 /// </summary>
+/// <remarks>
+/// The bytes are copied into a few growing chunks rather than kept as one array per message: a
+/// busy server keeps tens of thousands of messages a second, and as separate objects each one
+/// survived into the older generations, where the collector had to trace and move every one of
+/// them (the pauses were the server's tail latency). The relayed array itself now dies young.
+/// </remarks>
 internal sealed class KeptLog(int maxEntries, long maxBytes, KeptBudget budget)
 {
-    private readonly List<KeptEntry> _entries = new();
+    private const int FirstChunk = 1024;
+    private const int LargestChunk = 64 * 1024; // under the large-object heap's threshold
 
-    public int Count => _entries.Count;
+    private readonly record struct Slot(int Sender, int ViewId, int Chunk, int Offset, int Length);
+
+    private readonly List<Slot> _slots = new();
+    private readonly List<byte[]> _chunks = new();
+    private int _used; // bytes used in the last chunk
+
+    public int Count => _slots.Count;
     public long Bytes { get; private set; }
-    public IReadOnlyList<KeptEntry> Entries => _entries;
 
     /// <summary>False when the log (or the server's budget for all logs) is full; the entry is then relayed but not kept.</summary>
     public bool TryAdd(KeptEntry entry)
     {
-        if (_entries.Count >= maxEntries || Bytes + entry.Bytes.Length > maxBytes || !budget.TryTake(entry.Bytes.Length)) return false;
-        _entries.Add(entry);
+        if (_slots.Count >= maxEntries || Bytes + entry.Bytes.Length > maxBytes || !budget.TryTake(entry.Bytes.Length)) return false;
+        Append(entry.Sender, entry.ViewId, entry.Bytes);
         Bytes += entry.Bytes.Length;
         return true;
     }
 
-    public int RemoveWhere(Func<KeptEntry, bool> which)
+    private void Append(int sender, int viewId, ReadOnlySpan<byte> bytes)
     {
-        long removedBytes = 0;
-        int n = _entries.RemoveAll(e =>
+        if (_chunks.Count == 0 || _used + bytes.Length > _chunks[^1].Length)
         {
-            if (!which(e)) return false;
-            removedBytes += e.Bytes.Length;
-            return true;
-        });
+            int size = _chunks.Count == 0 ? FirstChunk : Math.Min(LargestChunk, _chunks[^1].Length * 2);
+            _chunks.Add(new byte[Math.Max(size, bytes.Length)]);
+            _used = 0;
+        }
+        bytes.CopyTo(_chunks[^1].AsSpan(_used));
+        _slots.Add(new Slot(sender, viewId, _chunks.Count - 1, _used, bytes.Length));
+        _used += bytes.Length;
+    }
+
+    private ReadOnlySpan<byte> BytesOf(in Slot slot) => _chunks[slot.Chunk].AsSpan(slot.Offset, slot.Length);
+
+    /// <summary>Every kept message in order, each as an array of its own (for a joiner's send queue).</summary>
+    public IEnumerable<byte[]> Replay()
+    {
+        for (int i = 0; i < _slots.Count; i++) yield return BytesOf(_slots[i]).ToArray();
+    }
+
+    /// <summary>Removes the entries of <paramref name="which"/>(sender, view id); the rest keep their order.</summary>
+    public int RemoveWhere(Func<int, int, bool> which)
+    {
+        int n = 0;
+        long removedBytes = 0;
+        foreach (var slot in _slots)
+            if (which(slot.Sender, slot.ViewId))
+            {
+                n++;
+                removedBytes += slot.Length;
+            }
+        if (n == 0) return 0;
+        var slots = _slots.ToArray();
+        var chunks = _chunks.ToArray();
+        _slots.Clear();
+        _chunks.Clear();
+        _used = 0;
+        foreach (var slot in slots)
+            if (!which(slot.Sender, slot.ViewId))
+                Append(slot.Sender, slot.ViewId, chunks[slot.Chunk].AsSpan(slot.Offset, slot.Length));
         Bytes -= removedBytes;
         budget.Release(removedBytes);
         return n;
@@ -59,7 +103,9 @@ internal sealed class KeptLog(int maxEntries, long maxBytes, KeptBudget budget)
     /// <summary>Empties the log and gives its bytes back (the room is gone).</summary>
     public void Clear()
     {
-        _entries.Clear();
+        _slots.Clear();
+        _chunks.Clear();
+        _used = 0;
         budget.Release(Bytes);
         Bytes = 0;
     }

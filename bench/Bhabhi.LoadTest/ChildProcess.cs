@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Threading.Channels;
+
+namespace Bhabhi.LoadTest;
+
+/// <summary>
+/// A process of this run (a target or a generator worker): commands on its standard input, its
+/// standard output read line by line, its standard error passed on (or, for a target, counted:
+/// the server's log lines).
+/// </summary>
+internal sealed class ChildProcess : IAsyncDisposable
+{
+    private readonly Process _process;
+    private readonly Channel<string> _lines = Channel.CreateUnbounded<string>();
+    private long _errorLines;
+
+    private ChildProcess(Process process) => _process = process;
+
+    public int Pid => _process.Id;
+    public string Name { get; private init; } = "";
+
+    /// <summary>Lines the process wrote to standard error (when counted).</summary>
+    public long ErrorLines => Interlocked.Read(ref _errorLines);
+
+    /// <summary>Starts this program again (or another build of it, <paramref name="program"/>) with the arguments.</summary>
+    public static ChildProcess Start(string name, string? program, IEnumerable<string> args, bool serverGc, int gcHeaps, bool countErrors)
+    {
+        var info = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = countErrors, UseShellExecute = false };
+        string self = typeof(ChildProcess).Assembly.Location;
+        string host = Environment.ProcessPath!;
+        if (program is not null || Path.GetFileNameWithoutExtension(host) == "dotnet")
+        {
+            info.FileName = Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
+            info.ArgumentList.Add(program ?? self);
+        }
+        else info.FileName = host;
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DOTNET_gcServer"] = serverGc ? "1" : "0";
+        if (gcHeaps > 0) info.Environment["DOTNET_GCHeapCount"] = gcHeaps.ToString("x");
+        var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {name}");
+        var child = new ChildProcess(process) { Name = name };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) child._lines.Writer.TryComplete();
+            else child._lines.Writer.TryWrite(e.Data);
+        };
+        process.BeginOutputReadLine();
+        if (countErrors)
+        {
+            process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Interlocked.Increment(ref child._errorLines); };
+            process.BeginErrorReadLine();
+        }
+        return child;
+    }
+
+    public void Write(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
+    }
+
+    /// <summary>The next line that starts with <paramref name="prefix"/> (others are shown), within <paramref name="limit"/>.</summary>
+    public async Task<string> ExpectAsync(string prefix, TimeSpan limit)
+    {
+        using var cancel = new CancellationTokenSource(limit);
+        try
+        {
+            while (true)
+            {
+                var line = await _lines.Reader.ReadAsync(cancel.Token);
+                if (line.StartsWith(prefix, StringComparison.Ordinal)) return line;
+                Console.WriteLine($"  [{Name}] {line}");
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            throw new TimeoutException($"{Name} did not say '{prefix}' within {limit.TotalSeconds:0} s.");
+        }
+        catch (ChannelClosedException)
+        {
+            throw new InvalidOperationException($"{Name} ended before saying '{prefix}' (exit code {(_process.HasExited ? _process.ExitCode : -1)}).");
+        }
+    }
+
+    /// <summary>Lines up to "done", bounded in time.</summary>
+    public async Task<List<string>> CollectUntilDoneAsync(string prefix, TimeSpan limit)
+    {
+        var found = new List<string>();
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var line = await ExpectAsync("", limit - clock.Elapsed);
+            if (line == "done") return found;
+            if (line.StartsWith(prefix, StringComparison.Ordinal)) found.Add(line);
+            else Console.WriteLine($"  [{Name}] {line}");
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                Write("quit");
+                _process.StandardInput.Close();
+            }
+        }
+        catch (IOException) { }
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+        try { await _process.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException) { _process.Kill(entireProcessTree: true); }
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Bhabhi.LoadTest;
+
+/// <summary>
+/// Starts each target in a process of its own and spreads the clients over several generator
+/// processes, so that the generator is not what is measured; reads every target's CPU and memory
+/// from /proc while the workers load it.
+/// </summary>
+internal sealed class Coordinator(LoadOptions o)
+{
+    /// <summary>A target, the process this run started for it (null for one it did not start or a cluster), and the processes whose CPU it is.</summary>
+    private sealed record Served(Target Target, ChildProcess? Process, int[] Pids);
+
+    private readonly List<Served> _targets = new();
+
+    public async Task<int> RunAsync()
+    {
+        int clients = o.Idle > 0 ? o.Idle : o.Rooms * LoadOptions.PlayersPerRoom;
+        NodeProcesses? single = null, several = null;
+        try
+        {
+            if (o.Nodes > 0)
+            {
+                single = await NodeProcesses.StartAsync("one", [Cores(0)], o);
+                several = await NodeProcesses.StartAsync("many", Enumerable.Range(0, o.Nodes).Select(Cores).ToArray(), o);
+                _targets.Add(new Served(new Target("1 node", [.. single.Addresses.Select(a => new Uri(a))], true), null, single.Pids));
+                _targets.Add(new Served(new Target($"{o.Nodes} nodes", [.. several.Addresses.Select(a => new Uri(a))], true), null, several.Pids));
+            }
+            else if (o.Addresses is { Length: > 0 } cluster)
+                _targets.Add(new Served(new Target($"{cluster.Length} nodes", [.. cluster.Select(a => new Uri(a))], true), null, []));
+            else if (o.Address is not null) _targets.Add(new Served(new Target("room server", [new Uri(o.Address)], true), null, []));
+            else await StartTargetAsync("room server", "server", null, clients);
+            if (o.Baseline is not null) await StartTargetAsync("baseline", "server", o.Baseline, clients);
+            if (o.Bare) await StartTargetAsync("bare relay", "relay", null, clients);
+            if (o.Nodes > 0)
+            {
+                // The generator (the workers inherit this) keeps off the nodes' cores.
+                PinThisProcess(o.Nodes * o.Cores);
+                Console.WriteLine($"1 node on cores {Cores(0)} against {o.Nodes} nodes on cores {string.Join(", ", Enumerable.Range(0, o.Nodes).Select(Cores))}; " +
+                                  $"the generator on cores {o.Nodes * o.Cores}-{Environment.ProcessorCount - 1}.");
+            }
+
+            if (o.Idle > 0) return await IdleAsync();
+            var sweep = new List<(double Rate, List<Measured> Results)>();
+            var rates = o.Sweep ?? [o.Rate];
+            bool clean = true;
+            for (int i = 0; i < rates.Length; i++)
+            {
+                var results = await LoadAsync(rates[i], tag: i + 1);
+                sweep.Add((rates[i], results));
+                clean &= results.Where(r => r.Result.Label != "bare relay").All(r => r.Result.Lost == 0 && r.Result.OutOfOrder == 0);
+            }
+            if (rates.Length > 1) Report.PrintSweep(sweep, o.Rooms * LoadOptions.PlayersPerRoom);
+            return clean ? 0 : 1;
+        }
+        finally
+        {
+            foreach (var t in _targets)
+                if (t.Process is not null) await t.Process.DisposeAsync();
+            if (single is not null) await single.DisposeAsync();
+            if (several is not null) await several.DisposeAsync();
+        }
+    }
+
+    private string Cores(int node) => $"{node * o.Cores}-{(node + 1) * o.Cores - 1}";
+
+    private static void PinThisProcess(int firstCore)
+    {
+        if (firstCore >= Environment.ProcessorCount || !OperatingSystem.IsLinux()) return;
+        long mask = 0;
+        for (int core = firstCore; core < Math.Min(Environment.ProcessorCount, 63); core++) mask |= 1L << core;
+        Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
+    }
+
+    private async Task StartTargetAsync(string label, string kind, string? program, int clients)
+    {
+        var p = ChildProcess.Start(label, program, ["--serve", kind, "--clients", clients.ToString(CultureInfo.InvariantCulture)],
+            serverGc: true, gcHeaps: 0, countErrors: true);
+        var line = await p.ExpectAsync("listening ", TimeSpan.FromSeconds(60));
+        _targets.Add(new Served(new Target(label, [new Uri(line["listening ".Length..])], kind == "server"), p, [p.Pid]));
+        Console.WriteLine($"{label}: pid {p.Pid}, {line["listening ".Length..]}");
+    }
+
+    private List<ChildProcess> StartWorkers(double rate, int tag, bool idle)
+    {
+        int rooms = o.Idle > 0 ? (o.Idle + LoadOptions.PlayersPerRoom - 1) / LoadOptions.PlayersPerRoom : o.Rooms;
+        int n = Math.Max(1, Math.Min(o.Processes, rooms));
+        string targets = string.Join(';', _targets.Select(t => t.Target.Serialize()));
+        var workers = new List<ChildProcess>();
+        int first = 0;
+        for (int w = 0; w < n; w++)
+        {
+            int share = rooms / n + (w < rooms % n ? 1 : 0);
+            workers.Add(ChildProcess.Start($"worker {w}", null,
+            [
+                "--worker", "--targets", targets, "--rooms", S(share), "--first-room", S(first), "--tag", S(tag), "--rate", S(rate),
+                "--warmup", S(o.Warmup), "--seconds", S(o.Seconds), "--rounds", S(o.Rounds), .. idle ? new[] { "--idle-worker" } : [],
+            ], serverGc: true, gcHeaps: 2, countErrors: false));
+            first += share;
+        }
+        return workers;
+    }
+
+    private static string S(double v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>One measured run at one rate: every target in turn, the same phases for all.</summary>
+    private async Task<List<Measured>> LoadAsync(double rate, int tag)
+    {
+        Console.WriteLine($"{o.Rooms} rooms x {LoadOptions.PlayersPerRoom} clients per target at {rate} kept messages/s per client, " +
+                          $"over {Math.Min(o.Processes, o.Rooms)} generator processes; {o.Warmup} s warm-up, {o.Seconds} s measured per target in {o.Rounds} alternating phases.");
+        var workers = StartWorkers(rate, tag, idle: false);
+        try
+        {
+            await Task.WhenAll(workers.Select(w => w.ExpectAsync("ready", TimeSpan.FromSeconds(300))));
+            long startMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 1000;
+            foreach (var w in workers) w.Write($"start {startMs}");
+            var start = DateTimeOffset.FromUnixTimeMilliseconds(startMs);
+            var phases = Schedule.For(_targets.Count, o.Warmup, o.Seconds, o.Rounds);
+            var collecting = workers.Select(w => w.CollectUntilDoneAsync("result\t", TimeSpan.FromSeconds(phases[^1].End + 120))).ToArray();
+
+            // Each target's CPU over its own measured phases (and the pause after each, while its last messages land).
+            var cpu = new double[_targets.Count];
+            foreach (var phase in phases.Where(p => p.Measured))
+            {
+                var pids = _targets[phase.Target].Pids;
+                if (pids.Length == 0) continue;
+                await Until(start.AddSeconds(phase.Start));
+                double before = pids.Sum(ProcStat.CpuSeconds);
+                await Until(start.AddSeconds(phase.End + Schedule.Gap * 0.9));
+                cpu[phase.Target] += pids.Sum(ProcStat.CpuSeconds) - before;
+            }
+            var lines = (await Task.WhenAll(collecting)).SelectMany(l => l).Select(l => LoadResult.Parse(l["result\t".Length..])).ToList();
+            var measured = _targets.Select((t, k) => new Measured(LoadResult.Merge(lines.Where(l => l.Label == t.Target.Label).ToList()),
+                t.Pids.Length == 0 ? null : cpu[k], t.Process?.ErrorLines)).ToList();
+            // The CPU is read at the scheduled moments: a generator that could not keep the schedule spoils it.
+            measured = measured.Select(m => m.Result.Seconds > 1.15 * o.Seconds ? m with { CpuSeconds = null } : m).ToList();
+            if (measured.Any(m => m.Result.Seconds > 1.15 * o.Seconds))
+                Console.WriteLine($"  (the phases ran over their {o.Seconds} s: the generator fell behind, so no CPU figures for this run)");
+            foreach (var m in measured) Report.Print(m);
+            if (o.Nodes > 0) Report.PrintScaling(measured[0].Result, measured[1].Result);
+            Report.PrintRatios(measured);
+            return measured;
+        }
+        finally
+        {
+            foreach (var w in workers) await w.DisposeAsync();
+        }
+    }
+
+    /// <summary>N clients on every target that only ping: CPU, memory per connection and how RSS moves while they wait.</summary>
+    private async Task<int> IdleAsync()
+    {
+        Console.WriteLine($"{o.Idle} idle clients per target (rooms of {LoadOptions.PlayersPerRoom} on the room server, one ping a second), " +
+                          $"over {o.Processes} generator processes; {o.Warmup} s to settle, then {o.Seconds} s watched.");
+        var baseline = new List<(long Rss, long Managed)>();
+        foreach (var t in _targets) baseline.Add(t.Process is null ? (0, 0) : await MemoryAsync(t.Process));
+        var workers = StartWorkers(1, 1, idle: true);
+        try
+        {
+            var connect = Stopwatch.StartNew();
+            await Task.WhenAll(workers.Select(w => w.ExpectAsync("ready", TimeSpan.FromSeconds(600))));
+            Console.WriteLine($"  connected in {connect.Elapsed.TotalSeconds:0.0} s");
+            foreach (var w in workers) w.Write("start 0");
+            await Task.Delay(TimeSpan.FromSeconds(o.Warmup));
+            var served = _targets.Where(t => t.Process is not null).Select(t => t.Process!).ToList();
+            var clock = Stopwatch.StartNew();
+            var cpu0 = served.Select(p => ProcStat.CpuSeconds(p.Pid)).ToArray();
+            var rss0 = served.Select(p => ProcStat.RssBytes(p.Pid)).ToArray();
+            var gc0 = await Task.WhenAll(served.Select(CollectionsAsync));
+            double step = Math.Min(10, o.Seconds);
+            while (clock.Elapsed.TotalSeconds + 0.01 < o.Seconds)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(Math.Min(step, o.Seconds - clock.Elapsed.TotalSeconds)));
+                Console.WriteLine($"  {clock.Elapsed.TotalSeconds,5:0} s: " + string.Join(", ", served.Select(p => $"{p.Name} RSS {ProcStat.RssBytes(p.Pid) / 1048576.0:0.0} MiB")));
+            }
+            double seconds = clock.Elapsed.TotalSeconds;
+            var cpu1 = served.Select(p => ProcStat.CpuSeconds(p.Pid)).ToArray();
+            var rss1 = served.Select(p => ProcStat.RssBytes(p.Pid)).ToArray();
+            var gc1 = await Task.WhenAll(served.Select(CollectionsAsync));
+            int k = 0;
+            var rows = new List<IdleRow>();
+            for (int t = 0; t < _targets.Count; t++)
+            {
+                if (_targets[t].Process is not { } p) continue;
+                var after = await MemoryAsync(p);
+                rows.Add(new IdleRow(p.Name, o.Idle, (cpu1[k] - cpu0[k]) / seconds, rss0[k], rss1[k], seconds,
+                    (after.Rss - baseline[t].Rss) / (double)o.Idle, (after.Managed - baseline[t].Managed) / (double)o.Idle, p.ErrorLines, gc1[k] - gc0[k]));
+                k++;
+            }
+            foreach (var r in rows) Report.Print(r);
+            Report.PrintIdleRatios(rows);
+            foreach (var w in workers) w.Write("stop");
+            await Task.WhenAll(workers.Select(w => w.CollectUntilDoneAsync("", TimeSpan.FromSeconds(120))));
+            return 0;
+        }
+        finally
+        {
+            foreach (var w in workers) await w.DisposeAsync();
+        }
+    }
+
+    private static async Task<long> CollectionsAsync(ChildProcess p)
+    {
+        p.Write("collections");
+        return long.Parse((await p.ExpectAsync("collections ", TimeSpan.FromSeconds(60))).Split(' ')[1], CultureInfo.InvariantCulture);
+    }
+
+    private static async Task<(long Rss, long Managed)> MemoryAsync(ChildProcess p)
+    {
+        p.Write("gc");
+        var f = (await p.ExpectAsync("memory ", TimeSpan.FromSeconds(60))).Split(' ');
+        return (long.Parse(f[1], CultureInfo.InvariantCulture), long.Parse(f[2], CultureInfo.InvariantCulture));
+    }
+
+    private static async Task Until(DateTimeOffset moment)
+    {
+        var wait = moment - DateTimeOffset.UtcNow;
+        if (wait > TimeSpan.Zero) await Task.Delay(wait);
+    }
+}
+
+/// <summary>A target's figures from one run: traffic, and its process's CPU seconds over its own phases and log lines so far.</summary>
+internal sealed record Measured(LoadResult Result, double? CpuSeconds, long? LogLines)
+{
+    public double? CpuMicrosPerMessage => CpuSeconds is { } s && Result.Delivered > 0 ? s * 1e6 / Result.Delivered : null;
+}
+
+/// <summary>A target holding idle clients.</summary>
+internal sealed record IdleRow(string Label, int Clients, double Cores, long RssStart, long RssEnd, double Seconds,
+    double RssPerClient, double ManagedPerClient, long LogLines, long Collections);

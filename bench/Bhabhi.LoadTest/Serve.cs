@@ -1,0 +1,79 @@
+using System.Globalization;
+using Bhabhi.Server;
+using Microsoft.Extensions.Logging;
+
+namespace Bhabhi.LoadTest;
+
+/// <summary>
+/// A target in a process of its own (started by the coordinator, Server GC as the server ships):
+/// the room server with its shipped defaults and logging, or the bare relay. It prints
+/// "listening URL", then answers "gc" on standard input with "memory RSS MANAGED GEN0" (bytes, after a
+/// forced full collection, and the collections so far), "collections" with "collections GEN0", and ends on "quit" or at the end of its input. The log goes to standard
+/// error, where the coordinator counts its lines.
+/// </summary>
+internal static class Serve
+{
+    public static async Task<int> RunAsync(string kind, int clients)
+    {
+        IAsyncDisposable host;
+        string address;
+        if (kind == "server")
+        {
+            var defaults = new RoomServerOptions();
+            var options = new RoomServerOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                // Every client of the run comes from this machine's one address.
+                MaxConnectionsPerAddress = 0,
+                MaxRoomsPerAddress = 0,
+                // The shipped defaults unless the run needs more.
+                MaxConnections = Math.Max(defaults.MaxConnections, clients + 100),
+                MaxTcpConnections = Math.Max(defaults.MaxTcpConnections, clients + 200),
+                MaxRooms = Math.Max(defaults.MaxRooms, clients / LoadOptions.PlayersPerRoom + 100),
+            };
+            var logging = LoggerFactory.Create(b => b
+                .SetMinimumLevel(LogLevel.Information)
+                .AddFilter("Microsoft.AspNetCore", LogLevel.Warning)
+                .AddSimpleConsole(o => o.SingleLine = true)
+                .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace));
+            var server = await RoomServerHost.StartAsync(options, new FactoryProvider(logging));
+            host = server;
+            address = server.WebSocketAddress;
+        }
+        else
+        {
+            var relay = await BareRelay.StartAsync();
+            host = relay;
+            address = relay.Address.ToString().Replace("http://", "ws://");
+        }
+        Console.WriteLine($"listening {address}");
+        try
+        {
+            while (await Console.In.ReadLineAsync() is { } line)
+            {
+                if (line == "quit") break;
+                if (line == "collections") Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"collections {GC.CollectionCount(0)}"));
+                if (line == "gc")
+                {
+                    GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                    GC.WaitForPendingFinalizers();
+                    GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                    long managed = GC.GetTotalMemory(false);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory {ProcStat.RssBytes(Environment.ProcessId)} {managed} {GC.CollectionCount(0)}"));
+                }
+            }
+        }
+        finally
+        {
+            await host.DisposeAsync();
+        }
+        return 0;
+    }
+
+    /// <summary>The shipped server's console logging, handed to the embedded host as one provider.</summary>
+    private sealed class FactoryProvider(ILoggerFactory factory) : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => factory.CreateLogger(categoryName);
+        public void Dispose() => factory.Dispose();
+    }
+}
