@@ -25,6 +25,9 @@ internal sealed class LoadClient(int id, int room, Clock clock)
     public List<int> LatencyMicros { get; } = new();
     public long Received { get; private set; }
     public long ReceivedInWindow { get; private set; }
+
+    /// <summary>Messages that arrived while a window was open, whenever sent: what the target managed to deliver then.</summary>
+    public long ArrivedInWindow { get; private set; }
     public long OutOfOrder { get; private set; }
     public int Sent { get; private set; }
     public string? Failure { get; private set; }
@@ -64,6 +67,7 @@ internal sealed class LoadClient(int id, int room, Clock clock)
         {
             case Rpc { Args: [int sender, int seq] }:
                 Received++;
+                if (clock.IsOpen(now)) ArrivedInWindow++;
                 int last = _lastSeq.GetValueOrDefault(sender, -1);
                 if (seq != last + 1) OutOfOrder++;
                 _lastSeq[sender] = Math.Max(last, seq);
@@ -117,6 +121,9 @@ internal sealed class Clock(int clients, int maxPerClient)
         sentAt = (uint)client < (uint)_sentAt.Length && (uint)seq < (uint)maxPerClient ? Volatile.Read(ref _sentAt[client][seq]) : 0;
         return Measured(sentAt);
     }
+
+    /// <summary>Whether <paramref name="t"/> falls inside a measured window.</summary>
+    public bool IsOpen(long t) => Measured(t);
 
     /// <summary>Messages sent inside the windows.</summary>
     public long SentInWindows() => _sentAt.Sum(row => row.LongCount(Measured));

@@ -6,7 +6,8 @@ using System.Globalization;
 namespace Bhabhi.LoadTest;
 
 /// <summary>What one run does: R rooms of 4 clients, each sending kept messages at a rate, for a while.</summary>
-internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, double Warmup, int Rounds, string? Address, bool Bare)
+internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, double Warmup, int Rounds, string? Address, bool Bare,
+    int Nodes = 0, int Cores = 2, string[]? Addresses = null)
 {
     /// <summary>Only the help was asked for.</summary>
     public bool Help { get; init; }
@@ -35,10 +36,18 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
         },
     };
     private static readonly Option<bool> NoBareOption = new("--no-bare") { Description = "load the room server only, not the bare relay beside it" };
+    private static readonly Option<double> NodesOption = Number("--nodes", "one cluster node against this many, each pinned to its own cores (taskset), in turns; 0: no cluster", 0, min: 0);
+    private static readonly Option<double> CoresOption = Number("--cores", "cores per node with --nodes (node i gets cores i*C..i*C+C-1)", 2, min: 1);
+    private static readonly Option<string[]> AddressesOption = new("--addresses")
+    {
+        Description = "the nodes of a running cluster, comma-separated: the rooms are spread over them",
+        HelpName = "ws://a/bhabhi,ws://b/bhabhi",
+        CustomParser = r => r.Tokens.SelectMany(t => t.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).ToArray(),
+    };
 
     private static readonly RootCommand Root = new("Rooms of four protocol clients sending kept table messages through the room server and through a bare relay.")
     {
-        RoomsOption, RateOption, SecondsOption, WarmupOption, RoundsOption, AddressOption, NoBareOption,
+        RoomsOption, RateOption, SecondsOption, WarmupOption, RoundsOption, AddressOption, NoBareOption, NodesOption, CoresOption, AddressesOption,
     };
 
     /// <summary>Reads the command line; a bad option throws with the reason and the help.</summary>
@@ -54,7 +63,10 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
             Warmup: result.GetValue(WarmupOption),
             Rounds: Math.Max(1, (int)result.GetValue(RoundsOption)),
             Address: result.GetValue(AddressOption),
-            Bare: !result.GetValue(NoBareOption));
+            Bare: !result.GetValue(NoBareOption),
+            Nodes: (int)result.GetValue(NodesOption),
+            Cores: (int)result.GetValue(CoresOption),
+            Addresses: result.GetValue(AddressesOption) is { Length: > 0 } list ? list : null);
     }
 
     public static string Usage { get; } = HelpText();

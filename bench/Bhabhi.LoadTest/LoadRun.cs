@@ -4,9 +4,12 @@ namespace Bhabhi.LoadTest;
 
 /// <summary>What one target measured.</summary>
 internal sealed record LoadResult(string Label, int Rooms, int Clients, double Seconds, long SentInWindow, long Delivered,
-    long Lost, long OutOfOrder, double P50Ms, double P99Ms, double MaxMs, string? Failure)
+    long Lost, long OutOfOrder, double P50Ms, double P99Ms, double MaxMs, string? Failure, long Arrived = 0)
 {
     public double RelayedPerSecond => Delivered / Seconds;
+
+    /// <summary>Deliveries per second while the windows were open: the target's capacity once the offered load exceeds it.</summary>
+    public double ArrivedPerSecond => Arrived / Seconds;
 }
 
 /// <summary>
@@ -73,7 +76,7 @@ internal sealed class Fleet
         await Task.WhenAll(_clients.Select(c => c.StopAsync()));
         return new LoadResult(Label, _o.Rooms, _o.Clients, _measuredSeconds, sent, delivered, expected - delivered,
             _clients.Sum(c => c.OutOfOrder), Percentile(latencies, 0.50), Percentile(latencies, 0.99), latencies.Length == 0 ? 0 : latencies[^1] / 1000.0,
-            _clients.Select(c => c.Failure).FirstOrDefault(f => f is not null));
+            _clients.Select(c => c.Failure).FirstOrDefault(f => f is not null), _clients.Sum(c => c.ArrivedInWindow));
     }
 
     private static async Task SendAsync(LoadClient client, TimeSpan interval, TimeSpan offset, int count)

@@ -46,6 +46,7 @@ internal static class GameApp
             moreScenes(device.Scenes.Registry);
             device.Run(() => Bhabhi.Game.Services.GameServices.UseServer(address));
             GameBootstrap.ConfigureDevice(device, address);
+            device.Run(() => Bhabhi.Game.Terrain.ScreenshotSharer.Capture = window.Screenshot); // the terrain game's screenshot sharing
             device.Run(() => Prepare(device, options, bots));
             if (options.Scene is { } scene)
             {
@@ -103,6 +104,7 @@ internal static class GameApp
         var menu = SceneObject.FindObjectOfType<MenuManager>();
         if (options.Game is { } game) menu?.ChooseGame(game);
         if (options.Nick is { } nick) menu?.EnterAutomatically(nick, options.Room);
+        if (options.Nick is { } solo && options.Scene is not null) Bhabhi.Network.Net.NickName = solo; // another scene first (--scene Terrain): its game services sign in with it
     }
 
     /// <summary>Hands the app's log to the embedded server.</summary>

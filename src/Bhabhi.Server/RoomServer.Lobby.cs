@@ -13,6 +13,38 @@ public sealed partial class RoomServer
     private readonly HashSet<ClientSession> _lobby = new();
     private readonly Dictionary<System.Net.IPAddress, int> _roomsByAddress = new();
     private int _players;
+    private Cluster.ClusterNode? _cluster;
+
+    /// <summary>The node's part in a cluster (null: one node on its own, the default).</summary>
+    internal Cluster.ClusterNode? Cluster
+    {
+        get => _cluster;
+        set => _cluster = value;
+    }
+
+    /// <summary>Whether this node holds a room of that name now.</summary>
+    internal bool HasRoom(string roomName)
+    {
+        lock (_directory) return _rooms.ContainsKey(roomName);
+    }
+
+    /// <summary>This node's rooms now (a cluster node tells the cluster's list about them again).</summary>
+    internal ServerRoom[] RoomsNow()
+    {
+        lock (_directory) return _rooms.Values.ToArray();
+    }
+
+    /// <summary>Sends pre-encoded room-list changes (of other nodes' rooms) to this node's lobby.</summary>
+    internal void SendToLobby(IReadOnlyList<byte[]> lists)
+    {
+        if (lists.Count == 0) return;
+        lock (_directory)
+        {
+            foreach (var bytes in lists)
+                foreach (var s in _lobby) s.Peer.Send(bytes);
+            Metrics.Relayed(_lobby.Count * lists.Count);
+        }
+    }
 
     public int RoomCount
     {
@@ -53,8 +85,9 @@ public sealed partial class RoomServer
             _lobby.Add(session);
             session.InLobby = true;
             session.Send(new JoinedLobby());
-            var listed = _rooms.Values.Where(r => r.Listed).Select(r => { lock (r.Gate) return r.ToEntry(); }).ToArray();
-            session.Send(new RoomList { Rooms = listed });
+            var listed = _rooms.Values.Where(r => r.Listed).Select(r => { lock (r.Gate) return r.ToEntry(); });
+            if (_cluster is { } cluster) listed = listed.Concat(cluster.RemoteListed());
+            session.Send(new RoomList { Rooms = listed.ToArray() });
         }
     }
 
@@ -78,23 +111,36 @@ public sealed partial class RoomServer
             session.Refuse(op, ErrorCode.InvalidName, problem);
             return;
         }
+        // In a cluster a name this node does not hold goes to the room directory first.
+        if (_cluster is { } cluster && cluster.Route(session, enter, roomName, nickName)) return;
+        EnterHere(session, enter, roomName, nickName, incarnation: 0);
+    }
+
+    /// <summary>
+    /// Creates or joins the room on this node (the single node's whole path; in a cluster, once the
+    /// directory has said the name is this node's). <paramref name="incarnation"/> marks a room it creates.
+    /// </summary>
+    internal EnterOutcome EnterHere(ClientSession session, EnterRoom enter, string roomName, string nickName, long incarnation)
+    {
+        var op = enter.Mode == EnterMode.Create ? Operation.CreateRoom : Operation.JoinRoom;
         lock (_directory)
         {
+            if (session.Gone) return EnterOutcome.Refused; // disconnected while the directory was asked
             if (session.Room is not null)
             {
                 session.Refuse(op, ErrorCode.AlreadyInRoom, $"Already in room '{session.Room.Name}'.");
-                return;
+                return EnterOutcome.Refused;
             }
             _rooms.TryGetValue(roomName, out var room);
             if (room is not null && enter.Mode == EnterMode.Create)
             {
                 session.Refuse(op, ErrorCode.RoomExists, $"A room named '{roomName}' exists already.");
-                return;
+                return EnterOutcome.Refused;
             }
             if (room is null && enter.Mode == EnterMode.Join)
             {
                 session.Refuse(op, ErrorCode.NoSuchRoom, $"There is no room named '{roomName}'.");
-                return;
+                return EnterOutcome.Refused;
             }
             bool created = room is null;
             if (created)
@@ -103,35 +149,36 @@ public sealed partial class RoomServer
                 if (max > _options.MaxPlayersPerRoom)
                 {
                     session.Refuse(op, ErrorCode.InvalidOptions, $"A room holds at most {_options.MaxPlayersPerRoom} players.");
-                    return;
+                    return EnterOutcome.Refused;
                 }
                 if (_rooms.Count >= _options.MaxRooms)
                 {
                     session.Refuse(op, ErrorCode.ServerFull, "The server holds its maximum number of rooms.");
-                    return;
+                    return EnterOutcome.Refused;
                 }
                 if (RoomPropertiesProblem(enter.Properties) is { } bad)
                 {
                     session.Refuse(op, ErrorCode.InvalidOptions, bad);
-                    return;
+                    return EnterOutcome.Refused;
                 }
                 if (session.Address is { } address && _options.MaxRoomsPerAddress > 0
                     && _roomsByAddress.GetValueOrDefault(address) >= _options.MaxRoomsPerAddress)
                 {
                     session.Refuse(op, ErrorCode.TooManyRooms, $"Players from your address have {_options.MaxRoomsPerAddress} rooms open already.");
-                    return;
+                    return EnterOutcome.Refused;
                 }
                 room = new ServerRoom(roomName, max, enter.IsOpen, enter.IsVisible,
                     new KeptLog(_options.MaxKeptMessagesPerRoom, _options.MaxKeptBytesPerRoom, _kept),
                     enter.Properties?.Where(kv => kv.Value is not null).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal))
-                    { CreatorAddress = session.Address };
+                    { CreatorAddress = session.Address, Incarnation = incarnation };
                 _rooms.Add(room.Name, room);
                 if (room.CreatorAddress is { } creator) _roomsByAddress[creator] = _roomsByAddress.GetValueOrDefault(creator) + 1;
             }
-            if (!AddMember(session, room!, nickName, created, op)) return;
+            if (!AddMember(session, room!, nickName, created, op)) return EnterOutcome.Refused;
             _lobby.Remove(session);
             session.InLobby = false;
             LobbyChanged(room!);
+            return created ? EnterOutcome.Created : EnterOutcome.Joined;
         }
     }
 
@@ -233,6 +280,7 @@ public sealed partial class RoomServer
     /// <summary>Tells the lobby about one room's change; under the directory lock.</summary>
     private void LobbyChanged(ServerRoom room)
     {
+        _cluster?.RoomChanged(room);
         if (!room.Listed || _lobby.Count == 0) return;
         RoomEntry entry;
         lock (room.Gate) entry = room.ToEntry(removed: room.Removed);
@@ -240,4 +288,12 @@ public sealed partial class RoomServer
         foreach (var s in _lobby) s.Peer.Send(bytes);
         Metrics.Relayed(_lobby.Count);
     }
+}
+
+/// <summary>What <see cref="RoomServer.EnterHere"/> did.</summary>
+internal enum EnterOutcome
+{
+    Refused,
+    Created,
+    Joined,
 }

@@ -255,6 +255,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void OnGone(ClientSession session)
     {
+        session.Gone = true;
         _sessions.TryRemove(session.Id, out _);
         Leave(session);
         LeaveLobby(session);

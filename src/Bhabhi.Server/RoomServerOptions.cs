@@ -125,10 +125,14 @@ public sealed class RoomServerOptions
     /// <summary>Sign-in, leaderboards, achievements and the published content.</summary>
     public Services.GameServicesOptions GameServices { get; set; } = new();
 
+    /// <summary>The node's cluster (none by default: one node on its own).</summary>
+    public Cluster.ClusterNodeOptions Cluster { get; set; } = new();
+
     public RoomServerOptions Copy()
     {
         var copy = (RoomServerOptions)MemberwiseClone();
         copy.GameServices = GameServices.Copy();
+        copy.Cluster = Cluster.Copy();
         return copy;
     }
 }

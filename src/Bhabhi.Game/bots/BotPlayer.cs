@@ -34,6 +34,11 @@ public sealed class BotPlayer : NetworkComponent
 
     public BotHands Hands { get; set; } = new();
 
+    /// <summary>Whether the bot's avatar shoots now and then (off: it only stands and strolls).</summary>
+    public bool ShootsAvatars { get; set; }
+
+    private BotAvatar? _avatar;
+
     /// <summary>Why the bot stopped, or null while it plays.</summary>
     public string? StoppedBecause { get; private set; }
 
@@ -58,6 +63,9 @@ public sealed class BotPlayer : NetworkComponent
 
     protected override void OnFrame()
     {
+        // The avatar of a bot's own seat strolls; the autoplay seat's avatar is its person's.
+        if (!Stopped && EntersTheRoom && Device.Scenes.ActiveIndex == TableConstants.TableSceneIndex)
+            (_avatar ??= new BotAvatar(Seed)).Step(Device, ShootsAvatars);
         if (Stopped || !Hands.Idle || Device.Time.TimeAsDouble < _nextActionAt) return;
         if (Device.Scenes.ActiveIndex == TableConstants.TableSceneIndex) { _wasAtTable = true; PlayTable(); }
         else if (Device.Scenes.ActiveIndex == TableConstants.LobbySceneIndex)

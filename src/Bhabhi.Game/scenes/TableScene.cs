@@ -18,21 +18,23 @@ public static class TableScene
     {
         // The table reads every card from the catalogue; a device that starts here still has one.
         if (CardManager.instance is null) CardCatalogueScene.CreateHolder(device);
-        var seatTemplate = device.Templates.Register(SeatTemplate.Create());
+        var bullet = device.Templates.Register(Bhabhi.Game.Scenes.Table.Avatar.BulletTemplate.Create());
+        var seatTemplate = device.Templates.Register(SeatTemplate.Create(bullet));
 
         var sceneCam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         sceneCam.Transform.Position = new Vector3(0, 0, -10);
         sceneCam.AddComponent<Camera>().BackgroundColor = TableArt.Backdrop;
         var canvas = Ui.Canvas("TableCanvas");
         canvas.ShrinkToFit = true; // trick cards and name plates keep apart at 800x600 and 1000x400 too
-        Ui.Panel(canvas, "Backdrop", Vector2.Zero, Vector2.One, TableArt.Backdrop, 0).RaycastTarget = false;
+        // The backdrop leaves the avatars' strip along the top uncovered.
+        Ui.Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(1, Bhabhi.Game.Avatar.AvatarArena.StripBottom), TableArt.Backdrop, 0).RaycastTarget = false;
 
         var emptySlot = TableArt.EmptySlot;
         var board = TableBoard.Build(canvas, emptySlot);
         var hud = TableHud.Build(canvas);
 
         // The hand: 13 fixed buttons, and the buttons of taken cards after them, wrapping as it grows.
-        var handArea = Ui.Grid(canvas, "Hand", TableBoard.SlotSize, new Vector2(6, 6)).Anchors(new Vector2(0, 0), new Vector2(1, 0.3f), 10);
+        var handArea = Ui.Grid(canvas, "Hand", TableBoard.SlotSize, new Vector2(6, 6)).Anchors(new Vector2(0, 0), new Vector2(1, 0.235f), 10);
         handArea.ChildAlignment = TextAlign.MiddleCenter;
         var fitter = handArea.SceneObject.AddComponent<HandFitter>();
         fitter.Grid = handArea;
@@ -88,6 +90,8 @@ public static class TableScene
         hud.RoomName.Value = Bhabhi.Network.Net.CurrentRoom?.Name ?? "";
 
         // The room's family adds its own screen parts last, over the shared ones.
+        Bhabhi.Game.Scenes.Table.Avatar.AvatarStrip.Build(device, sceneCam, gm);
+
         gm.Family.BuildScreen(new TableScreen(device, canvas, board, hud, handArea.SceneObject, gm));
 
         // Presence: the chat field, the idle warning and the roster (drawn over the rest while Tab is held).

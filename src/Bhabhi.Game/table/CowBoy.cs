@@ -114,7 +114,11 @@ public sealed partial class CowBoy : NetworkComponent
             }
             ShowName(OwnerName, OthersColour);
         }
+        AvatarCreated();
     }
+
+    /// <summary>The avatar's body, camera and screen label; they come with the avatar.</summary>
+    partial void AvatarCreated();
 
     private void ShowName(string name, Color colour)
     {

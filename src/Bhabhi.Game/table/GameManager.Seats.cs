@@ -94,7 +94,8 @@ public sealed partial class GameManager
         }
 
         canvas?.SetActive(false);
-        sceneCam?.SetActive(false);
+        // The seat's own camera takes over the avatars' strip; without one the scene's stays.
+        if (LocalSeat.playerCam?.GetComponent<Camera>() is not null) sceneCam?.SetActive(false);
         MobileInput?.SetActive(true);
         foreach (var seat in EverySeat()) seat.AssignPlayerAndOpponenetCards();
         foreach (var seat in EverySeat()) seat.SetCurrentPlayerBidValue(-1);

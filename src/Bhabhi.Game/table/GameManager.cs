@@ -203,6 +203,7 @@ public sealed partial class GameManager : NetworkComponent
         int players = RoomPlayerCount;
         SetText(_spawnPlayerButtonText, players == TableConstants.Seats ? "Ready" : "Please wait for other Players");
         if (Device.Input.GetKeyDown(Key.Escape)) ToggleLeaveScreen();
+        if (startRespawn) StartRespawn();
         cpCanvas?.SetActive(Device.Input.GetKey(Key.Tab));
         SetText(_localPlayerName, " YOU ");
         SetText(_opppnentPlayerName, " OPPONENT ");

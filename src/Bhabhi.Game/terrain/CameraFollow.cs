@@ -17,6 +17,15 @@ public sealed class CameraFollow : Component
     public float height, width;
     public bool isMoving;
 
+    /// <summary>How near the target height the settling move counts as arrived (world units).</summary>
+    public float arriveTolerance = 0.001f;
+
+    /// <summary>The settling move's top speed (world units per second).</summary>
+    public float maxSettleSpeed = 30;
+
+    /// <summary>The target height of the settling move now running (read by tests and the follow camera's check).</summary>
+    public float targetY { get; private set; }
+
     /// <summary>Whether the main camera's follower is gliding now (false without one).</summary>
     public static bool IsMovingNow => Camera.Main?.GetComponent<CameraFollow>() is { isMoving: true };
 
@@ -42,8 +51,12 @@ public sealed class CameraFollow : Component
     {
         if (Gm is not { } gm || player is null) return;
         float cal = width * 0.5f + (player.Transform.Position.X - Transform.Position.X) - gm.startPointSize * 0.5f;
-        StartRoutine(CRMoving(gm.smoothTime, cal));
+        // One glide at a time: a second routine would pull the camera towards two targets.
+        StopRoutine(_moving);
+        _moving = StartRoutine(CRMoving(gm.smoothTime, cal));
     }
+
+    private Routine? _moving;
 
     public IEnumerator CRMoving(float moveTime, float cal)
     {
@@ -60,18 +73,21 @@ public sealed class CameraFollow : Component
         Transform.Position = from + new Vector3(cal, 0, 0);
 
         var grounds = SceneObject.FindWithTag(TerrainLayers.GroundGeneratorTag)?.GetComponent<GroundManager>();
-        float targetY = grounds is null ? Transform.Position.Y : grounds.GetCenterY(grounds.currentGround) + (Gm?.distanceBottoCam ?? 0);
+        targetY = grounds is null ? Transform.Position.Y : grounds.GetCenterY(grounds.currentGround) + (Gm?.distanceBottoCam ?? 0);
         while (true)
         {
             var p = Transform.Position;
-            if (p.Y == targetY)
+            // Arrived within a tolerance: an exact float comparison never ends when a step lands just beside the target.
+            if (MathF.Abs(p.Y - targetY) <= arriveTolerance)
             {
+                p = new Vector3(p.X, targetY, p.Z);
+                Transform.Position = p;
                 isMoving = false;
                 start = p;
                 if (player?.GetComponent<PlayerController>() is { } ball) ball.canHit = true;
                 yield break;
             }
-            float stepY = 30 * Device.Time.DeltaTime;
+            float stepY = maxSettleSpeed * Device.Time.DeltaTime;
             float y = MathF.Abs(targetY - p.Y) <= stepY ? targetY : p.Y + MathF.Sign(targetY - p.Y) * stepY;
             Transform.Position = new Vector3(p.X, y, p.Z);
             yield return null;

@@ -22,6 +22,7 @@ internal static class InboundShape
         Event e when e.Content is null => "an event without content",
         StreamTick t when t.Entries is null || t.Entries.Any(e => e?.Values is null) => "a stream tick with a missing entry",
         NickNameChanged n when n.NickName is null => "a nick-name change without a name",
+        Redirect r when r.Room is null || r.Address is null => "a redirect without a room or an address",
         _ => null,
     };
 

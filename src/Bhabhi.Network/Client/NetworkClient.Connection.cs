@@ -17,6 +17,12 @@ public sealed partial class NetworkClient
         public volatile bool Welcomed;
         public volatile bool ClosePosted;
         public DisconnectCause? Cause;
+
+        /// <summary>Opened to follow a redirect in the middle of a join.</summary>
+        public bool Redirect { get; init; }
+
+        /// <summary>Where it connects (null: <see cref="NetworkSettings.ServerAddress"/>).</summary>
+        public string? Address { get; init; }
     }
 
     /// <summary>What the receive side hands to the device thread.</summary>

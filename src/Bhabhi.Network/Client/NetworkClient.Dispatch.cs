@@ -53,7 +53,7 @@ public sealed partial class NetworkClient
     {
         switch (msg)
         {
-            case JoinedRoom or Protocol.Error { Operation: Operation.CreateRoom or Operation.JoinRoom } when _abandonedJoins > 0:
+            case JoinedRoom or Redirect or Protocol.Error { Operation: Operation.CreateRoom or Operation.JoinRoom } when _abandonedJoins > 0:
                 Info($"Dropped the late answer to a join that timed out ({msg.GetType().Name}).");
                 break;
             case LeftRoom when _abandonedJoins > 0:
@@ -64,8 +64,14 @@ public sealed partial class NetworkClient
                 Info($"Connected to {Settings.ServerAddress}.");
                 Notify(c => c.OnConnectedToMaster());
                 break;
+            case Welcome when _state == ClientState.Joining && _connection is { Redirect: true }:
+                OnRedirectWelcomed();
+                break;
             case Protocol.Error e:
                 OnRefused(e);
+                break;
+            case Redirect redirect when _state == ClientState.Joining:
+                FollowRedirect(redirect);
                 break;
             case JoinedLobby when _state is ClientState.JoiningLobby or ClientState.InLobby or ClientState.ConnectedToMaster:
                 _state = ClientState.InLobby;

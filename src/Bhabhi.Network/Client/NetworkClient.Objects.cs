@@ -329,6 +329,13 @@ public sealed partial class NetworkClient
         _waitingFullLogged = false;
     }
 
+    /// <summary>
+    /// While a table message handler runs, the actor number of the player who sent the message (the
+    /// server's stamp); 0 outside a handler. A handler uses it to tell its own device's messages,
+    /// relayed back in the room's order, from the others'.
+    /// </summary>
+    public int RunningMessageSender { get; private set; }
+
     /// <summary>Runs the fitting handlers whose declared sender <paramref name="sender"/> is; drops the rest with a log line.</summary>
     private void Run(NetworkView view, string method, object?[] args, int sender)
     {
@@ -342,7 +349,11 @@ public sealed partial class NetworkClient
                 if (sender == _local.ActorNumber) Error(line); else Warn(line);
                 continue;
             }
-            if (!component.IsDestroyed) TableMessageHandlers.Invoke(component, m, args, Error);
+            if (component.IsDestroyed) continue;
+            int outer = RunningMessageSender;
+            RunningMessageSender = sender;
+            try { TableMessageHandlers.Invoke(component, m, args, Error); }
+            finally { RunningMessageSender = outer; }
         }
         if (fitting.Count > 0) return;
         var known = view.SceneObject.Components.SelectMany(c => TableMessageHandlers.Find(c.GetType(), method)).Select(TableMessageHandlers.Signature).ToArray();

@@ -34,7 +34,8 @@ public sealed partial class NetworkClient
         _state = ClientState.Joining;
         _joining = (mode, name ?? "", Now);
         _rejoiningLobby = false;
-        return Send(new EnterRoom
+        _redirected = false;
+        return Send(_enterRequest = new EnterRoom
         {
             Mode = mode,
             Name = name ?? "",
@@ -54,6 +55,12 @@ public sealed partial class NetworkClient
     /// <summary>The rooms the lobby lists now, by name (for a quiet return to the lobby).</summary>
     private readonly HashSet<string> _listedRooms = new(StringComparer.Ordinal);
     private int _abandonedJoins;
+
+    /// <summary>The create or join under way (asked again on the room's node after a redirect).</summary>
+    private EnterRoom? _enterRequest;
+
+    /// <summary>The join under way has followed its one redirect.</summary>
+    private bool _redirected;
 
     /// <summary>
     /// A create or join the server has not answered within <see cref="NetworkSettings.JoinTimeout"/>

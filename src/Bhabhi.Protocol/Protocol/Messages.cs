@@ -31,6 +31,7 @@ namespace Bhabhi.Network.Protocol;
 [Union(20, typeof(StreamTick))]
 [Union(21, typeof(SetNickName))]
 [Union(22, typeof(NickNameChanged))]
+[Union(23, typeof(Redirect))]
 public abstract class Msg
 {
 }
@@ -272,4 +273,18 @@ public sealed class NickNameChanged : Msg
 {
     [Key(0)] public int Actor { get; set; }
     [Key(1)] public string NickName { get; set; } = "";
+}
+
+/// <summary>
+/// Server → client, the answer to an <see cref="EnterRoom"/> on a node of a cluster that does not
+/// hold the room: the room lives on the node at <see cref="Address"/>. The client connects there
+/// and asks again (once).
+/// </summary>
+[MessagePackObject]
+public sealed class Redirect : Msg
+{
+    [Key(0)] public string Room { get; set; } = "";
+
+    /// <summary>The WebSocket address of the room's node (ws://host:port/path).</summary>
+    [Key(1)] public string Address { get; set; } = "";
 }

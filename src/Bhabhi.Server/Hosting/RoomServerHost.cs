@@ -13,7 +13,9 @@ using Microsoft.Extensions.Logging;
 namespace Bhabhi.Server;
 
 /// <summary>The health answer: it also tells a client that the server at this address is ours.</summary>
-public sealed record HealthReport(string Status, string Service, int Protocol, int Rooms, int Players, int Connections);
+public sealed record HealthReport(string Status, string Service, int Protocol, int Rooms, int Players, int Connections,
+    [property: System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    Cluster.ClusterHealth? Cluster = null);
 
 /// <summary>
 /// The room server on Kestrel: WebSockets at <see cref="ServerEndpoint.WebSocketPath"/>, the
@@ -70,6 +72,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
         Hosting.ServerConfiguration.AddServerSources(builder.Configuration, args);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning); // a cluster node's silo reports its settings at length
         var options = Hosting.ServerConfiguration.Read(builder.Configuration);
         var app = Build(builder, options);
         await app.StartAsync().ConfigureAwait(false);
@@ -100,16 +103,18 @@ public sealed class RoomServerHost : IAsyncDisposable
         builder.Services.AddSingleton<Hosting.ConnectionGate>();
         builder.Services.AddSingleton<RoomServer>();
         builder.Services.AddGameServices(options.GameServices);
+        if (options.Cluster.Enabled) Cluster.ClusterHosting.AddRoomCluster(builder, options.Cluster);
         var app = builder.Build();
         var server = app.Services.GetRequiredService<RoomServer>();
+        var cluster = options.Cluster.Enabled ? app.Services.GetRequiredService<Cluster.ClusterNode>() : null;
 
-        // Clean shutdown: every client is told before the listener goes away.
-        app.Lifetime.ApplicationStopping.Register(() => server.CloseAll("server shutting down"));
+        // Clean shutdown: every client is told before the listener goes away (a cluster node drains first, then tells them).
+        if (cluster is null) app.Lifetime.ApplicationStopping.Register(() => server.CloseAll("server shutting down"));
 
         app.MapContent(options.GameServices).MapGameServices();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
-        app.MapGet("/health", () => Results.Json(new HealthReport("ok", RoomServer.ServiceName, Network.Protocol.WireCodec.ProtocolVersion,
-            server.RoomCount, server.PlayerCount, server.ConnectionCount)));
+        app.MapGet("/health", () => Results.Json(new HealthReport(cluster?.Draining == true ? "draining" : "ok", RoomServer.ServiceName,
+            Network.Protocol.WireCodec.ProtocolVersion, server.RoomCount, server.PlayerCount, server.ConnectionCount, cluster?.Health())));
         app.Map(ServerEndpoint.WebSocketPath, async context =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
@@ -125,13 +130,24 @@ public sealed class RoomServerHost : IAsyncDisposable
         return app;
     }
 
-    private static RoomServerHost Started(WebApplication app)
+    private static RoomServerHost Started(WebApplication app) =>
+        new(app, app.Services.GetRequiredService<RoomServer>(), BoundAddress(app.Services));
+
+    /// <summary>The HTTP address the started listener bound (with the real port when 0 was asked for).</summary>
+    internal static Uri BoundAddress(IServiceProvider services)
     {
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+        var addresses = services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
         var first = addresses.FirstOrDefault() ?? throw new InvalidOperationException("The server bound no address.");
         var uri = new Uri(first.Replace("[::]", "127.0.0.1").Replace("0.0.0.0", "127.0.0.1").Replace("//+", "//127.0.0.1").Replace("//*", "//127.0.0.1"));
         if (uri.Host == "localhost") uri = new UriBuilder(uri) { Host = IPAddress.Loopback.ToString() }.Uri;
-        return new RoomServerHost(app, app.Services.GetRequiredService<RoomServer>(), uri);
+        return uri;
+    }
+
+    /// <summary>The WebSocket address clients reach the started listener at.</summary>
+    internal static string WebSocketAddressOf(IServiceProvider services)
+    {
+        var uri = BoundAddress(services);
+        return ServerEndpoint.AddressFor(uri.Port, uri.Host);
     }
 
     public async Task StopAsync()

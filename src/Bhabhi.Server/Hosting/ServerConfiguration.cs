@@ -36,6 +36,14 @@ public static class ServerConfiguration
         ["--max-queued-bytes"] = $"{Section}:{nameof(RoomServerOptions.MaxQueuedBytesPerClient)}",
         ["--send-timeout"] = $"{Section}:{nameof(RoomServerOptions.SendTimeout)}",
         ["--services-db"] = $"{Section}:{nameof(RoomServerOptions.GameServices)}:{nameof(Services.GameServicesOptions.DatabasePath)}",
+        ["--cluster"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.Mode)}",
+        ["--cluster-id"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.ClusterId)}",
+        ["--silo-port"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.SiloPort)}",
+        ["--primary-silo-port"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.PrimarySiloPort)}",
+        ["--advertised-address"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.AdvertisedAddress)}",
+        ["--redis"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.Redis)}",
+        ["--public-address"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.PublicAddress)}",
+        ["--drain-timeout"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.DrainTimeout)}",
         ["--content-dir"] = $"{Section}:{nameof(RoomServerOptions.GameServices)}:{nameof(Services.GameServicesOptions.ContentPath)}",
     };
 

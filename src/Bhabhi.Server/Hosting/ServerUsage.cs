@@ -40,6 +40,7 @@ public static partial class ServerUsage
             "System.Double" or "System.Single" => "a number",
             "System.TimeSpan" => "a time span such as 00:00:05",
             "System.Boolean" => "true or false",
+            _ when typeof(ServerUsage).Assembly.GetType(type) is { IsEnum: true } choices => "one of " + string.Join(", ", Enum.GetNames(choices)).ToLowerInvariant(),
             _ => $"a value of type {type}",
         };
         return $"{flag}: '{Escape(value)}' is not {wanted}.";
@@ -68,6 +69,7 @@ public static partial class ServerUsage
         string => "PATH",
         TimeSpan => "HH:MM:SS",
         bool => "true|false",
+        Enum e => string.Join("|", Enum.GetNames(e.GetType())).ToLowerInvariant(),
         _ => "N",
     };
 

@@ -46,6 +46,10 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     /// <summary>The address of the client that created the room (for the per-address room limit).</summary>
     public System.Net.IPAddress? CreatorAddress { get; init; }
 
+    /// <summary>In a cluster: which room of this name it is (from the name's grain) and its changes so far, the version of its lobby entry.</summary>
+    public long Incarnation { get; init; }
+    public long ChangeSeq { get; set; }
+
     /// <summary>Bytes of all members' properties.</summary>
     public int PropertyBytes { get; set; }
     /// <summary>Who may write which player properties.</summary>

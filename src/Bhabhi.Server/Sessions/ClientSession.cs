@@ -41,6 +41,12 @@ internal sealed class ClientSession(long id, WirePeer peer, string remote, Syste
     public ServerRoom? Room { get; set; }
     public int Actor { get; set; }
 
+    /// <summary>Its connection has closed (a cluster's directory answer that comes later seats it nowhere).</summary>
+    public volatile bool Gone;
+
+    /// <summary>Asking the cluster's directory for a room; a second request meanwhile is refused.</summary>
+    public volatile bool Entering;
+
     /// <summary>Member of the lobby (gets room-list changes); changed under the directory lock.</summary>
     public bool InLobby { get; set; }
 

@@ -19,14 +19,16 @@ public sealed class BotTable : IAsyncDisposable
     private readonly List<Device> _devices = new();
     private readonly List<BotPlayer> _bots = new();
     private readonly bool _ownsServer;
+    private readonly TestServer? _server;
 
-    private BotTable(TestServer server, bool ownsServer)
+    private BotTable(TestServer? server, bool ownsServer)
     {
-        Server = server;
+        _server = server;
         _ownsServer = ownsServer;
     }
 
-    public TestServer Server { get; }
+    /// <summary>The room server the bots use (a table on a cluster's nodes has none of its own).</summary>
+    public TestServer Server => _server ?? throw new InvalidOperationException("This table's bots use a cluster's nodes; pass each bot its node's address.");
     public IReadOnlyList<Device> Devices => _devices;
     public IReadOnlyList<BotPlayer> Bots => _bots;
 
@@ -36,11 +38,15 @@ public sealed class BotTable : IAsyncDisposable
     public static async Task<BotTable> StartAsync(TestServer? server = null) =>
         new(server ?? await TestServer.StartAsync(), server is null);
 
+    /// <summary>A table whose bots each get the address of a node of a cluster (<see cref="AddBot"/>'s <c>address</c>).</summary>
+    public static BotTable OnCluster() => new(null, ownsServer: false);
+
     /// <summary>A bot device that types <paramref name="nick"/>, joins <paramref name="room"/> and plays.</summary>
     /// <param name="game">the card family the bot chooses for a room it creates (null: the lobby's default)</param>
-    public BotPlayer AddBot(string nick, string room, int seed, float pauseSeconds = 0.6f, string? game = null)
+    /// <param name="address">the server it connects to (null: this table's server)</param>
+    public BotPlayer AddBot(string nick, string room, int seed, float pauseSeconds = 0.6f, string? game = null, string? address = null)
     {
-        var device = GameBootstrap.CreateDevice(nick, Server.Address);
+        var device = GameBootstrap.CreateDevice(nick, address ?? Server.Address);
         var hands = new BotHands();
         device.Input.Source = hands;
         var bot = device.Run(() => device.Lifecycle.Batch(() =>
@@ -129,7 +135,7 @@ public sealed class BotTable : IAsyncDisposable
     {
         var unexpected = Errors.Unexpected(_devices);
         foreach (var d in _devices) d.Dispose();
-        if (_ownsServer) await Server.DisposeAsync();
+        if (_ownsServer && _server is not null) await _server.DisposeAsync();
         if (unexpected.Count > 0) Errors.Check(_devices);
     }
 }

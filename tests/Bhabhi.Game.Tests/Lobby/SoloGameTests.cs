@@ -9,7 +9,7 @@ namespace Bhabhi.Game.Tests.Lobby;
 public class SoloGameTests
 {
     [Fact]
-    public async Task The_solo_button_under_the_name_panel_opens_the_terrain_game_and_Escape_comes_back()
+    public async Task The_solo_button_under_the_name_panel_opens_the_terrain_game_and_its_lobby_button_comes_back()
     {
         await using var server = await TestServer.StartAsync();
         var lobby = LobbyDriver.Start(server, "Solo");
@@ -20,7 +20,7 @@ public class SoloGameTests
         Assert.Equal(GameScenes.TerrainName, lobby.Device.Scenes.ActiveName);
         Assert.NotNull(lobby.Device.Run(() => GameManager.Instance));
 
-        lobby.Press(Key.Escape);
+        lobby.Click(lobby.Device.Run(() => SceneObject.Find("LobbyButton"))!);
         lobby.Step(3);
         Assert.Equal(GameScenes.LobbyIndex, lobby.Device.Scenes.ActiveIndex);
         lobby.UntilNameScreen();

@@ -127,10 +127,14 @@ public class RunTests
     }
 
     [Fact]
-    public void Escape_returns_to_the_lobby()
+    public void The_lobby_button_returns_to_the_lobby_and_stops_the_music()
     {
         using var rig = new TerrainRig(seed: 2);
-        rig.Input.Press(Key.Escape);
+        rig.Run(() => rig.Gm.GameOver());
+        rig.Step(rig.Frames(1.2f));
+        var lobby = rig.Run(() => SceneObject.Find("LobbyButton")!);
+        rig.Run(() => Assert.True(lobby.ActiveInHierarchy));
+        rig.Run(() => lobby.GetComponent<Button>()!.OnClick.Invoke());
         rig.Step(3);
         Assert.Equal(Bhabhi.Game.Scenes.GameScenes.LobbyName, rig.Device.Scenes.ActiveName);
         Assert.Equal(PlayingState.Stopped, rig.Run(() => SoundManager.Instance!.musicState));

@@ -9,6 +9,7 @@ public class ServerUsageTests
     [InlineData("--max-rooms", "abc", "--max-rooms: 'abc' is not a whole number.")]
     [InlineData("--send-timeout", "soon", "--send-timeout: 'soon' is not a time span such as 00:00:05.")]
     [InlineData("--max-rooms", "1\n2", "--max-rooms: '1\\u000A2' is not a whole number.")]
+    [InlineData("--cluster", "bogus", "--cluster: 'bogus' is not one of none, localhost, redis.")]
     public void A_bad_value_on_the_command_line_is_named_with_its_switch(string flag, string value, string message)
     {
         var configuration = new ConfigurationBuilder().AddServerSources([flag, value]).Build();

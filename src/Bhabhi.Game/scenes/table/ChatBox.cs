@@ -20,7 +20,7 @@ public sealed class ChatBox : Component
     public static ChatBox Build(UiParent parent)
     {
         var input = Ui.TextInput(parent, "ChatInput", IdleHint, CharacterLimit, fontSize: UiTheme.SmallTextSize)
-            .At(new Vector2(0.5f, 0.31f), new Vector2(380, 34), new Vector2(0, -26));
+            .At(new Vector2(0.5f, 0.245f), new Vector2(380, 34), new Vector2(-330, 16)); // on the felt, left of the own plate
         input.Navigable = false;
         input.KeepsFocusOnTab = true;
         input.AcceptsCharacter = c => c != ' ';

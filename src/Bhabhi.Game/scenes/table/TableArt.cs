@@ -46,6 +46,9 @@ public static class TableArt
         p.FillCircle(new Vector2(32, 32), 12, skin);                                    // head
         p.FillRoundedRect(new RectF(8, 18, 48, 6), 3, hat);                              // brim
         p.FillRoundedRect(new RectF(20, 4, 24, 16), 5, hat);                             // crown
+        p.FillCircle(new Vector2(44, 33), 3, skin);                                     // nose: the side it faces
+        p.FillRoundedRect(new RectF(40, 52, 10, 7), 3, skin);                            // hand
+        p.FillRoundedRect(new RectF(46, 50, 16, 5), 2, new Color(0.15f, 0.15f, 0.18f)); // the gun, pointing ahead
     }, pixelsPerUnit: 64));
 
     private static Sprite Paint(string name, int width, int height, Action<TexturePainter> paint, float pixelsPerUnit = 100)

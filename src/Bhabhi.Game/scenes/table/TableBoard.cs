@@ -9,15 +9,15 @@ public sealed class TableBoard
 {
     /// <summary>
     /// The four places in table order starting with this device: bottom (own seat), left, top,
-    /// right, which is the order play goes round the table. Each gives the slot's centre and the
+    /// right, which is the order play goes round the table. The felt ends below the avatars' strip. Each gives the slot's centre and the
     /// plate's centre on the felt (0..1).
     /// </summary>
     private static readonly (Vector2 slot, Vector2 plate)[] Places =
     [
-        (new(0.5f, 0.25f), new(0.5f, 0.06f)),
-        (new(0.31f, 0.52f), new(0.105f, 0.52f)),
-        (new(0.5f, 0.76f), new(0.5f, 0.95f)),
-        (new(0.69f, 0.52f), new(0.895f, 0.52f)),
+        (new(0.5f, 0.19f), new(0.5f, 0.015f)),
+        (new(0.31f, 0.5f), new(0.105f, 0.5f)),
+        (new(0.5f, 0.81f), new(0.5f, 0.985f)),
+        (new(0.69f, 0.5f), new(0.895f, 0.5f)),
     ];
 
     public static readonly Vector2 SlotSize = new(86, 120);
@@ -33,7 +33,7 @@ public sealed class TableBoard
     public static TableBoard Build(UiParent parent, Sprite emptySlot)
     {
         var board = new TableBoard();
-        var rim = Ui.Panel(parent, "TableRim", new Vector2(0.07f, 0.31f), new Vector2(0.93f, 0.905f), TableArt.FeltEdge, 60);
+        var rim = Ui.Panel(parent, "TableRim", new Vector2(0.07f, 0.245f), new Vector2(0.93f, Bhabhi.Game.Avatar.AvatarArena.FeltTop), TableArt.FeltEdge, 60);
         board.Felt = Ui.Panel(rim, "Felt", Vector2.Zero, Vector2.One, TableArt.Felt, 0);
         board.Felt.Fill(12);
         board.Felt.CornerRadius = 50;

@@ -17,7 +17,7 @@ public sealed class TableHud
     /// <summary>The header: the room's name, left of the family.</summary>
     public Text RoomName { get; private set; } = null!;
 
-    /// <summary>Above the hand: "Your turn", or how many players the table still waits for.</summary>
+    /// <summary>Beside the own plate: "Your turn", or how many players the table still waits for.</summary>
     public Text Status { get; private set; } = null!;
 
     public static TableHud Build(UiParent parent)
@@ -35,7 +35,7 @@ public sealed class TableHud
         hud.RoomName = Ui.Text(parent, "RoomName", "", 22, Color.White, TextAlign.MiddleRight)
             .At(new Vector2(1, 1), new Vector2(300, 44), new Vector2(-394, -10));
         hud.RoomName.Wrap = false;
-        hud.Status = Ui.Text(parent, "TurnStatus", "", 24, TableArt.Gold).At(new Vector2(0.5f, 0.3f), new Vector2(600, 34), new Vector2(0, 16));
+        hud.Status = Ui.Text(parent, "TurnStatus", "", 21, TableArt.Gold).At(new Vector2(0.5f, 0.245f), new Vector2(420, 30), new Vector2(325, 18)); // on the felt, beside the own plate
         hud.Status.SceneObject.AddComponent<TableStatusLine>().Line = hud.Status;
         Ui.Button(parent, "MenuButton", "Leave", () => GameManager.instance?.ToggleLeaveScreen(), UiTheme.Secondary, UiTheme.SmallTextSize)
             .At(new Vector2(1, 1), new Vector2(120, 44), new Vector2(-14, -10));

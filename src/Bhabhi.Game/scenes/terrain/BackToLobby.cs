@@ -3,14 +3,9 @@ using Orrin;
 
 namespace Bhabhi.Game.Scenes.Terrain;
 
-/// <summary>Escape leaves the terrain game for the lobby; the music stops with it.</summary>
-public sealed class BackToLobby : Component
+/// <summary>The menu's "Lobby" button: leaves the terrain game for the lobby; the music stops with it.</summary>
+public static class BackToLobby
 {
-    protected override void OnFrame()
-    {
-        if (Device.Input.GetKeyDown(Key.Escape)) Leave();
-    }
-
     public static void Leave()
     {
         SoundManager.Instance?.StopMusic();

@@ -39,4 +39,19 @@ internal static class TerrainArt
         paint.FillCircle(new Vector2(64), 30, Color.FromHex("#FFE27A"));
         return paint.ToSprite(40);
     }
+
+    public static readonly Color CoinGold = Color.FromHex("#F7C531");
+
+    /// <summary>A gold coin with a darker rim and a bright inner face, about 0.8 world units across.</summary>
+    public static Sprite Coin()
+    {
+        var paint = new Paint(80, 80, "coin");
+        paint.FillCircle(new Vector2(40), 39, Color.FromHex("#C98E12"));
+        paint.FillCircle(new Vector2(40), 32, CoinGold);
+        paint.FillCircle(new Vector2(34, 34), 12, Color.FromHex("#FFE89A"));
+        return paint.ToSprite(100);
+    }
+
+    /// <summary>The coin for the screens.</summary>
+    public static Sprite CoinIcon() => Coin();
 }

@@ -46,17 +46,15 @@ public static class TerrainScene
         var grounds = new SceneObject("GroundManager") { Tag = TerrainLayers.GroundGeneratorTag }.AddComponent<GroundManager>();
         grounds.groundHolder1 = ground1;
         grounds.groundHolder2 = ground2;
+        TerrainCoins.Build(ground1.GetComponent<PlaneGen1>()!, ground2.GetComponent<PlaneGen2>()!);
 
         var marker = new SceneObject("HoleCheckPoint");
         WavingFlag.Create(marker.Transform.Position, gm.holeHeight + 1.7f, marker.Transform, sortingOrder: 2);
         gm.holeCheckPoint = marker;
 
         gm.playerController = BallWithArrow(gm);
-        TerrainHud.Build(
-            play: () => { Click(); gm.StartGame(); },
-            playAgain: () => { Click(); gm.RestartGame(0.2f); },
-            lobby: () => { Click(); BackToLobby.Leave(); });
-        new SceneObject("BackToLobby").AddComponent<BackToLobby>();
+        TerrainBackdrop.Build(gm, camera, groundMaterial, camera.SceneObject.Transform.Find("Sky")!.SceneObject.GetComponent<SpriteRenderer>()!, gm.playerController.SceneObject);
+        TerrainScreens.Build(gm, camera);
         setup.Tune?.Invoke(gm);
     }
 
@@ -85,6 +83,11 @@ public static class TerrainScene
         sound.win = new Sound(TerrainSounds.Win());
         o.AddComponent<ScoreManager>();
         o.AddComponent<CoinManager>().initialCoins = 0;
+        o.AddComponent<CharacterManager>();
+        var achievements = o.AddComponent<AchievementUnlocker>();
+        achievements.counterKey = PlaneGen.HolesCounterKey;
+        achievements.achievements = AchievementUnlocker.LevelThresholds.Take(10)
+            .Select(t => new ScoreAchievement($"Sink {t} holes", t)).ToArray();
     }
 
     /// <summary>
@@ -191,7 +194,9 @@ public static class TerrainScene
         var o = new SceneObject("Ball") { Tag = TerrainLayers.PlayerTag, Layer = TerrainLayers.Player };
         o.Transform.Position = new Vector3(0, 0, 5);
         var sprite = o.AddComponent<SpriteRenderer>();
-        sprite.Sprite = SpriteFactory.Ball(96, TerrainArt.Ball, 96 / (2 * BallRadius));
+        // The ball the player chose on the carousel.
+        var chosen = TerrainCharacters.Chosen(Device.Current.Settings.GetInt(CharacterManager.CURRENT_CHARACTER_KEY, 0));
+        sprite.Sprite = TerrainCharacters.Picture(chosen, 128 / (2 * BallRadius));
         sprite.SortingOrder = 10;
         var trail = o.AddComponent<TrailRenderer>();
         trail.Time = 0.5f;

@@ -63,11 +63,17 @@ public sealed class AdsManagerTarn : Component
         ads.ShowInterstitial(advertiser => ads.WriteLine("Interstitial closed from: " + advertiser + " -> Resume Game "));
     }
 
-    public void ShowRewardedAds()
+    public void ShowRewardedAds() => ShowRewardedAds(null);
+
+    /// <summary>A rewarded video; <paramref name="closed"/> hears whether it was watched to the end (the coins placement pays on that).</summary>
+    public void ShowRewardedAds(Action<bool>? closed)
     {
         Log.Info("Show Rewarded Ad");
         var ads = Ads;
         ads.ShowRewardedVideo((completed, advertiser) =>
-            ads.WriteLine("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False")));
+        {
+            ads.WriteLine("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
+            closed?.Invoke(completed);
+        });
     }
 }

@@ -108,7 +108,14 @@ public abstract class PlaneGen : Component
         vertices = fresh;
         ApplyOutline();
         MoveHoleMarker(gm);
+        OutlineBuilt?.Invoke(this);
     }
+
+    /// <summary>The keyed counter of holes sunk over all runs (the achievements count it).</summary>
+    public const string HolesCounterKey = "level";
+
+    /// <summary>A new outline was built (the coins of the stretch are laid on it).</summary>
+    public event Action<PlaneGen>? OutlineBuilt;
 
     protected void SetHole(int start, TerrainShape shape)
     {
@@ -237,6 +244,8 @@ public abstract class PlaneGen : Component
         _probeBlocksShots = false;
         if (Orrin.SoundManager.Instance is { } sound) sound.PlaySound(sound.win, false, true, 1);
         Orrin.ScoreManager.Instance?.AddScore(1);
+        // Every hole sunk counts towards the hole achievements ("25 LEVEL", ...).
+        Orrin.ScoreManager.Instance?.AddScore(1, HolesCounterKey);
         Log.Info($"Hole {startHolePoint} of ground {GroundIndex} scored; the next stretch starts here.");
 
         var shape = TerrainShape.From(gm);

@@ -50,7 +50,8 @@ public sealed class DuelScreen
     public static DuelScreen Build(UiParent parent)
     {
         var s = new DuelScreen();
-        var root = Ui.Panel(parent, "DuelScreen", new Vector2(0, 0), new Vector2(1, 0.9f), TableArt.Backdrop, 0);
+        // Below the avatars' strip, which stays in sight over the duel.
+        var root = Ui.Panel(parent, "DuelScreen", new Vector2(0, 0), new Vector2(1, Bhabhi.Game.Avatar.AvatarArena.StripBottom), TableArt.Backdrop, 0);
         s.Root = root.SceneObject;
 
         var scores = Ui.Panel(root, "DuelScores", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Color(0, 0, 0, 0.35f), 12)
@@ -64,8 +65,8 @@ public sealed class DuelScreen
             s.DuelScores.Add(line);
         }
 
-        s.Own = DuelCardPanel.Build(root, 1, new Vector2(-PanelOffset, -14));
-        s.Opponent = DuelCardPanel.Build(root, 2, new Vector2(PanelOffset, -14));
+        s.Own = DuelCardPanel.Build(root, 1, new Vector2(-PanelOffset, -30));
+        s.Opponent = DuelCardPanel.Build(root, 2, new Vector2(PanelOffset, -30));
         s.Cover = BuildCover(s.Opponent);
 
         var middle = Ui.Object(root, "Choice").Place(new Vector2(0.5f, 0.5f), new Vector2(270, 486), new Vector2(0, -14));
