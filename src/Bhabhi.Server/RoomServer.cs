@@ -49,6 +49,13 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Upgraded connections that have not said hello yet.</summary>
     public int PendingCount => Volatile.Read(ref _pending);
 
+    /// <summary>
+    /// Connections that said hello and hold one of the players' slots (a refused one until it has
+    /// closed). One counter, so it can be read while connections come and go; the difference of
+    /// the two above cannot (a connection can move between them between the two reads).
+    /// </summary>
+    public int WelcomedCount => Volatile.Read(ref _welcomed);
+
     /// <summary>Serves one accepted WebSocket until it closes.</summary>
     public Task RunConnectionAsync(WebSocket socket, string remote, CancellationToken cancel) => RunConnectionAsync(socket, remote, null, cancel);
 

@@ -91,9 +91,18 @@ public sealed partial class CowBoy
     {
         _isCurrentPlayingCard = false;
         if (Table is { } marked) marked.TurnMarks++;
-        if (Table is not { } table || _card < 0 || _card >= table._sequenceOfPlayersTurns.Count) return;
+        if (Table is not { } table) return;
+        if (_card < 0 || _card >= table._sequenceOfPlayersTurns.Count)
+        {
+            Log.Warn($"{this}: no turn marked; pointer {_card} is outside the play order of {table._sequenceOfPlayersTurns.Count}.");
+            return;
+        }
         int seat = table._sequenceOfPlayersTurns[_card];
-        if (seat < 0 || seat >= _playersInsideRoom.Count) return;
+        if (seat < 0 || seat >= _playersInsideRoom.Count)
+        {
+            Log.Warn($"{this}: no turn marked; seat {seat} is not in this copy's list of {_playersInsideRoom.Count} players.");
+            return;
+        }
         var player = _playersInsideRoom[seat];
         _isCurrentPlayingCard = OwnerName == player.NickName;
         Log.Info($"Turn of {player.NickName}");

@@ -92,6 +92,12 @@ public sealed partial class CowBoy : NetworkComponent
     protected override void OnCreate()
     {
         var table = Table;
+        // The room's players as this device knows them now, as "ListOfPlayers" takes them: a copy
+        // knows its seat number from the moment it exists. That message is the owner's next one, but
+        // the server may relay another player's turn messages through this seat before it (it
+        // handles each connection on its own), and a copy without the list would ignore them.
+        _playersInsideRoom.Clear();
+        _playersInsideRoom.AddRange(Net.PlayerList);
         if (IsMine)
         {
             if (table is not null) table.LocalPlayer = SceneObject;

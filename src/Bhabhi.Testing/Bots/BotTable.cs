@@ -95,7 +95,7 @@ public sealed class BotTable : IAsyncDisposable
         if (done()) return maxFrames;
         Errors.Check(_devices);
         throw new TimeoutException($"{what} did not happen within {maxFrames} frames. " +
-            string.Join(" | ", _devices.Select(d => $"{d.Name}: scene {d.Scenes.ActiveIndex}, {Describe(d)}, {string.Join(" / ", d.Log.Lines.TakeLast(2))}")));
+            string.Join(" | ", _devices.Select(d => $"{d.Name}: scene {d.Scenes.ActiveIndex}, {Describe(d)}, {string.Join(" / ", d.Log.Lines.TakeLast(Environment.GetEnvironmentVariable("BHABHI_STALL_LINES") is { } n ? int.Parse(n) : 2))}")));
     }
 
     /// <summary>

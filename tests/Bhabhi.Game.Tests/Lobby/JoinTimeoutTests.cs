@@ -26,6 +26,9 @@ public class JoinTimeoutTests
         lobby.WaitFor("both rooms listed", () => lobby.RowLabels().Count == 2);
         lobby.Join("Blue");
         other.Network().LeaveRoom(); // "Red" goes while the player is out of the server's lobby
+        // Gone on the server before the player's join times out (which takes no wall time on the
+        // player's fixed clock): otherwise the list the player gets back may still hold it.
+        await NetWait.UntilAsync("Red to go from the server", () => server.Server.PlayersIn("Red") is null, other);
         lobby.Step(60); // one second: still joining
         Assert.Equal(ClientState.Joining, lobby.Client.State);
         lobby.Step(90);

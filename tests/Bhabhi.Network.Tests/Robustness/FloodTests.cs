@@ -159,7 +159,7 @@ public class SilentSocketTests : NetTest
                 var d = await ConnectedAsync($"honest{i}");
                 Assert.True(Net(d).IsConnectedAndReady);
             }
-            Assert.True(Server.Server.ConnectionCount - Server.Server.PendingCount <= 6);
+            Assert.Equal(6, Server.Server.WelcomedCount);
         }
         finally
         {

@@ -7,7 +7,9 @@ namespace Bhabhi.Network.Tests.Robustness;
 
 public class KeepAliveTests : NetTest
 {
-    protected override void ConfigureServer(RoomServerOptions options) => options.KeepAliveTimeout = TimeSpan.FromMilliseconds(600);
+    // The talker pings ten times a second from a timer of the thread pool, which a busy test run can
+    // hold up for a good part of a second: the time-out leaves it fifteen pings of room.
+    protected override void ConfigureServer(RoomServerOptions options) => options.KeepAliveTimeout = TimeSpan.FromMilliseconds(1500);
 
     [Fact]
     public async Task A_client_that_goes_silent_is_dropped_within_the_time_out_and_the_others_see_it_leave()
@@ -23,7 +25,9 @@ public class KeepAliveTests : NetTest
         Net(silent).JoinRoom("Blue");
         await Until("silent in", () => Net(silent).InRoom, silent);
         talker.Scenes.LoadSceneNow(0);
-        await Until("the talker sees both", () => Net(talker).CurrentRoom!.PlayerCount == 2, talker);
+        // The journal, not the player count: on a busy machine the talker may receive the silent
+        // one's arrival and its drop in one batch, and never show two players between them.
+        await Until("the talker sees the silent one come in", () => Journal.Of(talker).Contains("entered silent"), talker);
 
         await Until("the silent one dropped", () => Net(talker).CurrentRoom!.PlayerCount == 1, talker);
         await Until("the silent one told", () => !Net(silent).IsConnected, silent);

@@ -104,7 +104,10 @@ public class ProtocolFuzzTests(ITestOutputHelper output) : NetTest
         Assert.Equal(0, clientExceptions);
         Assert.Equal(0, lost);
         Assert.All(devices, d => Assert.True(Net(d).InRoom));
-        Assert.Equal(devices.Length, Server.Server.PlayersIn("Fuzz"));
+        // The last hostile member's close is handled by the server on its own time: its seat in the
+        // room goes a moment after the socket, so the room is awaited down to the honest four.
+        await Until("the room to hold the honest devices only", () => Server.Server.PlayersIn("Fuzz") == devices.Length, devices);
+        Assert.All(devices, d => Assert.True(Net(d).InRoom));
     }
 
     private static string Honest(int who, int seq) => $"honest-{who}-{seq}";
