@@ -61,7 +61,9 @@ public class CallBreakFaultTests
             var seats = table.Manager(first)!.EverySeat();
             table.Manager(first)!.CheckWinnerv2(seats[0], seats[1], seats[2], seats[3]);
         });
-        await table.UntilAsync("the winner everywhere", () => table.EveryDevice(i => table.Manager(i)!._winnerIDOfPlayer == winner));
+        // The winner, its trick and the trick count arrive as separate messages: wait for all three.
+        await table.UntilAsync("the winner and its trick everywhere", () => table.EveryDevice(i =>
+            table.Manager(i)!._winnerIDOfPlayer == winner && table.SeatOn(i, winner)!._winsCount == 1 && table.Manager(i)!._turnCount == 1));
         Assert.All(Enumerable.Range(0, 4), i =>
         {
             Assert.Equal(-1, table.SeatOn(i, winner)!._bidValue);

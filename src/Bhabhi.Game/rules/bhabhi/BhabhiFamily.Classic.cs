@@ -26,11 +26,18 @@ public sealed partial class BhabhiFamily
 
     private static int SeatOf(CowBoy seat) => seat.OwnerSeat;
 
+    /// <summary>
+    /// Cards each seat holds. A seat whose dealt hand this device has not loaded yet (or whose seat
+    /// copy has not arrived) still holds its dealt cards: counted as one, never as out. The opener
+    /// can play before its device has loaded the others' hands, and counting those as empty left
+    /// them out of the opening trick on that device alone.
+    /// </summary>
     private int[] CardsBySeat()
     {
-        var counts = new int[TableConstants.Seats];
+        var counts = Enumerable.Repeat(1, TableConstants.Seats).ToArray();
         foreach (var seat in Table.EverySeat())
-            if (TurnOrder.IsSeat(SeatOf(seat))) counts[SeatOf(seat)] = seat._playerCardsInsideRoomCurrent.Count;
+            if (TurnOrder.IsSeat(SeatOf(seat)) && seat._playerCardsInsideRoom.Count > 0)
+                counts[SeatOf(seat)] = seat._playerCardsInsideRoomCurrent.Count;
         return counts;
     }
 
