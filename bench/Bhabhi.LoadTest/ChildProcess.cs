@@ -37,6 +37,8 @@ internal sealed class ChildProcess : IAsyncDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_gcServer"] = serverGc ? "1" : "0";
         if (gcHeaps > 0) info.Environment["DOTNET_GCHeapCount"] = gcHeaps.ToString("x");
+        // A target runs as the room server ships (its project file): Server GC with a fixed number of heaps, no dynamic adaptation.
+        else if (serverGc) info.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
         var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {name}");
         var child = new ChildProcess(process) { Name = name };
         process.OutputDataReceived += (_, e) =>
@@ -47,7 +49,12 @@ internal sealed class ChildProcess : IAsyncDisposable
         process.BeginOutputReadLine();
         if (countErrors)
         {
-            process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Interlocked.Increment(ref child._errorLines); };
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is null) return;
+                if (e.Data.StartsWith(GcTraceListener.Prefix, StringComparison.Ordinal)) Console.Error.WriteLine($"{name}: {e.Data}");
+                else Interlocked.Increment(ref child._errorLines);
+            };
             process.BeginErrorReadLine();
         }
         return child;

@@ -1,3 +1,4 @@
+using System.Diagnostics.Tracing;
 using System.Globalization;
 using Bhabhi.Server;
 using Microsoft.Extensions.Logging;
@@ -13,6 +14,7 @@ namespace Bhabhi.LoadTest;
 /// </summary>
 internal static class Serve
 {
+    private static GcTraceListener? _gcTrace;
     public static async Task<int> RunAsync(string kind, int clients)
     {
         IAsyncDisposable host;
@@ -47,6 +49,8 @@ internal static class Serve
             address = relay.Address.ToString().Replace("http://", "ws://");
         }
         Console.WriteLine($"listening {address}");
+        // Each collection and its pause, on standard error (the coordinator prints these lines rather than counting them as log lines).
+        if (Environment.GetEnvironmentVariable("BHABHI_GC_TRACE") == "1") _gcTrace = new GcTraceListener();
         try
         {
             while (await Console.In.ReadLineAsync() is { } line)
@@ -75,5 +79,38 @@ internal static class Serve
     {
         public ILogger CreateLogger(string categoryName) => factory.CreateLogger(categoryName);
         public void Dispose() => factory.Dispose();
+    }
+}
+
+/// <summary>Prints every collection of this process: its number, generation, kind, reason and how long the program stood still.</summary>
+internal sealed class GcTraceListener : EventListener
+{
+    public const string Prefix = "GCTRACE ";
+    private static readonly string[] Kinds = ["blocking", "background", "foreground"];
+    private DateTime _suspended;
+    private string _current = "";
+
+    protected override void OnEventSourceCreated(EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Informational, (EventKeywords)1); // the GC keyword
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs e)
+    {
+        switch (e.EventName)
+        {
+            case "GCSuspendEEBegin_V1":
+                _suspended = e.TimeStamp;
+                break;
+            case "GCStart_V2":
+                int type = Convert.ToInt32(e.Payload![e.PayloadNames!.IndexOf("Type")], CultureInfo.InvariantCulture);
+                _current = string.Create(CultureInfo.InvariantCulture,
+                    $"#{e.Payload[0]} gen{e.Payload[1]} {(type < Kinds.Length ? Kinds[type] : type.ToString(CultureInfo.InvariantCulture))} reason {e.Payload[2]}");
+                break;
+            case "GCRestartEEEnd_V1" when _suspended != default:
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{_current} paused {(e.TimeStamp - _suspended).TotalMilliseconds:F1} ms"));
+                _suspended = default;
+                break;
+        }
     }
 }

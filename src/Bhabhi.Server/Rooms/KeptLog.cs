@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Bhabhi.Server.Rooms;
 
 /// <summary>What a kept entry is, for cleaning up after players and objects.</summary>
@@ -26,53 +28,79 @@ internal sealed class KeptBudget(long maxBytes)
 /// (through the shared budget) over all rooms.
 /// </summary>
 /// <remarks>
-/// The bytes are copied into a few growing chunks rather than kept as one array per message: a
-/// busy server keeps tens of thousands of messages a second, and as separate objects each one
-/// survived into the older generations, where the collector had to trace and move every one of
-/// them (the pauses were the server's tail latency). The relayed array itself now dies young.
+/// Every entry (sender, view id, length, bytes) is copied into a few growing chunks allocated on the
+/// pinned-object heap. A busy server keeps tens of thousands of messages a second, and everything
+/// it keeps lives as long as its room: kept as ordinary objects, each survived collection after
+/// collection and was copied from generation to generation, and those copies were the server's
+/// tail latency (a collection promoting 10-20 MB every few seconds). Pinned chunks are never moved
+/// and hold no references, so the collector neither copies nor traces them; the relayed array
+/// itself dies young.
 /// </remarks>
 internal sealed class KeptLog(int maxEntries, long maxBytes, KeptBudget budget)
 {
     private const int FirstChunk = 1024;
-    private const int LargestChunk = 64 * 1024; // under the large-object heap's threshold
+    private const int LargestChunk = 64 * 1024;
+    private const int HeaderBytes = 3 * sizeof(int); // sender, view id, length
 
-    private readonly record struct Slot(int Sender, int ViewId, int Chunk, int Offset, int Length);
-
-    private readonly List<Slot> _slots = new();
     private readonly List<byte[]> _chunks = new();
     private int _used; // bytes used in the last chunk
 
-    public int Count => _slots.Count;
+    public int Count { get; private set; }
+
+    /// <summary>Bytes of the kept messages themselves (what the limits count).</summary>
     public long Bytes { get; private set; }
 
     /// <summary>False when the log (or the server's budget for all logs) is full; the entry is then relayed but not kept.</summary>
     public bool TryAdd(KeptEntry entry)
     {
-        if (_slots.Count >= maxEntries || Bytes + entry.Bytes.Length > maxBytes || !budget.TryTake(entry.Bytes.Length)) return false;
+        if (Count >= maxEntries || Bytes + entry.Bytes.Length > maxBytes || !budget.TryTake(entry.Bytes.Length)) return false;
         Append(entry.Sender, entry.ViewId, entry.Bytes);
+        Count++;
         Bytes += entry.Bytes.Length;
         return true;
     }
 
     private void Append(int sender, int viewId, ReadOnlySpan<byte> bytes)
     {
-        if (_chunks.Count == 0 || _used + bytes.Length > _chunks[^1].Length)
+        int need = HeaderBytes + bytes.Length;
+        if (_chunks.Count == 0 || _used + need > _chunks[^1].Length)
         {
             int size = _chunks.Count == 0 ? FirstChunk : Math.Min(LargestChunk, _chunks[^1].Length * 2);
-            _chunks.Add(new byte[Math.Max(size, bytes.Length)]);
+            _chunks.Add(GC.AllocateUninitializedArray<byte>(Math.Max(size, need), pinned: true));
             _used = 0;
         }
-        bytes.CopyTo(_chunks[^1].AsSpan(_used));
-        _slots.Add(new Slot(sender, viewId, _chunks.Count - 1, _used, bytes.Length));
-        _used += bytes.Length;
+        var into = _chunks[^1].AsSpan(_used, need);
+        BinaryPrimitives.WriteInt32LittleEndian(into, sender);
+        BinaryPrimitives.WriteInt32LittleEndian(into[4..], viewId);
+        BinaryPrimitives.WriteInt32LittleEndian(into[8..], bytes.Length);
+        bytes.CopyTo(into[HeaderBytes..]);
+        _used += need;
     }
 
-    private ReadOnlySpan<byte> BytesOf(in Slot slot) => _chunks[slot.Chunk].AsSpan(slot.Offset, slot.Length);
+    /// <summary>The entries in order: (sender, view id, bytes), each read where it lies.</summary>
+    private IEnumerable<(int Sender, int ViewId, byte[] Chunk, int Offset, int Length)> Entries(List<byte[]> chunks, int lastUsed)
+    {
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            int end = c == chunks.Count - 1 ? lastUsed : chunk.Length;
+            int at = 0;
+            // A chunk's tail too short for a header is unused space, not an entry.
+            while (at + HeaderBytes <= end)
+            {
+                int length = BinaryPrimitives.ReadInt32LittleEndian(chunk.AsSpan(at + 8));
+                if (length < 0 || at + HeaderBytes + length > end) break;
+                yield return (BinaryPrimitives.ReadInt32LittleEndian(chunk.AsSpan(at)), BinaryPrimitives.ReadInt32LittleEndian(chunk.AsSpan(at + 4)),
+                    chunk, at + HeaderBytes, length);
+                at += HeaderBytes + length;
+            }
+        }
+    }
 
     /// <summary>Every kept message in order, each as an array of its own (for a joiner's send queue).</summary>
     public IEnumerable<byte[]> Replay()
     {
-        for (int i = 0; i < _slots.Count; i++) yield return BytesOf(_slots[i]).ToArray();
+        foreach (var e in Entries(_chunks, _used)) yield return e.Chunk.AsSpan(e.Offset, e.Length).ToArray();
     }
 
     /// <summary>Removes the entries of <paramref name="which"/>(sender, view id); the rest keep their order.</summary>
@@ -80,21 +108,21 @@ internal sealed class KeptLog(int maxEntries, long maxBytes, KeptBudget budget)
     {
         int n = 0;
         long removedBytes = 0;
-        foreach (var slot in _slots)
-            if (which(slot.Sender, slot.ViewId))
+        foreach (var e in Entries(_chunks, _used))
+            if (which(e.Sender, e.ViewId))
             {
                 n++;
-                removedBytes += slot.Length;
+                removedBytes += e.Length;
             }
         if (n == 0) return 0;
-        var slots = _slots.ToArray();
-        var chunks = _chunks.ToArray();
-        _slots.Clear();
+        var chunks = _chunks.ToList();
+        int lastUsed = _used;
         _chunks.Clear();
         _used = 0;
-        foreach (var slot in slots)
-            if (!which(slot.Sender, slot.ViewId))
-                Append(slot.Sender, slot.ViewId, chunks[slot.Chunk].AsSpan(slot.Offset, slot.Length));
+        foreach (var e in Entries(chunks, lastUsed))
+            if (!which(e.Sender, e.ViewId))
+                Append(e.Sender, e.ViewId, e.Chunk.AsSpan(e.Offset, e.Length));
+        Count -= n;
         Bytes -= removedBytes;
         budget.Release(removedBytes);
         return n;
@@ -103,9 +131,9 @@ internal sealed class KeptLog(int maxEntries, long maxBytes, KeptBudget budget)
     /// <summary>Empties the log and gives its bytes back (the room is gone).</summary>
     public void Clear()
     {
-        _slots.Clear();
         _chunks.Clear();
         _used = 0;
+        Count = 0;
         budget.Release(Bytes);
         Bytes = 0;
     }
