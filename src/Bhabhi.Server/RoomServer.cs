@@ -183,7 +183,8 @@ public sealed partial class RoomServer : IDisposable
         }
         try
         {
-            Handle(session, msg);
+            // The writers of what this message makes the server send are woken after its room's lock is released.
+            using (WirePeer.DeferWakes()) Handle(session, msg);
         }
         catch (InvalidMessageException e)
         {

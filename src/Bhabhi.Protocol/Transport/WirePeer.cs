@@ -1,6 +1,7 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net.WebSockets;
-using System.Threading.Channels;
+using System.Threading.Tasks.Sources;
 
 namespace Bhabhi.Network.Transport;
 
@@ -55,11 +56,23 @@ public sealed class WirePeerOptions
 /// drained by one writer task, and a receive loop that hands each complete message to a callback
 /// on the receiving task. Used by the client and by the server alike.
 /// </summary>
-public sealed class WirePeer
+/// <remarks>
+/// The send queue takes a message without a lock; only waking the parked writer costs (it is
+/// scheduled on the thread pool). A server that sends while it holds a room's lock defers those
+/// wake-ups until the lock is released (<see cref="DeferWakes"/>): woken under the lock, the
+/// writers made every other member of the room wait, and the waiting was most of the server's
+/// cost above a bare relay.
+/// </remarks>
+public sealed class WirePeer : IValueTaskSource<bool>
 {
     private readonly WebSocket _socket;
     private readonly WirePeerOptions _options;
-    private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<byte[]> _outgoing = new();
+    private ManualResetValueTaskSourceCore<bool> _wake = new() { RunContinuationsAsynchronously = true };
+    private int _writerParked; // 1 while the writer waits for a message; whoever sets it to 0 wakes it
+    private volatile bool _sendsEnded; // nothing more will be queued: the writer sends what is left and closes
+    [ThreadStatic] private static List<WirePeer>? _deferred;
+    [ThreadStatic] private static int _deferDepth;
     private int _queued;
     private long _queuedBytes;
     private long _sendStarted;
@@ -67,6 +80,7 @@ public sealed class WirePeer
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private string _closeText = "";
     private PeerCloseReason? _reason;
+    private readonly object _reasonLock = new();
     private long _lastHeard = Stopwatch.GetTimestamp();
     private long _closeStarted;
 
@@ -96,11 +110,69 @@ public sealed class WirePeer
             Abort();
             return false;
         }
-        if (_outgoing.Writer.TryWrite(message)) return true;
-        Interlocked.Decrement(ref _queued);
-        Interlocked.Add(ref _queuedBytes, -message.Length);
-        return false;
+        _outgoing.Enqueue(message);
+        if (_deferred is { } later && _deferDepth > 0) later.Add(this);
+        else Wake();
+        return true;
     }
+
+    /// <summary>
+    /// Until the returned scope ends, messages this thread sends are queued but their writers are
+    /// woken only at its end (in the order they were sent to). For sending while holding a lock.
+    /// </summary>
+    public static DeferredWakes DeferWakes()
+    {
+        _deferred ??= new List<WirePeer>();
+        _deferDepth++;
+        return new DeferredWakes();
+    }
+
+    /// <summary>Ends a <see cref="DeferWakes"/> scope: the writers of what was sent in it are woken.</summary>
+    public readonly struct DeferredWakes : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--_deferDepth > 0) return;
+            var peers = _deferred!;
+            for (int i = 0; i < peers.Count; i++) peers[i].Wake();
+            peers.Clear();
+        }
+    }
+
+    /// <summary>Wakes the writer if it is parked (it then sends everything queued).</summary>
+    private void Wake()
+    {
+        if (Volatile.Read(ref _writerParked) == 1 && Interlocked.Exchange(ref _writerParked, 0) == 1) _wake.SetResult(true);
+    }
+
+    /// <summary>No more messages: the writer sends what is queued and ends.</summary>
+    private void EndSends()
+    {
+        _sendsEnded = true;
+        Wake();
+    }
+
+    /// <summary>The writer's wait for the next message; false when no more will come.</summary>
+    private ValueTask<bool> NextMessageAsync()
+    {
+        while (true)
+        {
+            if (!_outgoing.IsEmpty) return new ValueTask<bool>(true);
+            if (_sendsEnded) return new ValueTask<bool>(!_outgoing.IsEmpty);
+            _wake.Reset();
+            // Parked first, checked after: a message queued in between is either seen here or wakes the writer.
+            Interlocked.Exchange(ref _writerParked, 1);
+            if (_outgoing.IsEmpty && !_sendsEnded) return new ValueTask<bool>(this, _wake.Version);
+            // Something came meanwhile: unpark, unless a sender has already taken the wake-up (then it completes the wait).
+            if (Interlocked.Exchange(ref _writerParked, 0) == 1) continue;
+            return new ValueTask<bool>(this, _wake.Version);
+        }
+    }
+
+    bool IValueTaskSource<bool>.GetResult(short token) => _wake.GetResult(token);
+    ValueTaskSourceStatus IValueTaskSource<bool>.GetStatus(short token) => _wake.GetStatus(token);
+    void IValueTaskSource<bool>.OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
+        _wake.OnCompleted(continuation, state, token, flags);
 
     /// <summary>Sends what is queued, then closes with the given status.</summary>
     public void Close(WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure, string text = "")
@@ -110,14 +182,14 @@ public sealed class WirePeer
         _closeText = text.Length > 100 ? text[..100] : text;
         SetReason(PeerCloseReason.ClosedLocally);
         _closing = true;
-        _outgoing.Writer.TryComplete();
+        EndSends();
         Volatile.Write(ref _closeStarted, Stopwatch.GetTimestamp());
     }
 
     public void Abort()
     {
         _closing = true;
-        _outgoing.Writer.TryComplete();
+        EndSends();
         try { _socket.Abort(); } catch (ObjectDisposedException) { }
     }
 
@@ -142,7 +214,7 @@ public sealed class WirePeer
         finally
         {
             _closing = true;
-            _outgoing.Writer.TryComplete();
+            EndSends();
         }
 
         // The writer finishes the closing handshake, bounded in time.
@@ -156,7 +228,10 @@ public sealed class WirePeer
 
     private async Task ReceiveLoopAsync(Action<ReadOnlyMemory<byte>> onMessage, Action<PeerProblem, long> onProblem, CancellationToken stop)
     {
-        var buffer = new byte[Math.Min(4096, _options.MaxMessageBytes + 1)];
+        // Small to start (most messages are a few hundred bytes, and a server holds thousands of
+        // connections); it grows for a long message and goes back to this size after one.
+        int initial = Math.Min(ReceiveBufferBytes, _options.MaxMessageBytes + 1);
+        var buffer = new byte[initial];
         while (true)
         {
             int length = 0;
@@ -186,8 +261,11 @@ public sealed class WirePeer
             if (skipped > 0) onProblem(PeerProblem.Oversized, skipped);
             else if (result.MessageType == WebSocketMessageType.Text) onProblem(PeerProblem.TextMessage, length);
             else onMessage(buffer.AsMemory(0, length));
+            if (buffer.Length > 8 * initial) buffer = new byte[initial];
         }
     }
+
+    private const int ReceiveBufferBytes = 512;
 
     /// <summary>How often the deadlines are checked: an eighth of the shortest, within 5-500 ms.</summary>
     private TimeSpan WatchPeriod => TimeSpan.FromMilliseconds(Math.Clamp(
@@ -224,14 +302,12 @@ public sealed class WirePeer
 
     private async Task SendLoopAsync(CancellationToken stop)
     {
-        var reader = _outgoing.Reader;
         try
         {
-            // No token here: a wait with a token that can be cancelled allocates anew each time the queue
-            // empties (one object per message on a quiet connection); every way a peer ends completes the queue instead.
-            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            // No token for the wait: every way a peer ends ends the sends instead, and the wait allocates nothing.
+            while (await NextMessageAsync().ConfigureAwait(false))
             {
-                while (reader.TryRead(out var message))
+                while (_outgoing.TryDequeue(out var message))
                 {
                     Interlocked.Decrement(ref _queued);
                     Volatile.Write(ref _sendStarted, Stopwatch.GetTimestamp());
@@ -252,6 +328,6 @@ public sealed class WirePeer
 
     private void SetReason(PeerCloseReason reason)
     {
-        lock (_outgoing) _reason ??= reason;
+        lock (_reasonLock) _reason ??= reason;
     }
 }

@@ -89,6 +89,9 @@ public sealed class RoomServerHost : IAsyncDisposable
     private static WebApplication Build(WebApplicationBuilder builder, RoomServerOptions options)
     {
         options.Validate();
+        // A relayed message waits for any collection that stops the process; only an out-of-memory
+        // situation may now stop it for a whole-heap collection (with thousands of connections, tens of ms).
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
