@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Bhabhi.Network.Transport;
+using Bhabhi.Server;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -13,7 +14,7 @@ namespace Bhabhi.LoadTest;
 /// <summary>
 /// The yardstick: the same Kestrel, WebSockets and per-connection writer, but no rooms, no
 /// decoding, no checks and no kept log. Every message is forwarded as it came to the other
-/// connections of the same group (/relay/{group}).
+/// connections of the same group (/relay/{group}), or back to its sender (/echo).
 /// </summary>
 internal sealed class BareRelay : IAsyncDisposable
 {
@@ -29,11 +30,13 @@ internal sealed class BareRelay : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls(urls);
+        RoomServerHost.UseRelayTransport(builder.WebHost); // the same transport settings as the room server
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxConcurrentConnections = null);
         var app = builder.Build();
         var relay = new BareRelay(app);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.Map("/relay/{group:int}", relay.ServeAsync);
+        app.Map("/echo", EchoAsync);
         await app.StartAsync();
         var first = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         relay.Address = new Uri(first);
@@ -65,6 +68,14 @@ internal sealed class BareRelay : IAsyncDisposable
                 if (members.Count == 0) _groups.TryRemove(new KeyValuePair<int, List<WirePeer>>(group, members));
             }
         }
+    }
+
+    /// <summary>Every message goes back to its sender (the yardstick for the server's answer to a ping).</summary>
+    private static async Task EchoAsync(HttpContext context)
+    {
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var peer = new WirePeer(socket, new WirePeerOptions { ReceiveTimeout = TimeSpan.FromSeconds(60) });
+        await peer.RunAsync(bytes => peer.Send(bytes.ToArray()), (_, _) => { }, context.RequestAborted);
     }
 
     public async ValueTask DisposeAsync()

@@ -80,7 +80,7 @@ internal sealed class Fleet
     /// <param name="rooms">rooms of this process</param>
     /// <param name="tag">keeps this run's room names apart from an earlier run's</param>
     /// <param name="firstRoom">number of this process's first room over all processes</param>
-    /// <param name="soloGroups">relay clients each in a group of their own (idle runs: a ping goes nowhere, as the server's goes back to its sender only)</param>
+    /// <param name="soloGroups">idle runs: each relay client in a group of its own that echoes what it sends, as the server answers a ping to its sender only</param>
     public Fleet(Target target, int rooms, int firstRoom, int tag, double rate, double sendSeconds, bool soloGroups = false)
     {
         _target = target;
@@ -89,9 +89,9 @@ internal sealed class Fleet
         _clock = new Clock(clients, (int)Math.Ceiling(rate * sendSeconds) + 64);
         _clients = Enumerable.Range(0, clients)
             .Select(i => new LoadClient(i, $"load-{tag}-{firstRoom + i / LoadOptions.PlayersPerRoom}", _clock)).ToArray();
-        int firstClient = firstRoom * LoadOptions.PlayersPerRoom;
         ClientAddress = client => target.Protocol ? target.AddressOf(firstRoom + client / LoadOptions.PlayersPerRoom)
-            : new Uri(target.Addresses[0], $"/relay/{tag * 1_000_000 + (soloGroups ? firstClient + client : firstRoom + client / LoadOptions.PlayersPerRoom)}");
+            : soloGroups ? new Uri(target.Addresses[0], "/echo")
+            : new Uri(target.Addresses[0], $"/relay/{tag * 1_000_000 + firstRoom + client / LoadOptions.PlayersPerRoom}");
     }
 
     private Func<int, Uri> ClientAddress { get; }

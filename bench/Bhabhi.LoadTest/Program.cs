@@ -20,7 +20,7 @@ if (options.Help)
     Console.WriteLine(LoadOptions.Usage);
     return 0;
 }
-// A target runs as the server ships: the thread pool as it comes.
+// A target runs as the server ships: the thread pool as it comes (and the server's runtime settings, from its environment).
 if (options.ServeKind is { } kind) return await Serve.RunAsync(kind, options.ServeClients);
 ThreadPool.GetMinThreads(out _, out int io);
 ThreadPool.SetMinThreads(Math.Max(Environment.ProcessorCount * 2, 32), io);

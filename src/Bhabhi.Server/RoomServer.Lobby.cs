@@ -212,7 +212,7 @@ public sealed partial class RoomServer
                 return false;
             }
             var member = new Member(session, room.NextActor++, nickName);
-            room.Members.Add(member.Actor, member);
+            room.AddMember(member);
             session.Room = room;
             session.Actor = member.Actor;
             Interlocked.Increment(ref _players);
@@ -249,7 +249,7 @@ public sealed partial class RoomServer
             lock (room.Gate)
             {
                 int actor = session.Actor;
-                if (room.Members.Remove(actor, out var gone)) room.PropertyBytes -= gone.PropertyBytes;
+                if (room.RemoveMember(actor) is { } gone) room.PropertyBytes -= gone.PropertyBytes;
                 session.Room = null;
                 session.Actor = 0;
                 Interlocked.Decrement(ref _players);

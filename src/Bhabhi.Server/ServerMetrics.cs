@@ -18,8 +18,8 @@ public sealed class ServerMetrics : IDisposable
     private readonly Counter<long> _welcomed;
     private readonly Counter<long> _closed;
     private readonly Counter<long> _joined;
-    private long _receivedTotal;
-    private long _relayedTotal;
+    private readonly StripedCounter _receivedTotal = new();
+    private readonly StripedCounter _relayedTotal = new();
     private long _rateSampleTicks = Stopwatch.GetTimestamp();
     private long _rateSampleCount;
     private double _lastRate;
@@ -44,19 +44,19 @@ public sealed class ServerMetrics : IDisposable
         _joined = _meter.CreateCounter<long>("bhabhi.rooms.joined", "{player}", "Players that entered a room (created or joined)");
     }
 
-    public long ReceivedTotal => Interlocked.Read(ref _receivedTotal);
-    public long RelayedTotal => Interlocked.Read(ref _relayedTotal);
+    public long ReceivedTotal => _receivedTotal.Sum;
+    public long RelayedTotal => _relayedTotal.Sum;
 
     internal void Received()
     {
-        Interlocked.Increment(ref _receivedTotal);
+        _receivedTotal.Add(1);
         _received.Add(1);
     }
 
     internal void Relayed(int deliveries)
     {
         if (deliveries <= 0) return;
-        Interlocked.Add(ref _relayedTotal, deliveries);
+        _relayedTotal.Add(deliveries);
         _relayed.Add(deliveries);
     }
 
@@ -86,4 +86,31 @@ public sealed class ServerMetrics : IDisposable
     }
 
     public void Dispose() => _meter.Dispose();
+}
+
+/// <summary>
+/// A total that many threads add to at once: each core adds to a slot of its own (on its own cache
+/// line), and a reading sums them. One shared counter made every core wait for the others' writes
+/// twice per relayed message.
+/// </summary>
+internal sealed class StripedCounter
+{
+    private const int Stride = 16; // longs per slot: 128 bytes, two cache lines
+    private readonly long[] _slots = new long[Math.Max(1, Environment.ProcessorCount) * Stride];
+
+    public void Add(long amount)
+    {
+        int slot = Thread.GetCurrentProcessorId() % (_slots.Length / Stride);
+        Interlocked.Add(ref _slots[slot * Stride], amount);
+    }
+
+    public long Sum
+    {
+        get
+        {
+            long sum = 0;
+            for (int i = 0; i < _slots.Length; i += Stride) sum += Interlocked.Read(ref _slots[i]);
+            return sum;
+        }
+    }
 }

@@ -15,7 +15,33 @@ public static class WireCodec
         .WithResolver(CompositeResolver.Create([new WireValuesFormatter(), new WireMapFormatter()], [StandardResolver.Instance]))
         .WithSecurity(MessagePackSecurity.UntrustedData);
 
-    public static byte[] Encode(Msg message) => MessagePackSerializer.Serialize(message, Options);
+    private static readonly MessagePack.Formatters.IMessagePackFormatter<Msg?> Formatter = Options.Resolver.GetFormatterWithVerify<Msg?>();
+    [ThreadStatic] private static System.Buffers.ArrayBufferWriter<byte>? _encodeBuffer;
+
+    /// <summary>
+    /// The message as it travels. The formatter is looked up once and each thread writes into a buffer
+    /// of its own: a relaying server encodes every message it forwards, and the lookup and the pooled
+    /// buffers of the general entry point were a tenth of its work of its own.
+    /// </summary>
+    public static byte[] Encode(Msg message)
+    {
+        var buffer = _encodeBuffer ??= new System.Buffers.ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        try
+        {
+            var writer = new MessagePackWriter(buffer);
+            Formatter.Serialize(ref writer, message, Options);
+            writer.Flush();
+        }
+        catch (Exception e) when (e is not MessagePackSerializationException)
+        {
+            throw new MessagePackSerializationException($"Failed to encode a {message.GetType().Name}.", e);
+        }
+        var bytes = buffer.WrittenSpan.ToArray();
+        // A rare large message does not leave a large buffer behind on the thread.
+        if (buffer.Capacity > 64 * 1024) _encodeBuffer = null;
+        return bytes;
+    }
 
     /// <summary>The message in <paramref name="bytes"/>; throws <see cref="MessagePackSerializationException"/> on anything malformed.</summary>
     public static Msg Decode(ReadOnlyMemory<byte> bytes)

@@ -68,7 +68,7 @@ public sealed class WirePeer : IValueTaskSource<bool>
     private readonly WebSocket _socket;
     private readonly WirePeerOptions _options;
     private readonly ConcurrentQueue<byte[]> _outgoing = new();
-    private ManualResetValueTaskSourceCore<bool> _wake = new() { RunContinuationsAsynchronously = true };
+    private ManualResetValueTaskSourceCore<bool> _wake = new() { RunContinuationsAsynchronously = false };
     private int _writerParked; // 1 while the writer waits for a message; whoever sets it to 0 wakes it
     private volatile bool _sendsEnded; // nothing more will be queued: the writer sends what is left and closes
     [ThreadStatic] private static List<WirePeer>? _deferred;

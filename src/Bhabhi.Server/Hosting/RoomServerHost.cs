@@ -93,6 +93,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         // situation may now stop it for a whole-heap collection (with thousands of connections, tens of ms).
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         builder.WebHost.UseUrls(options.Urls);
+        UseRelayTransport(builder.WebHost);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -135,6 +136,15 @@ public sealed class RoomServerHost : IAsyncDisposable
         });
         return app;
     }
+
+    /// <summary>
+    /// The socket transport as the relay wants it: the receive and send continuations run on the
+    /// socket's I/O thread instead of hopping to the thread pool. Every message the server handles
+    /// is short work under a room's lock and never blocks, so the hops cost more than they saved:
+    /// two thread switches per message. HTTP endpoints that may block (the game services' database)
+    /// leave the I/O thread first.
+    /// </summary>
+    public static void UseRelayTransport(IWebHostBuilder web) => web.UseSockets(o => o.UnsafePreferInlineScheduling = true);
 
     private static RoomServerHost Started(WebApplication app) =>
         new(app, app.Services.GetRequiredService<RoomServer>(), BoundAddress(app.Services));

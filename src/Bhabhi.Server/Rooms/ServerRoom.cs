@@ -36,7 +36,24 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     /// <summary>Listed in the lobby's room list.</summary>
     public bool Listed => IsVisible && IsOpen;
 
-    public SortedDictionary<int, Member> Members { get; } = new();
+    private readonly SortedDictionary<int, Member> _members = new();
+    private Member[] _inOrder = [];
+
+    /// <summary>The members by actor number; changed only through <see cref="AddMember"/> and <see cref="RemoveMember"/>.</summary>
+    public IReadOnlyDictionary<int, Member> Members => _members;
+
+    public void AddMember(Member member)
+    {
+        _members.Add(member.Actor, member);
+        _inOrder = _members.Values.ToArray();
+    }
+
+    public Member? RemoveMember(int actor)
+    {
+        if (!_members.Remove(actor, out var gone)) return null;
+        _inOrder = _members.Values.ToArray();
+        return gone;
+    }
 
     /// <summary>Networked objects by view id, with their owner.</summary>
     public Dictionary<int, int> Objects { get; } = new();
@@ -60,19 +77,25 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public bool Removed { get; set; }
 
     /// <summary>The earliest player still present.</summary>
-    public int MasterActor => Members.Count > 0 ? Members.Keys.First() : 0;
+    public int MasterActor => _inOrder.Length > 0 ? _inOrder[0].Actor : 0;
 
-    public int PlayerCount => Members.Count;
+    public int PlayerCount => _inOrder.Length;
 
-    public Member? FindMember(int actor) => Members.GetValueOrDefault(actor);
+    public Member? FindMember(int actor)
+    {
+        foreach (var m in _inOrder)
+            if (m.Actor == actor) return m;
+        return null;
+    }
 
-    public bool HasNickName(string nickName) => Members.Values.Any(m => string.Equals(m.NickName, nickName, StringComparison.Ordinal));
+    public bool HasNickName(string nickName) => _inOrder.Any(m => string.Equals(m.NickName, nickName, StringComparison.Ordinal));
 
     /// <summary>Sends pre-encoded bytes to every member but <paramref name="except"/>; returns how many got them.</summary>
     public int Broadcast(byte[] bytes, int except = 0)
     {
         int n = 0;
-        foreach (var m in Members.Values)
+        // An array in actor order: walking the sorted dictionary allocated an enumerator stack for every message.
+        foreach (var m in _inOrder)
         {
             if (m.Actor == except) continue;
             m.Session.Peer.Send(bytes);
