@@ -75,7 +75,8 @@ internal sealed class BareRelay : IAsyncDisposable
     {
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         var peer = new WirePeer(socket, new WirePeerOptions { ReceiveTimeout = TimeSpan.FromSeconds(60) });
-        await peer.RunAsync(bytes => peer.Send(bytes.ToArray()), (_, _) => { }, context.RequestAborted);
+        // Short messages (the pings) go back through the reply slot, as the server answers a ping.
+        await peer.RunAsync(bytes => peer.SendReply(bytes.Span), (_, _) => { }, context.RequestAborted);
     }
 
     public async ValueTask DisposeAsync()

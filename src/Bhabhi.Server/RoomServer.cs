@@ -165,9 +165,10 @@ public sealed partial class RoomServer : IDisposable
                 $"More than {_options.BytesPerSecond} bytes/s (burst {_options.ByteBurst}); messages are being dropped.");
             return;
         }
-        if (session.Welcomed && PingFrame.TryAnswer(bytes.Span, out var pong))
+        Span<byte> pong = stackalloc byte[PingFrame.MaxBytes];
+        if (session.Welcomed && PingFrame.TryAnswer(bytes.Span, pong, out int pongLength))
         {
-            session.Peer.Send(pong);
+            session.Peer.SendReply(pong[..pongLength]);
             return;
         }
         var msg = WireCodec.TryDecode(bytes, out var problem);

@@ -71,6 +71,12 @@ public sealed class WirePeer : IValueTaskSource<bool>
     private ManualResetValueTaskSourceCore<bool> _wake = new() { RunContinuationsAsynchronously = false };
     private int _writerParked; // 1 while the writer waits for a message; whoever sets it to 0 wakes it
     private volatile bool _sendsEnded; // nothing more will be queued: the writer sends what is left and closes
+    // The latest reply waiting (see SendReply), and the writer's own copy of the one it sends.
+    private readonly object _replyLock = new();
+    private readonly byte[] _reply = new byte[MaxReplyBytes];
+    private readonly byte[] _replySending = new byte[MaxReplyBytes];
+    private int _replyLength;
+    private volatile bool _hasReply;
     [ThreadStatic] private static List<WirePeer>? _deferred;
     [ThreadStatic] private static int _deferDepth;
     private int _queued;
@@ -116,6 +122,43 @@ public sealed class WirePeer : IValueTaskSource<bool>
         return true;
     }
 
+    /// <summary>Longest message <see cref="SendReply"/> keeps in its slot; a longer one is queued as usual.</summary>
+    public const int MaxReplyBytes = 32;
+
+    /// <summary>
+    /// Sends a short reply (a keep-alive's answer) without allocating: it waits in a slot of its own,
+    /// and a newer reply replaces one not sent yet (the peer wants the latest answer, not each). It
+    /// may go out before messages queued earlier. False when the connection is closing or gone.
+    /// </summary>
+    public bool SendReply(ReadOnlySpan<byte> message)
+    {
+        if (message.Length > MaxReplyBytes) return Send(message.ToArray());
+        if (_closing) return false;
+        lock (_replyLock)
+        {
+            message.CopyTo(_reply);
+            _replyLength = message.Length;
+            _hasReply = true;
+        }
+        if (_deferred is { } later && _deferDepth > 0) later.Add(this);
+        else Wake();
+        return true;
+    }
+
+    /// <summary>The writer takes the waiting reply into its own buffer; its length, or 0 for none.</summary>
+    private int TakeReply()
+    {
+        if (!_hasReply) return 0;
+        lock (_replyLock)
+        {
+            _hasReply = false;
+            _reply.AsSpan(0, _replyLength).CopyTo(_replySending);
+            return _replyLength;
+        }
+    }
+
+    private bool HasWork => _hasReply || !_outgoing.IsEmpty;
+
     /// <summary>
     /// Until the returned scope ends, messages this thread sends are queued but their writers are
     /// woken only at its end (in the order they were sent to). For sending while holding a lock.
@@ -157,12 +200,12 @@ public sealed class WirePeer : IValueTaskSource<bool>
     {
         while (true)
         {
-            if (!_outgoing.IsEmpty) return new ValueTask<bool>(true);
-            if (_sendsEnded) return new ValueTask<bool>(!_outgoing.IsEmpty);
+            if (HasWork) return new ValueTask<bool>(true);
+            if (_sendsEnded) return new ValueTask<bool>(HasWork);
             _wake.Reset();
             // Parked first, checked after: a message queued in between is either seen here or wakes the writer.
             Interlocked.Exchange(ref _writerParked, 1);
-            if (_outgoing.IsEmpty && !_sendsEnded) return new ValueTask<bool>(this, _wake.Version);
+            if (!HasWork && !_sendsEnded) return new ValueTask<bool>(this, _wake.Version);
             // Something came meanwhile: unpark, unless a sender has already taken the wake-up (then it completes the wait).
             if (Interlocked.Exchange(ref _writerParked, 0) == 1) continue;
             return new ValueTask<bool>(this, _wake.Version);
@@ -307,8 +350,16 @@ public sealed class WirePeer : IValueTaskSource<bool>
             // No token for the wait: every way a peer ends ends the sends instead, and the wait allocates nothing.
             while (await NextMessageAsync().ConfigureAwait(false))
             {
-                while (_outgoing.TryDequeue(out var message))
+                while (true)
                 {
+                    if (TakeReply() is > 0 and var replyLength)
+                    {
+                        Volatile.Write(ref _sendStarted, Stopwatch.GetTimestamp());
+                        await _socket.SendAsync(_replySending.AsMemory(0, replyLength), WebSocketMessageType.Binary, true, stop).ConfigureAwait(false);
+                        Volatile.Write(ref _sendStarted, 0);
+                        continue;
+                    }
+                    if (!_outgoing.TryDequeue(out var message)) break;
                     Interlocked.Decrement(ref _queued);
                     Volatile.Write(ref _sendStarted, Stopwatch.GetTimestamp());
                     await _socket.SendAsync(message, WebSocketMessageType.Binary, true, stop).ConfigureAwait(false);

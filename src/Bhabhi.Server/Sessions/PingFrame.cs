@@ -2,7 +2,7 @@ namespace Bhabhi.Server.Sessions;
 
 /// <summary>
 /// The keep-alive answered without decoding: a ping is the message [3, [stamp]] and its pong is
-/// the same bytes with the kind 4, so the answer is a copy with one byte changed. Every client
+/// the same bytes with the kind 4, so the answer is a copy with one byte changed, sent from the connection's reply slot (no allocation). Every client
 /// pings once a second; on a server holding ten thousand idle clients this is nearly all the
 /// traffic, and the general decoder's objects were most of what it allocated (and what its heap
 /// grew by between collections). Anything that is not exactly a well-formed ping goes the usual way.
@@ -11,13 +11,18 @@ internal static class PingFrame
 {
     private const byte Array2 = 0x92, Array1 = 0x91, PingKind = 3, PongKind = 4;
 
-    public static bool TryAnswer(ReadOnlySpan<byte> message, out byte[] pong)
+    /// <summary>Longest ping (and pong): the header and a 64-bit stamp.</summary>
+    public const int MaxBytes = 3 + 9;
+
+    /// <summary>True when <paramref name="message"/> is a ping; its pong is then written to <paramref name="pong"/> (at least <see cref="MaxBytes"/> long).</summary>
+    public static bool TryAnswer(ReadOnlySpan<byte> message, Span<byte> pong, out int length)
     {
-        pong = null!;
+        length = 0;
         if (message.Length < 4 || message[0] != Array2 || message[1] != PingKind || message[2] != Array1) return false;
         if (message.Length != 3 + IntegerLength(message[3..])) return false;
-        pong = message.ToArray();
+        message.CopyTo(pong);
         pong[1] = PongKind;
+        length = message.Length;
         return true;
     }
 
