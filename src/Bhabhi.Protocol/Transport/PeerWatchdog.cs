@@ -33,7 +33,9 @@ internal sealed class PeerWatchdog
         try
         {
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
-            foreach (var peer in _peers.Keys)
+            // Walked in place: the Keys snapshot was an array of every peer per tick (a large object with
+            // ten thousand of them, twice a second: the idle server's memory crept by it between collections).
+            foreach (var (peer, _) in _peers)
                 if (peer.CheckDeadlines(now)) _peers.TryRemove(peer, out _);
         }
         finally
