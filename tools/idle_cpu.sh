@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Measures the game's CPU use on an idle screen under Xvfb (software OpenGL) and the time from
-# start to the first drawn frame. Usage: tools/idle_cpu.sh [seconds] [app arguments...]
+# start to the first drawn frame, with the frames drawn and left unchanged (BHABHI_FRAME_STATS).
+# Usage: tools/idle_cpu.sh [seconds] [app arguments...]
 # Builds Release, starts a room server of its own on a free port, starts the app on the lobby
 # (or wherever the arguments take it), waits for it to settle, then reads the process's CPU time.
 set -euo pipefail
@@ -14,7 +15,7 @@ dotnet src/Bhabhi.Server/bin/Release/net10.0/Bhabhi.Server.dll --urls "http://12
 server=$!
 trap 'kill $server 2>/dev/null; kill $app 2>/dev/null || true' EXIT
 sleep 2
-XDG_CONFIG_HOME="$work/config" xvfb-run -a -s "-screen 0 1280x720x24" \
+BHABHI_FRAME_STATS=1 XDG_CONFIG_HOME="$work/config" xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet src/Bhabhi.App/bin/Release/net10.0/Bhabhi.App.dll --server "ws://127.0.0.1:$port/bhabhi" "$@" >"$work/app.log" 2>&1 &
 sleep 6
 app=$(pgrep -f "^dotnet src/Bhabhi.App/bin/Release/net10.0/Bhabhi.App.dll --server ws://127.0.0.1:$port" | head -1)
@@ -22,4 +23,5 @@ ticks=$(getconf CLK_TCK)
 cpu() { awk '{print $14 + $15}' "/proc/$app/stat"; }
 before=$(cpu); sleep "$seconds"; after=$(cpu)
 awk -v b="$before" -v a="$after" -v t="$ticks" -v s="$seconds" 'BEGIN { printf "idle CPU: %.1f%% of a core over %d s\n", (a - b) / t / s * 100, s }'
-grep -h "First frame\|DBG" "$work/app.log" | tail -3 || true
+grep -h "First frame" "$work/app.log" | tail -1 || true
+grep -h "Frames:" "$work/app.log" | tail -2 || true

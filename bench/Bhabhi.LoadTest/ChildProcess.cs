@@ -37,11 +37,12 @@ internal sealed class ChildProcess : IAsyncDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_gcServer"] = serverGc ? "1" : "0";
         if (gcHeaps > 0) info.Environment["DOTNET_GCHeapCount"] = gcHeaps.ToString("x");
-        else if (serverGc)
+        else if (serverGc && program is null)
         {
-            // A target runs as the room server ships: Server GC with a fixed number of heaps, no dynamic
-            // adaptation (its project file), and its executable's runtime settings. The bare relay gets the same.
-            info.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
+            // A target of this build runs as the room server ships: Server GC with a fixed number of heaps,
+            // no dynamic adaptation (its project file), and its executable's runtime settings; the bare relay
+            // gets the same. Another build's server (--baseline) runs with its own.
+            info.Environment.TryAdd("DOTNET_GCDynamicAdaptationMode", "0");
             foreach (var (variable, value) in Bhabhi.Server.Hosting.RelayRuntime.Variables) info.Environment.TryAdd(variable, value);
         }
         var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {name}");

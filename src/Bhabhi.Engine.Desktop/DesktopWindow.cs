@@ -95,6 +95,24 @@ public sealed class DesktopWindow : IDisposable
         if (Frames++ == 0)
             _log.LogInformation("First frame drawn {Seconds:0.00} s after start",
                 (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds);
+        if (FrameStats) ReportFrames();
+    }
+
+    /// <summary>BHABHI_FRAME_STATS=1: every 10 s the log says how many frames were drawn and how many were left unchanged (for measuring).</summary>
+    private static readonly bool FrameStats = Environment.GetEnvironmentVariable("BHABHI_FRAME_STATS") == "1";
+    private long _statsSince = System.Diagnostics.Stopwatch.GetTimestamp();
+    private long _statsDrawn, _statsSkipped;
+
+    private void ReportFrames()
+    {
+        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(_statsSince);
+        if (elapsed < TimeSpan.FromSeconds(10)) return;
+        long drawn = _renderer.FramesDrawn - _statsDrawn, skipped = _renderer.FramesSkipped - _statsSkipped;
+        _log.LogInformation("Frames: {Drawn} drawn ({Rate:0.0}/s), {Skipped} unchanged, over {Seconds:0.0} s",
+            drawn, drawn / elapsed.TotalSeconds, skipped, elapsed.TotalSeconds);
+        _statsSince = System.Diagnostics.Stopwatch.GetTimestamp();
+        _statsDrawn = _renderer.FramesDrawn;
+        _statsSkipped = _renderer.FramesSkipped;
     }
 
     /// <summary>

@@ -118,6 +118,13 @@ public sealed class RoomServerHost : IAsyncDisposable
         // Clean shutdown: every client is told before the listener goes away (a cluster node drains first, then tells them).
         if (cluster is null) app.Lifetime.ApplicationStopping.Register(() => server.CloseAll("server shutting down"));
 
+        // Requests other than the relay's own leave the socket's I/O thread first (the transport runs
+        // continuations there): the game services wait on their database, files are read from disk.
+        app.Use(async (http, next) =>
+        {
+            if (!http.Request.Path.Equals(ServerEndpoint.WebSocketPath, StringComparison.Ordinal)) await Task.Yield();
+            await next(http).ConfigureAwait(false);
+        });
         app.MapContent(options.GameServices).MapGameServices();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapGet("/health", () => Results.Json(new HealthReport(cluster?.Draining == true ? "draining" : "ok", RoomServer.ServiceName,

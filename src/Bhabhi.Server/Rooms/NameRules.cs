@@ -51,8 +51,12 @@ internal static class NameRules
         if (string.IsNullOrEmpty(name)) return $"The {what} is empty.";
         if (name.Length > maxLength) return $"The {what} is longer than {maxLength} characters.";
         foreach (var c in name)
+        {
+            // Method names are checked on every message the server relays: ASCII is decided without the Unicode tables.
+            if (c is >= ' ' and < '\u007f') continue;
             if (char.IsControl(c) || char.IsSurrogate(c) || char.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
                 return $"The {what} holds a control or formatting character.";
+        }
         return null;
     }
 
