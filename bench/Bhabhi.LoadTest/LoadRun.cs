@@ -143,11 +143,16 @@ internal sealed class Fleet
     private static async Task SendAsync(LoadClient client, TimeSpan interval, TimeSpan offset, int count)
     {
         await Task.Delay(offset);
-        using var timer = new PeriodicTimer(interval);
-        for (int i = 0; i < count; i++)
+        // Each tick sends what is due by then: a late tick (a busy generator) or a rate above the timer's
+        // 1 ms resolution is made up for, so the load offered is the load asked for.
+        using var timer = new PeriodicTimer(interval < TimeSpan.FromMilliseconds(1) ? TimeSpan.FromMilliseconds(1) : interval);
+        long start = Stopwatch.GetTimestamp();
+        int sent = 0;
+        while (sent < count)
         {
-            client.SendNext();
-            if (i + 1 < count) await timer.WaitForNextTickAsync();
+            long due = Math.Min(count, (long)(Stopwatch.GetElapsedTime(start) / interval) + 1);
+            for (; sent < due; sent++) client.SendNext();
+            if (sent < count) await timer.WaitForNextTickAsync();
         }
     }
 
