@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Bhabhi.Network.Transport;
-using Bhabhi.Server;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -30,7 +29,6 @@ internal sealed class BareRelay : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls(urls);
-        RoomServerHost.UseRelayTransport(builder.WebHost); // the same transport settings as the room server
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxConcurrentConnections = null);
         var app = builder.Build();
         var relay = new BareRelay(app);

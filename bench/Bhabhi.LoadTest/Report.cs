@@ -31,14 +31,18 @@ internal static class Report
         foreach (var m in all.Take(all.Count - 1))
         {
             var (a, b) = (m.Result, bare.Result);
-            Console.WriteLine($"ratio {a.Label} / {b.Label}: throughput {Ratio(a.RelayedPerSecond, b.RelayedPerSecond)}, " +
+            Console.WriteLine($"ratio {a.Label} / {b.Label}: throughput {Ratio(a.ArrivedPerSecond, b.ArrivedPerSecond)}, " +
                               $"p50 {Ratio(a.Latency.PercentileMs(0.5), b.Latency.PercentileMs(0.5))}, p99 {Ratio(a.Latency.PercentileMs(0.99), b.Latency.PercentileMs(0.99))}, " +
                               $"p99.9 {Ratio(a.Latency.PercentileMs(0.999), b.Latency.PercentileMs(0.999))}, max {Ratio(a.Latency.MaxMicros, b.Latency.MaxMicros)}, " +
                               $"CPU per delivered message {Ratio(m.CpuMicrosPerMessage, bare.CpuMicrosPerMessage)}");
         }
     }
 
-    /// <summary>Where each target stops keeping up: the highest delivered rate, and the first rate it delivered under 95% of what was offered or lost anything.</summary>
+    /// <summary>
+    /// Where each target stops keeping up: the highest rate of deliveries that arrived while measuring
+    /// (what arrives late, from a backlog, is not throughput), and the first rate at which that fell
+    /// under 95% of what was offered or anything was lost.
+    /// </summary>
     public static void PrintSweep(List<(double Rate, List<Measured> Results)> sweep, int clients)
     {
         Console.WriteLine();
@@ -46,13 +50,13 @@ internal static class Report
         Console.WriteLine($"  {"rate/client",12} {"offered/s",12} " + string.Join(" ", sweep[0].Results.Select(m => $"{m.Result.Label + " /s",16} {"p99 ms",8} {"us/msg",7}")));
         foreach (var (rate, results) in sweep)
             Console.WriteLine($"  {rate,12:0.#} {clients * rate * 3,12:N0} " + string.Join(" ", results.Select(m =>
-                $"{m.Result.RelayedPerSecond,16:N0} {m.Result.Latency.PercentileMs(0.99),8:0.00} {m.CpuMicrosPerMessage,7:0.00}")));
+                $"{m.Result.ArrivedPerSecond,16:N0} {m.Result.Latency.PercentileMs(0.99),8:0.00} {m.CpuMicrosPerMessage,7:0.00}")));
         var peaks = new List<double>();
         for (int k = 0; k < sweep[0].Results.Count; k++)
         {
-            double peak = sweep.Max(s => s.Results[k].Result.RelayedPerSecond);
+            double peak = sweep.Max(s => s.Results[k].Result.ArrivedPerSecond);
             peaks.Add(peak);
-            var behind = sweep.FirstOrDefault(s => s.Results[k].Result.RelayedPerSecond < 0.95 * clients * s.Rate * 3 || s.Results[k].Result.Lost > 0);
+            var behind = sweep.FirstOrDefault(s => s.Results[k].Result.ArrivedPerSecond < 0.95 * clients * s.Rate * 3 || s.Results[k].Result.Lost > 0);
             Console.WriteLine($"  {sweep[0].Results[k].Result.Label}: saturation throughput {peak:N0} messages/s; " +
                               (behind.Results is null ? "kept up at every rate" : $"fell behind first at {behind.Rate} msg/s per client"));
         }

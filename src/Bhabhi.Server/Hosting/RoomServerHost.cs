@@ -93,7 +93,6 @@ public sealed class RoomServerHost : IAsyncDisposable
         // situation may now stop it for a whole-heap collection (with thousands of connections, tens of ms).
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         builder.WebHost.UseUrls(options.Urls);
-        UseRelayTransport(builder.WebHost);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -118,13 +117,6 @@ public sealed class RoomServerHost : IAsyncDisposable
         // Clean shutdown: every client is told before the listener goes away (a cluster node drains first, then tells them).
         if (cluster is null) app.Lifetime.ApplicationStopping.Register(() => server.CloseAll("server shutting down"));
 
-        // Requests other than the relay's own leave the socket's I/O thread first (the transport runs
-        // continuations there): the game services wait on their database, files are read from disk.
-        app.Use(async (http, next) =>
-        {
-            if (!http.Request.Path.Equals(ServerEndpoint.WebSocketPath, StringComparison.Ordinal)) await Task.Yield();
-            await next(http).ConfigureAwait(false);
-        });
         app.MapContent(options.GameServices).MapGameServices();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapGet("/health", () => Results.Json(new HealthReport(cluster?.Draining == true ? "draining" : "ok", RoomServer.ServiceName,
@@ -143,15 +135,6 @@ public sealed class RoomServerHost : IAsyncDisposable
         });
         return app;
     }
-
-    /// <summary>
-    /// The socket transport as the relay wants it: the receive and send continuations run on the
-    /// socket's I/O thread instead of hopping to the thread pool. Every message the server handles
-    /// is short work under a room's lock and never blocks, so the hops cost more than they saved:
-    /// two thread switches per message. HTTP endpoints that may block (the game services' database)
-    /// leave the I/O thread first.
-    /// </summary>
-    public static void UseRelayTransport(IWebHostBuilder web) => web.UseSockets(o => o.UnsafePreferInlineScheduling = true);
 
     private static RoomServerHost Started(WebApplication app) =>
         new(app, app.Services.GetRequiredService<RoomServer>(), BoundAddress(app.Services));
