@@ -67,7 +67,7 @@ internal static class Report
     public static void Print(IdleRow r)
     {
         Console.WriteLine($"{r.Label,-12}: {r.Clients:N0} idle clients: CPU {r.Cores * 100:0.0}% of a core; RSS {r.RssStart / 1048576.0:0.0} -> {r.RssEnd / 1048576.0:0.0} MiB over {r.Seconds:0} s " +
-                          $"({(r.RssEnd - r.RssStart) / 1048576.0 / r.Seconds:+0.000;-0.000} MiB/s, {(r.RssEnd - r.RssStart) * 100.0 / Math.Max(1, r.RssStart):+0.0;-0.0}%; {r.Collections} gen0 collections)");
+                          $"({(r.RssEnd - r.RssStart) / 1048576.0 / r.Seconds:+0.000;-0.000;0.000} MiB/s, {(r.RssEnd - r.RssStart) * 100.0 / Math.Max(1, r.RssStart):+0.0;-0.0;0.0}%; {r.Collections} gen0 collections)");
         Console.WriteLine($"  per connection after a forced collection: RSS {r.RssPerClient / 1024:0.0} KiB, managed {r.ManagedPerClient / 1024:0.0} KiB; {r.LogLines:N0} log lines");
     }
 
