@@ -78,17 +78,32 @@ public sealed class RoomServerHost : IAsyncDisposable
         await app.StartAsync().ConfigureAwait(false);
         var host = Started(app);
         app.Logger.LogInformation("Room server listening on {Address} (WebSocket {Ws}); Ctrl+C stops it.", host.HttpAddress, host.WebSocketAddress);
-        if (Hosting.OpenFileLimit.Current() is { } files && files < options.MaxTcpConnections + 100)
-            app.Logger.LogWarning("The open-file limit is {Files}, below --max-tcp-connections ({Max}): connections past it will fail. Raise it (ulimit -n {Want}) or lower the limits.",
-                files, options.MaxTcpConnections, options.MaxTcpConnections + 1000);
+        if (FileBoundTcpLimit(options) is { } bound)
+            app.Logger.LogWarning("The open-file limit is {Files}: the server admits at most {Bound} TCP connections, not --max-tcp-connections ({Max}), and keeps {Reserve} files for itself. Raise it (ulimit -n {Want}) to admit more.",
+                bound.Files, bound.Connections, options.MaxTcpConnections, FileReserve, options.MaxTcpConnections + FileReserve);
         await app.WaitForShutdownAsync().ConfigureAwait(false);
         await host.DisposeAsync().ConfigureAwait(false);
         return 0;
     }
 
+    /// <summary>Files the server keeps for itself below the open-file limit: the runtime's own (executable memory, the event loop), the database, the log, refusals in flight.</summary>
+    private const int FileReserve = 512;
+
+    /// <summary>The TCP connections the open-file limit leaves room for, when that is fewer than the options allow.</summary>
+    private static (long Files, int Connections)? FileBoundTcpLimit(RoomServerOptions options) =>
+        Hosting.OpenFileLimit.Current() is { } files && files - FileReserve < options.MaxTcpConnections
+            ? (files, (int)Math.Max(1, files - FileReserve)) : null;
+
     private static WebApplication Build(WebApplicationBuilder builder, RoomServerOptions options)
     {
         options.Validate();
+        // Past the open-file limit the process cannot even map new code (the runtime needs a file for
+        // it) and aborts "out of memory": the gate refuses connections before the files run out.
+        if (FileBoundTcpLimit(options) is { } bound)
+        {
+            options = options.Copy();
+            options.MaxTcpConnections = bound.Connections;
+        }
         // A relayed message waits for any collection that stops the process; only an out-of-memory
         // situation may now stop it for a whole-heap collection (with thousands of connections, tens of ms).
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
