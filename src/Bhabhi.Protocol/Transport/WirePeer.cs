@@ -163,18 +163,22 @@ public sealed class WirePeer : IValueTaskSource<bool>
     /// Until the returned scope ends, messages this thread sends are queued but their writers are
     /// woken only at its end (in the order they were sent to). For sending while holding a lock.
     /// </summary>
+    /// <remarks>The scope belongs to its thread: no await inside it.</remarks>
     public static DeferredWakes DeferWakes()
     {
         _deferred ??= new List<WirePeer>();
         _deferDepth++;
-        return new DeferredWakes();
+        return new DeferredWakes(Environment.CurrentManagedThreadId);
     }
 
     /// <summary>Ends a <see cref="DeferWakes"/> scope: the writers of what was sent in it are woken.</summary>
-    public readonly struct DeferredWakes : IDisposable
+    public readonly struct DeferredWakes(int thread) : IDisposable
     {
         public void Dispose()
         {
+            // Ended elsewhere (an await inside it), the scope would leave its thread deferring every send for good.
+            if (Environment.CurrentManagedThreadId != thread)
+                throw new InvalidOperationException("A deferred-wake scope must end on the thread that began it (no await inside it).");
             if (--_deferDepth > 0) return;
             var peers = _deferred!;
             for (int i = 0; i < peers.Count; i++) peers[i].Wake();
