@@ -17,7 +17,7 @@ trap 'kill $server 2>/dev/null; kill $app 2>/dev/null || true' EXIT
 sleep 2
 BHABHI_FRAME_STATS=1 XDG_CONFIG_HOME="$work/config" xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet src/Bhabhi.App/bin/Release/net10.0/Bhabhi.App.dll --server "ws://127.0.0.1:$port/bhabhi" "$@" >"$work/app.log" 2>&1 &
-sleep 6
+sleep "${IDLE_CPU_SETTLE:-6}" # the table shows its interstitial for its first seconds: IDLE_CPU_SETTLE=16 waits it out
 app=$(pgrep -f "^dotnet src/Bhabhi.App/bin/Release/net10.0/Bhabhi.App.dll --server ws://127.0.0.1:$port" | head -1)
 ticks=$(getconf CLK_TCK)
 cpu() { awk '{print $14 + $15}' "/proc/$app/stat"; }
