@@ -33,11 +33,14 @@ internal static class Serve
                 MaxTcpConnections = Math.Max(defaults.MaxTcpConnections, clients + 200),
                 MaxRooms = Math.Max(defaults.MaxRooms, clients / LoadOptions.PlayersPerRoom + 100),
             };
-            var logging = LoggerFactory.Create(b => b
-                .SetMinimumLevel(LogLevel.Information)
-                .AddFilter("Microsoft.AspNetCore", LogLevel.Warning)
-                .AddSimpleConsole(o => o.SingleLine = true)
-                .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace));
+            var logging = LoggerFactory.Create(b =>
+            {
+                b.SetMinimumLevel(LogLevel.Information)
+                    .AddFilter("Microsoft.AspNetCore", LogLevel.Warning)
+                    .AddSimpleConsole(o => o.SingleLine = true)
+                    .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
+                RoomServerHost.QuietRequests(b); // as the executable logs
+            });
             var server = await RoomServerHost.StartAsync(options, new FactoryProvider(logging));
             host = server;
             address = server.WebSocketAddress;

@@ -73,6 +73,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         Hosting.ServerConfiguration.AddServerSources(builder.Configuration, args);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning); // a cluster node's silo reports its settings at length
+        QuietRequests(builder.Logging);
         var options = Hosting.ServerConfiguration.Read(builder.Configuration);
         var app = Build(builder, options);
         await app.StartAsync().ConfigureAwait(false);
@@ -84,6 +85,17 @@ public sealed class RoomServerHost : IAsyncDisposable
         await app.WaitForShutdownAsync().ConfigureAwait(false);
         await host.DisposeAsync().ConfigureAwait(false);
         return 0;
+    }
+
+    /// <summary>
+    /// The executable's logging leaves out the host's per-request diagnostics: for a WebSocket they
+    /// are an activity and a log scope kept for the connection's whole life (a tenth of what one held),
+    /// and their lines are below the level it logs anyway.
+    /// </summary>
+    public static void QuietRequests(ILoggingBuilder logging)
+    {
+        logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
+        logging.Configure(o => o.ActivityTrackingOptions = ActivityTrackingOptions.None);
     }
 
     /// <summary>Files the server keeps for itself below the open-file limit: the runtime's own (executable memory, the event loop), the database, the log, refusals in flight.</summary>
