@@ -57,11 +57,10 @@ public sealed class WirePeerOptions
 /// on the receiving task. Used by the client and by the server alike.
 /// </summary>
 /// <remarks>
-/// The send queue takes a message without a lock; only waking the parked writer costs (it is
-/// scheduled on the thread pool). A server that sends while it holds a room's lock defers those
-/// wake-ups until the lock is released (<see cref="DeferWakes"/>): woken under the lock, the
-/// writers made every other member of the room wait, and the waiting was most of the server's
-/// cost above a bare relay.
+/// The send queue takes a message without a lock; only waking the parked writer costs (it then
+/// runs on the waking thread until the socket makes it wait). A server that sends while it holds a
+/// room's lock defers those wake-ups until the lock is released (<see cref="DeferWakes"/>): woken
+/// under the lock, the writers made every other member of the room wait.
 /// </remarks>
 public sealed class WirePeer : IValueTaskSource<bool>
 {
