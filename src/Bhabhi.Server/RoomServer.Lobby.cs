@@ -225,7 +225,7 @@ public sealed partial class RoomServer
                 IsVisible = room.IsVisible,
                 YourActor = member.Actor,
                 MasterActor = room.MasterActor,
-                Players = room.Members.Values.Select(m => m.ToEntry()).ToArray(),
+                Players = room.Members.Select(m => m.ToEntry()).ToArray(),
                 Created = created,
                 Properties = room.Properties.Count == 0 ? null : new(room.Properties, StringComparer.Ordinal),
             });

@@ -27,7 +27,5 @@ public static class RelayRuntime
     {
         foreach (var (name, value) in Variables)
             if (Environment.GetEnvironmentVariable(name) is null) Environment.SetEnvironmentVariable(name, value);
-        if (AppContext.GetData("System.Threading.ThreadPool.UnfairSemaphoreSpinLimit") is null)
-            AppContext.SetData("System.Threading.ThreadPool.UnfairSemaphoreSpinLimit", 0);
     }
 }

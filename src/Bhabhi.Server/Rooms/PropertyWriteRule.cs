@@ -49,7 +49,7 @@ internal sealed class PropertyWriteRule
     /// <summary>A different set of players starts afresh: no dealers, nothing dealt.</summary>
     private void Follow(ServerRoom room)
     {
-        string set = string.Join(",", room.Members.Keys);
+        string set = string.Join(",", room.Members.Select(m => m.Actor));
         if (set == _set) return;
         _set = set;
         _dealers.Clear();

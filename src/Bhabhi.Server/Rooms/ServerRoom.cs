@@ -36,22 +36,27 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     /// <summary>Listed in the lobby's room list.</summary>
     public bool Listed => IsVisible && IsOpen;
 
-    private readonly SortedDictionary<int, Member> _members = new();
     private Member[] _inOrder = [];
 
-    /// <summary>The members by actor number; changed only through <see cref="AddMember"/> and <see cref="RemoveMember"/>.</summary>
-    public IReadOnlyDictionary<int, Member> Members => _members;
+    /// <summary>
+    /// The members in actor order (an array: every relayed message walks it, and walking a sorted
+    /// dictionary allocated an enumerator stack each time); changed only through
+    /// <see cref="AddMember"/> and <see cref="RemoveMember"/>.
+    /// </summary>
+    public IReadOnlyList<Member> Members => _inOrder;
 
     public void AddMember(Member member)
     {
-        _members.Add(member.Actor, member);
-        _inOrder = _members.Values.ToArray();
+        if (FindMember(member.Actor) is not null) throw new ArgumentException($"Player #{member.Actor} is in the room already.", nameof(member));
+        int at = 0;
+        while (at < _inOrder.Length && _inOrder[at].Actor < member.Actor) at++;
+        _inOrder = [.. _inOrder[..at], member, .. _inOrder[at..]];
     }
 
     public Member? RemoveMember(int actor)
     {
-        if (!_members.Remove(actor, out var gone)) return null;
-        _inOrder = _members.Values.ToArray();
+        if (FindMember(actor) is not { } gone) return null;
+        _inOrder = Array.FindAll(_inOrder, m => m.Actor != actor);
         return gone;
     }
 
@@ -94,7 +99,6 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public int Broadcast(byte[] bytes, int except = 0)
     {
         int n = 0;
-        // An array in actor order: walking the sorted dictionary allocated an enumerator stack for every message.
         foreach (var m in _inOrder)
         {
             if (m.Actor == except) continue;
