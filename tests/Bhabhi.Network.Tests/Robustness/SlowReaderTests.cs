@@ -82,7 +82,9 @@ public class ByteRateTests : NetTest
 {
     protected override void ConfigureServer(RoomServerOptions options)
     {
-        options.BytesPerSecond = 1024;
+        // Next to nothing refills while the test runs: at 1 KB/s a slow machine refilled the bucket
+        // just enough for a late bulk event to pass, which left too little for the small one.
+        options.BytesPerSecond = 1;
         options.ByteBurst = 16 * 1024;
     }
 
