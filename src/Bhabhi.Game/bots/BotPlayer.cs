@@ -47,6 +47,17 @@ public sealed class BotPlayer : NetworkComponent
 
     public bool Stopped => StoppedBecause is not null;
 
+    /// <summary>What the bot waits for now, in a few words (for the log of a table that stalls).</summary>
+    public string Waiting => Stopped ? $"stopped: {StoppedBecause}"
+        : !Hands.Idle ? "its hands are busy"
+        : Device.Time.TimeAsDouble < _nextActionAt ? $"its pause, until {_nextActionAt:0.00} s (now {Device.Time.TimeAsDouble:0.00} s)"
+        : GameManager.instance is { } table && (table.IsGameOver || table.TurnChangePending) ? (table.IsGameOver ? "the game is over" : "the turn to pass")
+        : _clickedAtDigest.Length > 0 && _clickedAtDigest == _seenDigest && Device.Time.TimeAsDouble < _retryTapAt
+            ? $"its last click to take effect, retried at {_retryTapAt:0.00} s (clicked {_lastClicked})"
+        : $"nothing (last clicked {_lastClicked})";
+
+    private string _lastClicked = "nothing";
+
     /// <summary>Cards this bot has tapped (the games' turn counts come from here).</summary>
     public int CardsPlayed { get; private set; }
 
@@ -163,7 +174,8 @@ public sealed class BotPlayer : NetworkComponent
         if (click is null) return;
         _clickedAtDigest = digest;
         _retryTapAt = Device.Time.TimeAsDouble + RetrySeconds;
-        if (click.GetComponent<SuitCardProperty>() is not null) CardsPlayed++;
+        if (click.GetComponent<SuitCardProperty>() is { } card) { CardsPlayed++; _lastClicked = $"card {card._cardId}"; }
+        else _lastClicked = click.SceneObject.Name;
         Act(() => Hands.Click(click));
     }
 

@@ -45,6 +45,10 @@ public sealed partial class GameManager
     {
         if (!SyncCheck.Enabled || player.IsLocal || !changed.TryGet<string>(DigestPropertyKey, out var text)) return;
         var theirs = TableDigest.FromText(text);
+        // A hand whose deal came in this same batch of messages loads on the seat's next frame; the
+        // sender has loaded it, so load it now as that frame will (else a busy device, which takes
+        // the deal and the digest in one batch, reports a divergence that is not there).
+        foreach (var seat in EverySeat()) seat.LoadHandIfEmpty();
         var mine = TableDigest.Of(this);
         if (mine.IsAheadOf(theirs) || !mine.KnowsTheSameSeatsAs(theirs)) return;
         SyncChecks++;

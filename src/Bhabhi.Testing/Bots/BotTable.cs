@@ -130,7 +130,7 @@ public sealed class BotTable : IAsyncDisposable
             .Count(p => p.SceneObject.GetComponent<Button>() is { IsInteractable: true });
         var bot = _bots.FirstOrDefault(b => b.Device == d);
         return $"may play {seat?._isCurrentPlayingCard}, holds {seat?._playerCardsInsideRoomCurrent.Count}, tappable {tappable}, " +
-            $"game over {gm.IsGameOver}, seats {gm.EverySeat().Count}, trick [{string.Join(",", gm._currentPlayingCards)}], bot stopped {bot?.StoppedBecause}";
+            $"game over {gm.IsGameOver}, seats {gm.EverySeat().Count}, trick [{string.Join(",", gm._currentPlayingCards)}], bot waits for {bot?.Waiting ?? "-"}";
     });
 
     /// <summary>Stops every device (and the server it started); then fails if a device logged an error nobody expected.</summary>

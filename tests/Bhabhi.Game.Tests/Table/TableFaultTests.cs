@@ -92,6 +92,29 @@ public class TableFaultTests
     }
 
     [Fact]
+    public async Task A_digest_that_arrives_with_a_deal_no_frame_has_loaded_yet_is_compared_with_the_hand_loaded()
+    {
+        await using var table = await FourSeatTable.AtTableAsync();
+        await table.RigHandsAsync(FourSeatTable.HandsHolding([39], [], [], []));
+        await table.SeatAllAsync();
+        // On device 2 seat 3's deal has arrived but no frame has loaded it yet, as when a busy device
+        // takes the deal and the opener's digest in one batch of messages.
+        table[2].Run(() =>
+        {
+            var seat = table.SeatOn(2, 3)!;
+            seat._playerCardsInsideRoom.Clear();
+            seat._playerCardsInsideRoomCurrent.Clear();
+        });
+        int checksBefore = table.Manager(2)!.SyncChecks;
+        table.Click(table[0], table.HandButton(0, 39)!);
+        table[0].Step();
+        await table.UntilAsync("device 2 to check the opener's digest", () => table.Manager(2)!.SyncChecks > checksBefore);
+
+        Assert.Empty(table[2].Log.ErrorLines);
+        Assert.Equal(TableConstants.HandSize, table.SeatOn(2, 3)!._playerCardsInsideRoomCurrent.Count);
+    }
+
+    [Fact]
     public async Task The_fixture_fails_a_test_whose_device_logged_an_error_it_did_not_expect()
     {
         var table = await FourSeatTable.StartAsync(devices: 1);
