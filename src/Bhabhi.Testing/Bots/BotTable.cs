@@ -48,7 +48,7 @@ public sealed class BotTable : IAsyncDisposable
     public BotPlayer AddBot(string nick, string room, int seed, float pauseSeconds = 0.6f, string? game = null, string? address = null,
         string? rule = null)
     {
-        var device = GameBootstrap.CreateDevice(nick, address ?? Server.Address);
+        var device = GameBootstrap.CreateDevice(nick, address ?? Server.Address, network: TestServer.PatientClientSettings());
         var hands = new BotHands();
         device.Input.Source = hands;
         var bot = device.Run(() => device.Lifecycle.Batch(() =>

@@ -31,7 +31,7 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Starts a server; <paramref name="configure"/> may change its limits (the address is always 127.0.0.1:0).</summary>
     public static async Task<TestServer> StartAsync(Action<RoomServerOptions>? configure = null)
     {
-        var options = new RoomServerOptions();
+        var options = new RoomServerOptions { HandshakeTimeout = PatientTimeout, KeepAliveTimeout = PatientTimeout };
         configure?.Invoke(options);
         options.Urls = "http://127.0.0.1:0";
         // The game services never touch the user's own database from a test.
@@ -43,10 +43,22 @@ public sealed class TestServer : IAsyncDisposable
         return new TestServer(host, log) { _temporaryDatabase = temporary };
     }
 
-    /// <summary>Client settings for this server, with a keep-alive short enough for tests.</summary>
+    /// <summary>
+    /// The wall-clock time-outs of a test server and of its clients (hello, keep-alive, connect):
+    /// long, so that a test starved of the processor by the tests running beside it keeps its
+    /// connections. A test of a time-out sets its own.
+    /// </summary>
+    public static readonly TimeSpan PatientTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>Client settings with <see cref="PatientTimeout"/> (the server address is the default one).</summary>
+    public static NetworkSettings PatientClientSettings() =>
+        new() { KeepAliveTimeout = PatientTimeout, ConnectTimeout = PatientTimeout };
+
+    /// <summary>Client settings for this server (<see cref="PatientClientSettings"/>), changed by <paramref name="configure"/>.</summary>
     public NetworkSettings ClientSettings(Action<NetworkSettings>? configure = null)
     {
-        var settings = new NetworkSettings { ServerAddress = Address };
+        var settings = PatientClientSettings();
+        settings.ServerAddress = Address;
         configure?.Invoke(settings);
         return settings;
     }

@@ -100,7 +100,7 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     /// <summary>A device made the way the app makes its own: the game's scenes, the network, the lobby.</summary>
     public Device AddDevice(string nickName)
     {
-        var device = GameBootstrap.CreateDevice(nickName, Server.Address);
+        var device = GameBootstrap.CreateDevice(nickName, Server.Address, network: TestServer.PatientClientSettings());
         var ads = new RecordingAdvertising();
         device.Run(() => Advertising.Current = ads);
         _ads[device] = ads;
