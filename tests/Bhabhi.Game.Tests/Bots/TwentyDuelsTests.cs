@@ -13,7 +13,13 @@ public class TwentyDuelsTests(ITestOutputHelper output)
 {
     private sealed record MatchRun(int Frames, int Comparisons, TimeSpan Wall, string Result);
 
-    private const int FrameBudget = 10_000;
+    /// <summary>
+    /// The longest a match may take: thirteen bouts of three two-second steps, each bout also waiting
+    /// out its ten-second choice and ten seconds for the choice to come back, at 60 frames a second,
+    /// and a start. Frames do not wait for the network, so on a busy machine a bot's choice can come
+    /// back after the runner's time for it has run out; a match that stalls still fails.
+    /// </summary>
+    private const int FrameBudget = 13 * (3 * 2 + 2 * 10) * 60 + 1_000;
 
     [Fact]
     public async Task Twenty_duel_matches_of_four_bots_end_within_the_frame_budget_with_every_device_agreeing()
