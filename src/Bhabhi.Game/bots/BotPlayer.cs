@@ -58,8 +58,11 @@ public sealed class BotPlayer : NetworkComponent
 
     private string _lastClicked = "nothing";
 
-    /// <summary>Cards this bot has tapped (the games' turn counts come from here).</summary>
+    /// <summary>Cards this bot's seat has played (a tap that played nothing does not count; the games' turn counts come from here).</summary>
     public int CardsPlayed { get; private set; }
+
+    /// <summary>The table's count of cards played from this device when the bot last looked.</summary>
+    private int _cardsSeenSent;
 
     private Random _random = new();
     private double _nextActionAt;
@@ -80,6 +83,7 @@ public sealed class BotPlayer : NetworkComponent
         // The avatar of a bot's own seat strolls; the autoplay seat's avatar is its person's.
         if (!Stopped && EntersTheRoom && Device.Scenes.ActiveIndex == TableConstants.TableSceneIndex)
             (_avatar ??= new BotAvatar(Seed)).Step(Device, ShootsAvatars);
+        CountPlayedCards();
         if (Stopped || !Hands.Idle || Device.Time.TimeAsDouble < _nextActionAt) return;
         if (Device.Scenes.ActiveIndex == TableConstants.TableSceneIndex) { _wasAtTable = true; PlayTable(); }
         else if (Device.Scenes.ActiveIndex == TableConstants.LobbySceneIndex)
@@ -149,6 +153,7 @@ public sealed class BotPlayer : NetworkComponent
         if (!ReferenceEquals(_strategyTable, table))
         {
             _strategyTable = table;
+            _cardsSeenSent = table.CardsSentHere;
             _strategy = table.Family.CreateBotStrategy();
             if (_strategy is null) Log.Warn($"{NickName}: no bot strategy for {TableFamilies.DisplayName(table.Family.Key)}; the bot only sits.");
         }
@@ -169,14 +174,23 @@ public sealed class BotPlayer : NetworkComponent
         // One click per change of the table; a click that changed nothing (something was in the
         // way) is tried again after a while.
         if (_clickedAtDigest == digest && Device.Time.TimeAsDouble < _retryTapAt) return;
+        if (_clickedAtDigest == digest) Log.Info($"{NickName}: the click on {_lastClicked} changed nothing; it clicks again.");
 
         var click = _strategy.NextClick(new BotTurn(table, seat, _random));
         if (click is null) return;
         _clickedAtDigest = digest;
         _retryTapAt = Device.Time.TimeAsDouble + RetrySeconds;
-        if (click.GetComponent<SuitCardProperty>() is { } card) { CardsPlayed++; _lastClicked = $"card {card._cardId}"; }
+        if (click.GetComponent<SuitCardProperty>() is { } card) _lastClicked = $"card {card._cardId}";
         else _lastClicked = click.SceneObject.Name;
         Act(() => Hands.Click(click));
+    }
+
+    /// <summary>Counts the cards the table has sent from this device since the bot last looked.</summary>
+    private void CountPlayedCards()
+    {
+        if (_strategyTable is not { IsDestroyed: false } table) return;
+        CardsPlayed += table.CardsSentHere - _cardsSeenSent;
+        _cardsSeenSent = table.CardsSentHere;
     }
 
     private static Button? FindButton(SceneObject? obj) => obj?.GetComponent<Button>() is { IsInteractable: true } b ? b : null;

@@ -27,9 +27,13 @@ public sealed partial class GameManager
         if (Family.TakesTap(local, button, card._cardId)) return;
 
         local.SendCurrentCard(card._cardId);
+        CardsSentHere++;
         button.SetActive(false);
         ChangeTurn();
     }
+
+    /// <summary>Cards this device's player has played at this table.</summary>
+    public int CardsSentHere { get; private set; }
 
     /// <summary>Every hand button becomes playable again, as far as the room's family lets this seat tap it.</summary>
     public void ResetCardsUNO() => RefreshTappableCards();
