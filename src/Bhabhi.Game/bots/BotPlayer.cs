@@ -173,11 +173,12 @@ public sealed class BotPlayer : NetworkComponent
         }
         // One click per change of the table; a click that changed nothing (something was in the
         // way) is tried again after a while.
-        if (_clickedAtDigest == digest && Device.Time.TimeAsDouble < _retryTapAt) return;
-        if (_clickedAtDigest == digest) Log.Info($"{NickName}: the click on {_lastClicked} changed nothing; it clicks again.");
+        bool again = _clickedAtDigest == digest;
+        if (again && Device.Time.TimeAsDouble < _retryTapAt) return;
 
         var click = _strategy.NextClick(new BotTurn(table, seat, _random));
         if (click is null) return;
+        if (again) Log.Info($"{NickName}: the click on {_lastClicked} changed nothing; it clicks again.");
         _clickedAtDigest = digest;
         _retryTapAt = Device.Time.TimeAsDouble + RetrySeconds;
         if (click.GetComponent<SuitCardProperty>() is { } card) _lastClicked = $"card {card._cardId}";
