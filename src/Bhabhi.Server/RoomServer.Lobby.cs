@@ -156,7 +156,7 @@ public sealed partial class RoomServer
                     session.Refuse(op, ErrorCode.ServerFull, "The server holds its maximum number of rooms.");
                     return EnterOutcome.Refused;
                 }
-                if (RoomPropertiesProblem(enter.Properties) is { } bad)
+                if ((RoomPropertiesProblem(enter.Properties) ?? Referee.RoomReferee.PropertiesProblem(enter.Properties)) is { } bad)
                 {
                     session.Refuse(op, ErrorCode.InvalidOptions, bad);
                     return EnterOutcome.Refused;
@@ -171,6 +171,7 @@ public sealed partial class RoomServer
                     new KeptLog(_options.MaxKeptMessagesPerRoom, _options.MaxKeptBytesPerRoom, _kept),
                     enter.Properties?.Where(kv => kv.Value is not null).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal))
                     { CreatorAddress = session.Address, Incarnation = incarnation };
+                room.Referee = Referee.RoomReferee.For(room.Properties, _options.Referee, _refereeOutlet);
                 _rooms.Add(room.Name, room);
                 if (room.CreatorAddress is { } creator) _roomsByAddress[creator] = _roomsByAddress.GetValueOrDefault(creator) + 1;
             }
@@ -225,12 +226,12 @@ public sealed partial class RoomServer
                 IsVisible = room.IsVisible,
                 YourActor = member.Actor,
                 MasterActor = room.MasterActor,
-                Players = room.Members.Select(m => m.ToEntry()).ToArray(),
+                Players = room.Members.Select(m => m.ToEntry(member.Actor, hideHands: room.Referee is not null)).ToArray(),
                 Created = created,
                 Properties = room.Properties.Count == 0 ? null : new(room.Properties, StringComparer.Ordinal),
             });
             // The room's history, in its order, before anything live.
-            foreach (var bytes in room.Log.Replay()) session.Peer.Send(bytes);
+            foreach (var bytes in room.Log.Replay(member.Actor)) session.Peer.Send(bytes);
             Metrics.Relayed(room.Log.Count + 1);
             Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerJoined { Player = member.ToEntry() }), except: member.Actor));
             Metrics.Joined();
@@ -255,7 +256,8 @@ public sealed partial class RoomServer
                 Interlocked.Decrement(ref _players);
                 foreach (var id in room.Objects.Where(o => o.Value == actor).Select(o => o.Key).ToArray()) room.Objects.Remove(id);
                 // Its messages, and the messages to its objects, would only confuse a later arrival.
-                room.Log.RemoveWhere((sender, viewId) => sender == actor || viewId / ViewIds.PerActor == actor);
+                room.Log.RemoveWhere((sender, viewId, audience, _) => sender == actor || audience == actor || viewId / ViewIds.PerActor == actor);
+                room.Referee?.Left(actor);
                 if (room.PlayerCount > 0)
                     Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerLeft { Actor = actor, MasterActor = room.MasterActor })));
                 else RemoveRoom(room);

@@ -39,15 +39,22 @@ public sealed partial class RoomServer
                 session.Refuse(Operation.Message, ErrorCode.NotAllowed, $"View id {id} is not one of player #{member.Actor}'s ids.");
                 return;
             }
-            if (!room.Objects.TryAdd(id, member.Actor))
+            if (room.Objects.ContainsKey(id))
             {
                 session.Refuse(Operation.Message, ErrorCode.NotAllowed, $"View id {id} is in use.");
                 return;
             }
+            if (room.Referee?.CheckCreate(member, create) is { } refusal)
+            {
+                RefuseAtTable(session, refusal);
+                return;
+            }
+            room.Objects.Add(id, member.Actor);
             create.Owner = member.Actor;
             var bytes = WireCodec.Encode(create);
             Keep(room, session, new KeptEntry(member.Actor, id, bytes));
             Metrics.Relayed(room.Broadcast(bytes, except: member.Actor));
+            room.Referee?.Created(room, member, create);
         });
     }
 
@@ -57,13 +64,20 @@ public sealed partial class RoomServer
         {
             if (!room.Objects.TryGetValue(remove.ViewId, out int owner))
                 return; // gone already (its owner left); nothing to tell
-            if (owner != member.Actor && member.Actor != room.MasterActor)
+            // The room master clears up only after players who are gone, never another member's objects.
+            if (owner != member.Actor && (member.Actor != room.MasterActor || room.FindMember(owner) is not null))
             {
-                session.Refuse(Operation.Message, ErrorCode.NotAllowed, $"Only its owner or the room master may remove view {remove.ViewId}.");
+                session.Refuse(Operation.Message, ErrorCode.NotAllowed, $"Only its owner may remove view {remove.ViewId}.");
+                return;
+            }
+            if (room.Referee?.CheckRemove(remove.ViewId) is { } refusal)
+            {
+                RefuseAtTable(session, refusal);
                 return;
             }
             room.Objects.Remove(remove.ViewId);
             room.Log.RemoveWhere((_, viewId) => viewId == remove.ViewId);
+            room.Referee?.Removed(remove.ViewId);
             remove.Sender = member.Actor;
             Metrics.Relayed(room.Broadcast(WireCodec.Encode(remove), except: member.Actor));
         });
@@ -94,6 +108,18 @@ public sealed partial class RoomServer
                 return;
             }
             rpc.Sender = member.Actor;
+            int key = 0;
+            if (room.Referee is { } referee)
+            {
+                var verdict = referee.Check(room, member, rpc);
+                if (verdict.Refusal is { } refusal)
+                {
+                    RefuseAtTable(session, refusal);
+                    return;
+                }
+                if (!verdict.Relay) return;
+                key = verdict.Key;
+            }
             var target = rpc.Target == MessageTarget.One ? room.FindMember(rpc.TargetActor) : null;
             if (rpc.Target == MessageTarget.One && target is null)
             {
@@ -107,7 +133,7 @@ public sealed partial class RoomServer
                     if (target!.Actor != member.Actor) { target.Session.Peer.Send(bytes); Metrics.Relayed(1); }
                     break;
                 case MessageTarget.AllKept or MessageTarget.OthersKept or MessageTarget.AllKeptViaServer:
-                    Keep(room, session, new KeptEntry(member.Actor, rpc.ViewId, bytes));
+                    Keep(room, session, new KeptEntry(member.Actor, rpc.ViewId, bytes, Key: key));
                     Metrics.Relayed(room.Broadcast(bytes, except: ViaServer(rpc.Target) ? 0 : member.Actor));
                     break;
                 default:
@@ -145,7 +171,9 @@ public sealed partial class RoomServer
                 session.Refuse(Operation.Properties, ErrorCode.InvalidOperation, $"Player #{set.TargetActor} is not in the room.");
                 return;
             }
-            if (room.PropertyWrites.Problem(room, member.Actor, target.Actor, change.Keys) is { } refusal)
+            if ((room.Referee is null
+                    ? room.PropertyWrites.Problem(room, member.Actor, target.Actor, change.Keys)
+                    : TableProperties.Problem(member.Actor, target.Actor, change.Keys)) is { } refusal)
             {
                 session.Refuse(Operation.Properties, ErrorCode.NotAllowed, refusal);
                 return;

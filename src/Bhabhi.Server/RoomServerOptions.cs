@@ -133,11 +133,15 @@ public sealed class RoomServerOptions
     /// <summary>The node's cluster (none by default: one node on its own).</summary>
     public Cluster.ClusterNodeOptions Cluster { get; set; } = new();
 
+    /// <summary>The referee of every card table.</summary>
+    public Referee.RefereeOptions Referee { get; set; } = new();
+
     public RoomServerOptions Copy()
     {
         var copy = (RoomServerOptions)MemberwiseClone();
         copy.GameServices = GameServices.Copy();
         copy.Cluster = Cluster.Copy();
+        copy.Referee = Referee.Copy();
         return copy;
     }
 }

@@ -11,10 +11,21 @@ internal sealed class Member(ClientSession session, int actor, string nickName)
     public string NickName { get; set; } = nickName;
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The game-services account this player signed in with, when it showed its session; null otherwise.</summary>
+    public string? Account { get; set; }
+
     /// <summary>Bytes of <see cref="Properties"/> as they travel (<see cref="PropertySize"/>).</summary>
     public int PropertyBytes { get; set; }
 
     public PlayerEntry ToEntry() => new() { Actor = Actor, NickName = NickName, Properties = new(Properties, StringComparer.Ordinal) };
+
+    /// <summary>The entry as <paramref name="viewer"/> may see it: at a card table another player's hands are left out.</summary>
+    public PlayerEntry ToEntry(int viewer, bool hideHands) => !hideHands || viewer == Actor ? ToEntry() : new()
+    {
+        Actor = Actor,
+        NickName = NickName,
+        Properties = Properties.Where(kv => !Bhabhi.Rules.Wire.TableWire.IsHandKey(kv.Key)).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal),
+    };
 }
 
 /// <summary>
@@ -77,6 +88,9 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     /// <summary>Who may write which player properties.</summary>
     public PropertyWriteRule PropertyWrites { get; } = new();
     public int NextActor { get; set; } = 1;
+
+    /// <summary>The referee of a card table; null for a room that names no card family (a plain relay).</summary>
+    public Referee.RoomReferee? Referee { get; set; }
 
     /// <summary>Set once the room has emptied and left the directory.</summary>
     public bool Removed { get; set; }
