@@ -248,7 +248,8 @@ public abstract class TableGame
     /// <summary>The moves <paramref name="seat"/> may make now (for bots and the screen's controls); empty when this viewer cannot see its hand.</summary>
     public IReadOnlyList<Move> LegalMoves(int seat)
     {
-        if (!Seats.IsSeat(seat) || Phase != TablePhase.Playing || !Sees(seat)) return [];
+        // A hand with a card not yet shown (drawn or swapped a moment ago) decides nothing until it is.
+        if (!Seats.IsSeat(seat) || Phase != TablePhase.Playing || !Sees(seat) || !Hands[seat].FullyKnown) return [];
         return Candidates(seat).Where(m => CheckMove(m) is null).Distinct().ToList();
     }
 

@@ -1,3 +1,4 @@
+using Bhabhi.Testing.Network;
 using System.Net.WebSockets;
 using Bhabhi.Engine;
 using Bhabhi.Network.Protocol;

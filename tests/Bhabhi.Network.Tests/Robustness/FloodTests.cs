@@ -1,3 +1,4 @@
+using Bhabhi.Testing.Network;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;

@@ -1,3 +1,4 @@
+using Bhabhi.Testing.Network;
 using Bhabhi.Engine;
 using Bhabhi.Network.Protocol;
 using Bhabhi.Network.Tests.Support;

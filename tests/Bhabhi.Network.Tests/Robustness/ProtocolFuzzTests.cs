@@ -1,3 +1,4 @@
+using Bhabhi.Testing.Network;
 using System.Buffers;
 using System.Net.WebSockets;
 using Bhabhi.Engine;

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using Bhabhi.Network.Protocol;
 
-namespace Bhabhi.Network.Tests.Support;
+namespace Bhabhi.Testing.Network;
 
 /// <summary>A bare protocol client that can send anything, for testing what the server does with bad input.</summary>
 public sealed class RawClient : IAsyncDisposable
@@ -74,6 +74,19 @@ public sealed class RawClient : IAsyncDisposable
         while (true)
         {
             var r = await _socket.ReceiveAsync(_buffer.AsMemory(length), limit.Token);
+            if (r.MessageType == WebSocketMessageType.Close) return null;
+            length += r.Count;
+            if (r.EndOfMessage) return WireCodec.Decode(_buffer.AsMemory(0, length));
+        }
+    }
+
+    /// <summary>The next message, however long it takes (null when the server closed the connection).</summary>
+    public async Task<Msg?> ReceiveForeverAsync(CancellationToken cancel)
+    {
+        int length = 0;
+        while (true)
+        {
+            var r = await _socket.ReceiveAsync(_buffer.AsMemory(length), cancel);
             if (r.MessageType == WebSocketMessageType.Close) return null;
             length += r.Count;
             if (r.EndOfMessage) return WireCodec.Decode(_buffer.AsMemory(0, length));
