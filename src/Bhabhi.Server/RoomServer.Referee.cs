@@ -32,6 +32,24 @@ public sealed partial class RoomServer
         }
     }
 
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<int, Bhabhi.Rules.GameDeal?>> _riggedDeals = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Fixes the deals of the room's games (for tests: a debug build only; a release build always
+    /// deals at random): <paramref name="deal"/> gives the deal of a game number, or null for a random one.
+    /// </summary>
+    public void RigDeals(string roomName, Func<int, Bhabhi.Rules.GameDeal?> deal) => _riggedDeals[roomName] = deal;
+
+    /// <summary>The deals a room's referee has made so far (for tests), or null.</summary>
+    public IReadOnlyList<Bhabhi.Rules.GameDeal>? RefereeDeals(string roomName)
+    {
+        lock (_directory)
+        {
+            if (!_rooms.TryGetValue(roomName, out var room)) return null;
+            lock (room.Gate) return room.Referee?.Game.Deals.ToList();
+        }
+    }
+
     /// <summary>A message the table does not allow: the sender is told why, and the server notes it (throttled per sender).</summary>
     private void RefuseAtTable(ClientSession session, string why)
     {
@@ -96,6 +114,9 @@ public sealed partial class RoomServer
             }, null, delay, Timeout.InfiniteTimeSpan);
 
         public void Note(string text) => server._log.LogError("Referee: {Text}", text);
+
+        public Bhabhi.Rules.GameDeal? RiggedDeal(ServerRoom room, int game) =>
+            server._riggedDeals.TryGetValue(room.Name, out var rig) ? rig(game) : null;
     }
 }
 

@@ -51,7 +51,7 @@ public sealed class BotPlayer : NetworkComponent
     public string Waiting => Stopped ? $"stopped: {StoppedBecause}"
         : !Hands.Idle ? "its hands are busy"
         : Device.Time.TimeAsDouble < _nextActionAt ? $"its pause, until {_nextActionAt:0.00} s (now {Device.Time.TimeAsDouble:0.00} s)"
-        : GameManager.instance is { } table && (table.IsGameOver || table.TurnChangePending) ? (table.IsGameOver ? "the game is over" : "the turn to pass")
+        : GameManager.instance is { } table && (table.IsGameOver || table.MovePending) ? (table.IsGameOver ? "the game is over" : "its move to come back")
         : _clickedAtDigest.Length > 0 && _clickedAtDigest == _seenDigest && Device.Time.TimeAsDouble < _retryTapAt
             ? $"its last click to take effect, retried at {_retryTapAt:0.00} s (clicked {_lastClicked})"
         : $"nothing (last clicked {_lastClicked})";
@@ -157,7 +157,7 @@ public sealed class BotPlayer : NetworkComponent
             _strategy = table.Family.CreateBotStrategy();
             if (_strategy is null) Log.Warn($"{NickName}: no bot strategy for {TableFamilies.DisplayName(table.Family.Key)}; the bot only sits.");
         }
-        if (_strategy is null || table.IsGameOver || table.TurnChangePending) return;
+        if (_strategy is null || table.IsGameOver || table.MovePending) return;
 
         // Think a moment whenever the table has changed, as a person would: the rest of a turn's
         // messages (a game over, say) arrive meanwhile.

@@ -9,7 +9,7 @@ namespace Bhabhi.Game.Bots;
 /// </summary>
 public static class CallBreakBotStrategy
 {
-    private const int Spade = CallBreakTrick.SpadeSuit;
+    private const int Spade = global::Bhabhi.Rules.CardFacts.SpadeSuit;
     private const int Ace = 14, King = 13, Queen = 12;
 
     /// <summary>The bid for a hand: the sure tricks counted, within the bid range.</summary>
@@ -63,12 +63,18 @@ public static class CallBreakBotStrategy
         var goneIds = gone ?? Array.Empty<int>();
 
         if (trick.Count == 0) return Lead(playable, hand, needTricks, goneIds, random);
+        static bool Beats(CallBreakCard card, CallBreakCard currentWinner, int leadSuit)
+        {
+            if (card.IsSpade && !currentWinner.IsSpade) return true;
+            if (card.Suit != currentWinner.Suit) return false;
+            return card.Rank > currentWinner.Rank && (card.Suit == leadSuit || card.IsSpade);
+        }
 
         int leadSuit = trick[0].Suit;
         var cards = trick.Select(ToCard).ToList();
-        var winner = ToCard(trick.First(c => c.Id == CallBreakTrick.WinningCard(cards, leadSuit)));
-        var winning = playable.Where(c => CallBreakTrick.Beats(ToCard(c), winner, leadSuit)).ToList();
-        var losing = playable.Where(c => !CallBreakTrick.Beats(ToCard(c), winner, leadSuit)).ToList();
+        var winner = ToCard(trick.First(c => c.Id == global::Bhabhi.Rules.CallBreak.CallBreakRules.WinningCard(trick.Select(t => t.Id).ToList())));
+        var winning = playable.Where(c => Beats(ToCard(c), winner, leadSuit)).ToList();
+        var losing = playable.Where(c => !Beats(ToCard(c), winner, leadSuit)).ToList();
 
         if (needTricks)
         {

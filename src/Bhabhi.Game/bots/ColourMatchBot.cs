@@ -32,7 +32,7 @@ public sealed class ColourMatchBot : IBotStrategy
                     .FirstOrDefault(p => p._cardId == Rules.ColourMatch.Colours.CardOf(colour))?.SceneObject.GetComponent<Button>();
             }
 
-        if (!turn.HoldsTurn || table.TurnChangePending) return null;
+        if (!turn.HoldsTurn || table.MovePending) return null;
         var tappable = turn.TappableCards;
         if (family.DrewThisTurn)
         {
@@ -62,8 +62,8 @@ public sealed class ColourMatchBot : IBotStrategy
     private static int NextSeatCards(BotTurn turn)
     {
         var table = turn.Table;
-        int next = PlayOrder.Next(turn.Seat.GetIDOfControllingPlayer(), (table.Family as ColourMatchFamily)?._direction ?? true);
-        return table.GetPlayerObj(next, table.EverySeat())?._playerCardsInsideRoomCurrent.Count ?? int.MaxValue;
+        int next = global::Bhabhi.Rules.Seats.After(turn.Seat.OwnerSeat, (table.Family as ColourMatchFamily)?._direction ?? true ? 1 : -1);
+        return table.SeatObject(next)?._playerCardsInsideRoomCurrent.Count ?? int.MaxValue;
     }
 
     private static Button? Shown(string name) =>

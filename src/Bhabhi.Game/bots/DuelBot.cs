@@ -17,9 +17,9 @@ public sealed class DuelBot : IBotStrategy
     public Selectable? NextClick(BotTurn turn)
     {
         if (turn.Table.DuelRules is not { } duel || !duel.MayChooseNow(turn.Seat)) return null;
-        if (duel.LocalDuel is not { } mine || mine.CardOf(turn.Seat.OwnerSeat) is not { } card) return null;
+        if (duel.LocalDuel is not { } mine || mine.CardOf(turn.Seat.OwnerSeat) is not { Id: >= 0 } card) return null;
         if (turn.Table.Device.Time.TimeAsDouble - duel.ChoiceOpenedAt(mine) < ThinkSeconds) return null;
-        var stat = DuelBotStrategy.Choose(card.Height, card.Weight, duel.Heights, duel.Weights);
+        var stat = global::Bhabhi.Rules.Duel.DuelRules.StrongerStat(card.Id) == global::Bhabhi.Rules.Duel.DuelStat.Weight ? STATGAMEMODES.WEIGHT : STATGAMEMODES.HEIGHT;
         var button = stat == STATGAMEMODES.WEIGHT ? turn.Table._weightObject : turn.Table._heightObject;
         return button is { IsInteractable: true } ? button : null;
     }

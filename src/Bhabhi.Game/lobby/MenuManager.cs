@@ -85,7 +85,7 @@ public sealed class MenuManager : NetworkComponent
         };
         // A house rule is an option of the Bhabhi family only.
         if (rule is not null && TableFamilies.Normalise(game) == TableFamilies.Bhabhi)
-            options.CustomRoomProperties[Rules.Bhabhi.ClassicRule.RoomPropertyKey] = rule;
+            options.CustomRoomProperties[global::Bhabhi.Rules.Bhabhi.ClassicRule.RoomPropertyKey] = rule;
         return options;
     }
 
@@ -95,9 +95,9 @@ public sealed class MenuManager : NetworkComponent
         key = TableFamilies.Normalise(key);
         if (!TableFamilies.IsAvailable(key)) return false;
         ChosenGame = key;
-        ChosenRule = key == TableFamilies.Bhabhi && rule == Rules.Bhabhi.ClassicRule.Classic ? rule : null;
+        ChosenRule = key == TableFamilies.Bhabhi && rule == global::Bhabhi.Rules.Bhabhi.ClassicRule.Classic ? rule : null;
         if (GameChooserText is not null)
-            GameChooserText.Value = "Game: " + TableFamilies.DisplayName(key) + (ChosenRule is null ? "" : " (" + Rules.Bhabhi.ClassicRule.RuleName + ")");
+            GameChooserText.Value = "Game: " + TableFamilies.DisplayName(key) + (ChosenRule is null ? "" : " (" + global::Bhabhi.Rules.Bhabhi.ClassicRule.RuleName + ")");
         return true;
     }
 
@@ -106,7 +106,7 @@ public sealed class MenuManager : NetworkComponent
     {
         var choices = TableFamilies.Available
             .SelectMany(f => f.Key == TableFamilies.Bhabhi
-                ? new[] { (f.Key, (string?)null), (f.Key, Rules.Bhabhi.ClassicRule.Classic) }
+                ? new[] { (f.Key, (string?)null), (f.Key, global::Bhabhi.Rules.Bhabhi.ClassicRule.Classic) }
                 : new[] { (f.Key, (string?)null) })
             .ToList();
         int at = choices.FindIndex(c => c.Item1 == ChosenGame && c.Item2 == ChosenRule);

@@ -51,6 +51,8 @@ public static class TableScene
         var leftTable = TablePanels.LeftTablePanel(canvas);
 
         var managerObject = new SceneObject("GameManager");
+        // The referee's messages about the whole table come through the manager's scene view.
+        managerObject.AddComponent<Bhabhi.Network.NetworkView>().SceneViewId = global::Bhabhi.Rules.Wire.TableWire.TableViewId;
         var gm = managerObject.AddComponent<GameManager>();
         gm.canvas = waiting.Panel;
         gm._spawnPlayerButtonText = waiting.Caption;
@@ -89,7 +91,7 @@ public static class TableScene
 
         gm.GameNameText = hud.GameName;
         hud.GameName.Value = Bhabhi.Game.Table.TableFamilies.DisplayName(gm.Family.Key)
-            + (gm.Family is Bhabhi.Game.Rules.Bhabhi.BhabhiFamily { Classic: true } ? " (" + Bhabhi.Game.Rules.Bhabhi.ClassicRule.RuleName + ")" : "");
+            + (gm.Family is Bhabhi.Game.Rules.Bhabhi.BhabhiFamily { Classic: true } ? " (" + global::Bhabhi.Rules.Bhabhi.ClassicRule.RuleName + ")" : "");
         hud.RoomName.Value = Bhabhi.Network.Net.CurrentRoom?.Name ?? "";
 
         // The room's family adds its own screen parts last, over the shared ones.

@@ -1,25 +1,19 @@
 using Bhabhi.Engine;
-using Bhabhi.Game.Cards;
 using Bhabhi.Network;
+using Bhabhi.Rules;
+using Bhabhi.Rules.Wire;
 
 namespace Bhabhi.Game.Table;
 
-// The table messages every family shares: their senders (each sends one message through this
-// seat, kept for later arrivals) and their handlers (run on this seat's copy on every device).
+// The seat's table messages: the seat's own two at its creation, the moves (sent by the seat's
+// player to the referee, and applied on every device when the referee sends them on, in the room's
+// order) and the cards the referee shows this seat's player alone.
 public sealed partial class CowBoy
 {
     private void Send(string message, params object?[] args) => SendTo(MessageTarget.AllKept, message, args);
 
-    /// <summary>
-    /// Sends in the server's order: every device, the sender's included, runs the message when the
-    /// server relays it, kept for later arrivals. For what two devices can send at the same moment
-    /// (a choice on a panel, a bid out of turn); the turn-disciplined play uses <see cref="Send"/>.
-    /// </summary>
-    private void SendInServerOrder(string message, params object?[] args) => SendTo(MessageTarget.AllKeptViaServer, message, args);
-
     private void SendTo(MessageTarget target, string message, object?[] args)
     {
-        Table?.NoteOwnMove();
         if (View is { } view) view.Rpc(message, target, args);
         else Log.Error($"{this} has no network view: '{message}' not sent.");
     }
@@ -32,203 +26,74 @@ public sealed partial class CowBoy
     [TableMessage(Sender = MessageSender.Owner)]
     public void ListOfPlayers()
     {
+        if (Table is { } table && table.Core is not null) return; // seated by the referee: its seating stands
         _playersInsideRoom.Clear();
         _playersInsideRoom.AddRange(Net.PlayerList);
     }
 
-    // ----- turn order -----
+    // ----- moves -----
 
-    public void AssignPlayerAndOpponenetCards() => Send(nameof(AssignPlayerAndOpponenetCardsRPC));
-    public void ChangeTurnSequenceBeginning() => Send(nameof(SetChangeTurnSequenceBeginningRPC));
-    public void ChangeTurnCount() => Send(nameof(SetChangedTurnCount));
-    public void ChangeTurnSequence() => Send(nameof(SetChangeTurnSequenceRPC));
-    public void ChangeCurrentPlayerTurn() => Send(nameof(SetChangeCurrentPlayerTurn));
-
-    /// <summary>On the owner's device only: the table order starts at this device's seat, and so do the trick slots.</summary>
-    [TableMessage(Sender = MessageSender.AnyMember)]
-    public void AssignPlayerAndOpponenetCardsRPC()
+    /// <summary>This device's player's move, through its own seat, in the room's order: it counts everywhere when the referee sends it on.</summary>
+    internal void SendMove(Move move)
     {
-        if (!IsMine || Table is not { } table) return;
-        int s = GetIDOfControllingPlayer();
-        var order = TurnOrder.StartingAt(s);
-        table._sequenceOfPlayers.Clear();
-        for (int k = 0; k < table._FourCardsToShow.Count && k < order.Count; k++)
-            if (table._FourCardsToShow[k].GetComponent<CardProperty>() is { } slot) slot._cardPropertyID = order[k];
-        table._sequenceOfPlayers.AddRange(order);
+        var (method, args) = TableWire.FromMove(move);
+        SendTo(MessageTarget.AllKeptViaServer, method, args);
     }
 
-    /// <summary>The play order starts at the opener.</summary>
-    [TableMessage(Sender = MessageSender.Owner)]
-    public void SetChangeTurnSequenceBeginningRPC()
+    private void Moved(Move? move)
     {
-        if (Table is not { } table || !TurnOrder.IsSeat(table._firstPlayerID)) return;
-        table._sequenceOfPlayersTurns = TurnOrder.StartingAt(table._firstPlayerID);
+        if (move is { } m && Table is { } table) table.ApplyMove(this, m);
     }
 
-    [TableMessage(Sender = MessageSender.TurnHolder)]
-    public void SetChangedTurnCount()
+    private Move? Parse(string method, params object?[] args)
     {
-        _card = TurnOrder.NextPointer(_card);
-        if (Table is { } table) table._cardCount = _card;
+        var move = TableWire.ToMove(method, args, OwnerSeat, out var problem);
+        if (move is null) Log.Error($"{this}: {problem}");
+        return move;
     }
 
-    /// <summary>After a won trick: every pointer to 0, the trick cleared, and the order restarts at the winner.</summary>
-    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
-    public void SetChangeTurnSequenceRPC()
-    {
-        if (Table is not { } table) return;
-        int w = table._winnerIDOfPlayer;
-        if (!TurnOrder.IsSeat(w)) return;
-        table.RsestCardCountOfplayers();
-        table.RsestCardsToDefault();
-        table._cardCount = _card;
-        table._sequenceOfPlayersTurns = TurnOrder.StartingAt(w);
-    }
+    /// <summary>A card goes down (the referee has checked it is held and allowed).</summary>
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.Referee)]
+    public void SendCurrentCardRPC(int a_currentCardId) => Moved(Parse(TableWire.PlayCard, a_currentCardId));
 
-    /// <summary>This seat may play when its owner is the player at the pointer's place in the play order.</summary>
-    [TableMessage(Sender = MessageSender.TurnHolder)]
-    public void SetChangeCurrentPlayerTurn()
-    {
-        _isCurrentPlayingCard = false;
-        if (Table is { } marked) marked.TurnMarks++;
-        if (Table is not { } table) return;
-        if (_card < 0 || _card >= table._sequenceOfPlayersTurns.Count)
-        {
-            Log.Warn($"{this}: no turn marked; pointer {_card} is outside the play order of {table._sequenceOfPlayersTurns.Count}.");
-            return;
-        }
-        int seat = table._sequenceOfPlayersTurns[_card];
-        if (seat < 0 || seat >= _playersInsideRoom.Count)
-        {
-            Log.Warn($"{this}: no turn marked; seat {seat} is not in this copy's list of {_playersInsideRoom.Count} players.");
-            return;
-        }
-        var player = _playersInsideRoom[seat];
-        _isCurrentPlayingCard = OwnerName == player.NickName;
-        Log.Info($"Turn of {player.NickName}");
-        if (IsMine) table.RefreshTappableCards();
-        table.Family.AfterTurnMarked(this);
-    }
+    /// <summary>The wild colour change goes down naming the colour of <paramref name="a_currentCard"/> (that colour's Ace).</summary>
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.Referee)]
+    public void SendCurrentCardWildCardChangeColorRPC(int a_currentCard) => Moved(Parse(TableWire.PlayWild, a_currentCard));
 
-    // ----- playing a card -----
+    /// <summary>The wild draw four goes down naming the colour of <paramref name="a_currentCard"/>.</summary>
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.Referee)]
+    public void SendCurrentCardWildCardDraw4RPC(int a_currentCard) => Moved(Parse(TableWire.PlayWildDrawFour, a_currentCard));
 
-    public void SendCurrentCard(int a_currentCard) => Send(nameof(SendCurrentCardRPC), a_currentCard);
-    public void BeginningTurnsReset() => Send(nameof(BeginningTurnsResetRPC));
-    public void ResetEveryCards() => Send(nameof(ResetEveryCardsRPC));
-    public void RestartBegin() => Send(nameof(RestartBeginRPC));
+    /// <summary>The seat's bid.</summary>
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.Referee)]
+    public void SetCurrentPlayerBidValueRPC(int bid) => Moved(Parse(TableWire.Bid, bid));
 
-    /// <summary>The played card joins the trick and the pile, leaves the seat's cards, and shows in the seat's slot.</summary>
-    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
-    public void SendCurrentCardRPC(int a_currentCardId)
-    {
-        if (Table is not { } table) return;
-        if (Cardgame.GameManager.Card(a_currentCardId) is null) return; // not a card: logged by the catalogue
-        LoadHandIfEmpty();
-        NoteCardPlayed(table);
-        _currentCardPlayed = a_currentCardId;
-        table._currentCard = a_currentCardId;
-        table._cardsInDeck.Add(a_currentCardId);
-        table._currentPlayingCards.Add(a_currentCardId);
-        table._winnerIDOfPlayer = -1;
-        _playerCardsInsideRoomCurrent.Remove(a_currentCardId);
-        table.CardsPutDown++;
-        if (TrickSlotOfThisSeat(table) is { } slot)
-            Cardgame.GameManager.ShowInSlot(slot, Cardgame.GameManager.CardSprite(a_currentCardId));
-        table.Family.OnCardPut(this, a_currentCardId);
-    }
+    /// <summary>The seat takes a card from the pile.</summary>
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.Referee)]
+    public void PickOrNotCardsRPC() => Moved(Parse(TableWire.Draw));
 
-    /// <summary>
-    /// The slot showing this seat: on the player's own device the slot of the seat whose turn it is
-    /// (its own, slot 0); elsewhere the one of slots 1..3 that shows the owner's seat number.
-    /// </summary>
-    private SceneObject? TrickSlotOfThisSeat(Cardgame.GameManager table)
-    {
-        var slots = table._FourCardsToShow;
-        if (IsMine)
-        {
-            if (_card < 0 || _card >= table._sequenceOfPlayersTurns.Count) return null;
-            int turn = table._sequenceOfPlayersTurns[_card];
-            return slots.FirstOrDefault(s => SlotSeat(s) == turn);
-        }
-        int seat = OwnerSeat;
-        if (seat < 0) return null;
-        return slots.Skip(1).FirstOrDefault(s => SlotSeat(s) == seat);
-    }
+    /// <summary>The seat ends its turn without a card (after a draw; the referee passes for a drawn card that does not fit).</summary>
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.Referee)]
+    public void PassTurnRPC() => Moved(Parse(TableWire.Pass));
 
-    private static int SlotSeat(SceneObject slot) => slot.GetComponent<CardProperty>()?._cardPropertyID ?? -1;
+    /// <summary>The bout's chooser chooses height (the referee chooses for a chooser whose time ran out).</summary>
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.Referee)]
+    public void SetGameModeHeight() => Moved(Parse(TableWire.ChooseHeight));
 
-    [TableMessage(Sender = MessageSender.Owner | MessageSender.TurnHolder)]
-    public void BeginningTurnsResetRPC() => Table?.RsestCardsToDefault();
+    [TableMessage(Sender = MessageSender.Owner | MessageSender.Referee)]
+    public void SetGameModeWeight() => Moved(Parse(TableWire.ChooseWeight));
 
-    [TableMessage(Sender = MessageSender.Owner)]
-    public void RestartBeginRPC() => Table?.canvas?.SetActive(true);
+    // ----- what the referee shows this seat's player alone -----
 
-    // ----- the shared table messages -----
+    /// <summary>The card this seat drew.</summary>
+    [TableMessage(Sender = MessageSender.Referee)]
+    public void DrawSingleCardsRPC(int card) => Table?.Reveal(this, [card], wholeHand: false);
 
-    public void PickCards() => Send(nameof(PickCardsRPC));
-    public void SetGameScore() => Send(nameof(SetGameScoreRPC));
-    public void ShowScore() => Send(nameof(ShowScoreRPC));
-    public void GameOver() => Send(nameof(SetGameOverRPC));
-    public void BroadcastDeckCards(List<int> deck) => Send(nameof(BroadcastDeckCardsRPC), deck.ToArray());
+    /// <summary>The cards a penalty added to this seat's hand.</summary>
+    [TableMessage(Sender = MessageSender.Referee)]
+    public void DrawTwoCardsRPC(int[] cards) => Table?.Reveal(this, cards, wholeHand: false);
 
-    /// <summary>
-    /// The bid of this seat (-1: none); sent truncated to a whole number. The sender's copy takes it
-    /// from the message like every other device's, so a bid the room's family refuses is refused
-    /// alike everywhere.
-    /// </summary>
-    public void SetCurrentPlayerBidValue(float a_bidValue) => Send(nameof(SetCurrentPlayerBidValueRPC), (int)a_bidValue);
-
-    [TableMessage(Sender = MessageSender.TurnHolder)]
-    public void ResetEveryCardsRPC() => Table?.ResetCardsUNO();
-
-    /// <summary>This seat takes every card of the trick into its hand lists.</summary>
-    [TableMessage(Sender = MessageSender.TurnHolder)]
-    public void PickCardsRPC()
-    {
-        if (Table is not { } table) return;
-        LoadHandIfEmpty();
-        foreach (var card in table._currentPlayingCards)
-        {
-            Log.Info($"{DisplayedName} takes card {card}");
-            _playerCardsInsideRoom.Add(card);
-            _playerCardsInsideRoomCurrent.Add(card);
-            Log.Info($"{DisplayedName} holds {_playerCardsInsideRoomCurrent.Count} cards");
-        }
-    }
-
-    [TableMessage(Sender = MessageSender.Owner)]
-    public void SetGameScoreRPC()
-    {
-        if (Table is { } table) table._scoreContainerUNO = new OrderedDictionary<int, int>(table.CalculateAndDisplayScore());
-    }
-
-    [TableMessage(Sender = MessageSender.TurnHolder)]
-    public void ShowScoreRPC() => Table?.ShowScoreUNO();
-
-    [TableMessage(Sender = MessageSender.TurnHolder)]
-    public void SetGameOverRPC() => Table?.ShowGameOver();
-
-    /// <summary>Every device takes the sender's draw pile (ids outside the catalogue are dropped).</summary>
-    [TableMessage(Sender = MessageSender.TurnHolder)]
-    public void BroadcastDeckCardsRPC(int[] deck)
-    {
-        if (Table is not { } table) return;
-        table._cardsInDeck.Clear();
-        table._cardsInDeck.AddRange(deck.Where(id => Cardgame.GameManager.Card(id) is not null));
-    }
-
-    /// <summary>
-    /// The seat's bid, when the room's family lets it stand; the trick counter starts again. Any
-    /// member may send it (taking the seats resets every seat's bid); the family checks the rest.
-    /// </summary>
-    [TableMessage(Sender = MessageSender.AnyMember)]
-    public void SetCurrentPlayerBidValueRPC(int bid)
-    {
-        var table = Table;
-        if (table is not null && !table.Family.AcceptsBid(this, bid)) return;
-        _bidValue = bid;
-        if (table is null) return;
-        table._turnCount = 0;
-        table.Family.AfterBid(this, bid);
-    }
+    /// <summary>This seat's whole hand after a swap.</summary>
+    [TableMessage(Sender = MessageSender.Referee)]
+    public void SwapCardsRPC(int[] cards) => Table?.Reveal(this, cards, wholeHand: true);
 }

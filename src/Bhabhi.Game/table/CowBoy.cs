@@ -37,23 +37,18 @@ public sealed partial class CowBoy : NetworkComponent
     /// <summary>The cards the seat still holds.</summary>
     public List<int> _playerCardsInsideRoomCurrent = new();
 
-    public string _cards1 = "";
     public bool _isCurrentPlayingCard;
 
     /// <summary>The turn pointer into the table's play order; every seat holds the same value.</summary>
     public int _card;
 
-    public int _currentCardPlayed;
+    public int _currentCardPlayed = -1;
     public int _firstPlayerID = -1;
     public int _bidValue = -1;
     public int _winsCount;
     public int _cardNumberOfCards;
     public string _nameOfPlayerOfCards = "";
     public float _heightOfCards, _weightOfCards;
-    public int _counter;
-    public bool _isAddedCard;
-    public int _cardToBeAdded;
-    public List<int> _cardToBeAddedDraw2or4Cards = new();
     public string MyNameTest = "";
 
     // ----- the avatar -----
@@ -138,22 +133,8 @@ public sealed partial class CowBoy : NetworkComponent
     protected override void OnFrame()
     {
         if (IsMine && !DisableInputs) AvatarInput();
-        LoadHandIfEmpty();
         ShowBidValue();
         Table?.Family.OnSeatFrame(this);
-    }
-
-    /// <summary>
-    /// Loads the hand of the table's current game while none is loaded. Besides every frame, the
-    /// messages that change the hand call it first: a seat copy created in the same network batch
-    /// as its owner's first card has had no frame yet, and would otherwise lose the played card
-    /// (or, picking up a trick, never load its dealt hand at all) and disagree with the other devices.
-    /// </summary>
-    public void LoadHandIfEmpty()
-    {
-        if (_playerCardsInsideRoom.Count != 0 || Table is not { } table) return;
-        if (IsMine) SetCardsFromCustomPropertiesLocal(table._gameCount);
-        else SetCardsFromCustomPropertiesOther(table._gameCount);
     }
 
     /// <summary>The avatar's own input and the play button; they come with the avatar's movement.</summary>
@@ -171,15 +152,37 @@ public sealed partial class CowBoy : NetworkComponent
     public IReadOnlyList<string> SeatNames => _playersInsideRoom.Select(p => p.NickName).ToList();
 
     /// <summary>The seat number of <paramref name="name"/> in this copy's snapshot; 0 when it is not there.</summary>
-    public int GetIDOfControllingPlayer(string name) => SeatNumbers.IndexOrZero(name, SeatNames);
+    public int GetIDOfControllingPlayer(string name) => Math.Max(0, SeatNames.ToList().IndexOf(name));
 
     /// <summary>On the owner's copy the local player's seat number; 0 on every other copy.</summary>
-    public int GetIDOfControllingPlayer() => IsMine ? GetIDOfControllingPlayer(OwnerName) : 0;
+    public int GetIDOfControllingPlayer() => IsMine ? Math.Max(0, OwnerSeat) : 0;
 
     public bool GetMeIfControllingPlayer() => IsMine;
 
-    /// <summary>The seat number of this copy's owner, or -1 while the owner is not in the snapshot.</summary>
-    public int OwnerSeat => SeatNumbers.Find(OwnerName, SeatNames);
+    /// <summary>
+    /// The seat number of this copy's owner: as the referee seated the table once it is dealt (by
+    /// the player's number, not a name read back from a widget), before that its place in the
+    /// room's player list; -1 while unknown.
+    /// </summary>
+    public int OwnerSeat
+    {
+        get
+        {
+            int actor = View?.OwnerActorNumber ?? 0;
+            if (Table is { Core: not null } table) return table.SeatOfActor(actor);
+            return _playersInsideRoom.FindIndex(p => p.ActorNumber == actor);
+        }
+    }
+
+    /// <summary>The referee has seated the table: this copy's list of the room's players follows its seats.</summary>
+    internal void TakeSeatNumbers(int[] seatActors)
+    {
+        var players = Net.PlayerList;
+        var seated = seatActors.Select(a => players.FirstOrDefault(p => p.ActorNumber == a)).ToList();
+        if (seated.Any(p => p is null)) return;
+        _playersInsideRoom.Clear();
+        _playersInsideRoom.AddRange(seated!);
+    }
 
     public override string ToString() => $"CowBoy({DisplayedName})";
 }

@@ -18,12 +18,8 @@ public sealed partial class GameManager
 
     private void Select(STATGAMEMODES stat)
     {
-        if (DuelRules is not { } duel) return;
-        foreach (var seat in duel.PairSeatsOfThisDevice())
-        {
-            if (stat == STATGAMEMODES.WEIGHT) seat.GameModeWeight();
-            else seat.GameModeHeight();
-        }
+        if (DuelRules is not { } duel || LocalSeat is not { } local) return;
+        duel.Choose(local, stat);
         if (_warningText is not null) _warningText.Value = " ";
     }
 
@@ -39,10 +35,4 @@ public sealed partial class GameManager
         if (_heightObject is { } button && _statGameModes == STATGAMEMODES.HEIGHT && _clickedSprite is { } clicked) button.HighlightedSprite = clicked;
     }
 
-    /// <summary>Both panels' highlights follow the chosen statistic, on every device of the duel.</summary>
-    public void SetOpponentButtonHighlighter()
-    {
-        if (DuelRules is not { } duel) return;
-        foreach (var seat in duel.PairSeatsOfThisDevice()) seat.SendOpponentButtonHighlighter();
-    }
 }

@@ -52,15 +52,29 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>
+    /// This device's table order starts at its own seat, and so do the trick slots (slot 0 shows the
+    /// own seat). Before the deal the seat is its place in the room's list; the referee's seating,
+    /// the same list, confirms it.
+    /// </summary>
+    public void AssignPlayerAndOpponenetCards()
+    {
+        if (LocalSeat is not { } local) return;
+        int s = local.OwnerSeat;
+        if (s < 0) return;
+        var order = TurnOrder.StartingAt(s);
+        _sequenceOfPlayers.Clear();
+        for (int k = 0; k < _FourCardsToShow.Count && k < order.Count; k++)
+            if (_FourCardsToShow[k].GetComponent<Bhabhi.Game.Cards.CardProperty>() is { } slot) slot._cardPropertyID = order[k];
+        _sequenceOfPlayers.AddRange(order);
+    }
+
     /// <summary>Lights the highlighter at the table position of the seat that may play now.</summary>
     public void ShowPlayersTurns()
     {
         foreach (var h in _FourPlayerHighlighterToShow) h.SetActive(false);
-        if (LocalSeat is { _isCurrentPlayingCard: true } local) Highlight(local.GetIDOfControllingPlayer());
-        var others = OtherSeats();
-        if (others.Count != TableConstants.Seats - 1) return;
-        foreach (var other in others)
-            if (other._isCurrentPlayingCard) Highlight(other.GetIDOfControllingPlayer(other.DisplayedName));
+        foreach (var seat in EverySeat())
+            if (seat._isCurrentPlayingCard) Highlight(seat.OwnerSeat);
     }
 
     private void Highlight(int seat)
@@ -97,8 +111,7 @@ public sealed partial class GameManager
         // The seat's own camera takes over the avatars' strip; without one the scene's stays.
         if (LocalSeat.playerCam?.GetComponent<Camera>() is not null) sceneCam?.SetActive(false);
         MobileInput?.SetActive(true);
-        foreach (var seat in EverySeat()) seat.AssignPlayerAndOpponenetCards();
-        foreach (var seat in EverySeat()) seat.SetCurrentPlayerBidValue(-1);
+        AssignPlayerAndOpponenetCards();
         ResetCards();
         ShowPlayerNames(Net.PlayerList);
     }

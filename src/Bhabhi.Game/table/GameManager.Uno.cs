@@ -12,12 +12,8 @@ public sealed partial class GameManager
 {
     private ColourMatchFamily? ColourMatch => Family as ColourMatchFamily;
 
-    /// <summary>Hides both colour panels and passes the turn without a card (only while this device's seat holds the turn).</summary>
-    public void SendTurnWildCard(SceneObject obj)
-    {
-        HideColourPanels();
-        if (ColourMatch is { } family && family.MayActNow()) ChangeTurn();
-    }
+    /// <summary>Hides both colour panels (a wild card goes down only with a colour).</summary>
+    public void SendTurnWildCard(SceneObject obj) => HideColourPanels();
 
     /// <summary>A colour button of the colour-change panel: the wild card goes down naming that colour.</summary>
     public void SendTurnWildCardColorChange(SceneObject obj) => ColourMatch?.PlayWild(obj, CardReading.WildColourChange);
@@ -32,24 +28,6 @@ public sealed partial class GameManager
     {
         _wildCardColorChoosePanel?.SetActive(false);
         _wildDraw4CardColorChoosePanel?.SetActive(false);
-    }
-
-    /// <summary>The end check: a local seat that holds no card has won, and the game ends on every device.</summary>
-    public bool CheckGameOverUNO()
-    {
-        if (LocalSeat is not { } local || local._playerCardsInsideRoomCurrent.Count > 0) return false;
-        local.DeclareWinner(local);
-        foreach (var seat in EverySeat()) seat.GameOver();
-        return true;
-    }
-
-    public void UpdateMeCards() => UpdateAddedCards();
-    public void UpdateMeCardsDraw2() => UpdateAddedCards();
-    public void UpdateMeCardsDraw4() => UpdateAddedCards();
-
-    private void UpdateAddedCards()
-    {
-        foreach (var seat in EverySeat()) seat.ReshuffleCardsForAddedCardsUpdate(ImageObjectForCards, ImageObjectForCardsParent);
     }
 
     /// <summary>The owner's hand drawn again from the cards it holds (after a swap).</summary>

@@ -152,15 +152,16 @@ public sealed partial class GameManager : NetworkComponent
     private TableFamily AttachFamily(TableFamily family)
     {
         _family = family;
-        family.Attach(this);
+        string? rule = Net.CurrentRoom is { } room && room.CustomProperties.TryGet<string>(Bhabhi.Rules.TableRules.RuleKey, out var r) ? r : null;
+        family.Attach(this, rule);
         Log.Info($"The table plays {TableFamilies.DisplayName(family.Key)}.");
         return family;
     }
 
-    /// <summary>Cards put down at this table since it started ("SendCurrentCardRPC"), the same count on every device.</summary>
+    /// <summary>Cards put down at this table since it started, the same count on every device.</summary>
     public int CardsPutDown { get; internal set; }
 
-    /// <summary>Seats marked as may-play or not ("SetChangeCurrentPlayerTurn") since the table started: four per passed turn, the same count on every device.</summary>
+    /// <summary>Turns passed at this table since it started, the same count on every device.</summary>
     public int TurnMarks { get; internal set; }
 
     // ----- the game state -----
@@ -193,7 +194,6 @@ public sealed partial class GameManager : NetworkComponent
     {
         StartRoster();
         Bhabhi.Game.Cards.CardManager.instance?.RefreshPersonalHand();
-        for (int container = 0; container < Family.Deal.Games; container++) RoomPropoerties(container);
         Bhabhi.Game.Platform.Ads.Advertising.Current.HideBanner();
     }
 

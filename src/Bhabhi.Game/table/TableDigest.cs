@@ -5,55 +5,34 @@ using Cardgame;
 namespace Bhabhi.Game.Table;
 
 /// <summary>
-/// A compact view of the table state that every device must hold alike: the family, the game, the
-/// play order, the trick, the opener and the last taker, and per seat (by seat number) its turn
-/// pointer, whether it may play, its cards and its bid, then the family's own state. Devices that
-/// applied the same messages have the same <see cref="Text"/>; <see cref="Hash"/> is a short form of it.
+/// A compact view of the table state that every device (and the room's referee) must hold alike:
+/// the rules core's public digest of the match (the family, the game, the turn, the trick, every
+/// seat's count of cards and the family's own public state) and what the family adds. Devices
+/// that applied the same moves have the same <see cref="Text"/>; <see cref="Hash"/> is a short form of it.
 /// </summary>
 public sealed record TableDigest(string Text, string Hash)
 {
-    /// <summary>The digest of a device with no table.</summary>
+    /// <summary>The digest of a device with no game.</summary>
     public static TableDigest None { get; } = FromText("no table;");
 
-    /// <summary>How far the table has come: cards put down, then turn marks (both only grow).</summary>
-    public (int put, int marks) Progress { get; init; }
+    /// <summary>How far the table has come: the game and the moves applied (both only grow).</summary>
+    public (int game, int moves) Progress { get; init; }
 
     /// <summary>Whether this table has moved on past <paramref name="other"/>'s (so the two cannot be compared).</summary>
     public bool IsAheadOf(TableDigest other) => Progress.CompareTo(other.Progress) > 0;
 
     public static TableDigest Of(GameManager? table)
     {
-        if (table is null || table.IsDestroyed) return None;
-        var w = new DigestWriter();
-        w.Add("family", table.Family.Key)
-            .Add("game", table._gameCount)
-            .Add("put", table.CardsPutDown)
-            .Add("marks", table.TurnMarks)
-            .Add("over", table.IsGameOver)
-            .Add("order", table._sequenceOfPlayersTurns)
-            .Add("trick", table._currentPlayingCards)
-            .Add("pile", table._cardsInDeck)
-            .Add("first", table._firstPlayerID)
-            .Add("taker", table._winnerIDOfPlayer);
-        var seats = table.EverySeat().Where(s => s.OwnerSeat >= 0).OrderBy(s => s.OwnerSeat);
-        foreach (var seat in seats)
-        {
-            string p = "s" + seat.OwnerSeat + ".";
-            w.Add(p + "ptr", seat._card)
-                .Add(p + "may", seat._isCurrentPlayingCard)
-                .Add(p + "hand", seat._playerCardsInsideRoomCurrent)
-                .Add(p + "played", seat._currentCardPlayed)
-                .Add(p + "bid", seat._bidValue);
-        }
-        w.Add("seats", table.EverySeat().Count);
-        table.Family.WriteDigest(w);
-        return FromText(w.ToString());
+        if (table is null || table.IsDestroyed || table.Core is not { } game) return None;
+        var extra = new global::Bhabhi.Rules.DigestWriter();
+        table.Family.WriteDigest(extra);
+        return FromText(game.Digest() + extra);
     }
 
     public static TableDigest FromText(string text) =>
         new(text, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, 8))
         {
-            Progress = (Field(text, "put"), Field(text, "marks")),
+            Progress = (Field(text, "game"), Field(text, "moves")),
         };
 
     private static int Field(string text, string name)
@@ -80,18 +59,6 @@ public sealed record TableDigest(string Text, string Hash)
     private static List<string> Fields(string text) => text.Split(';', StringSplitOptions.RemoveEmptyEntries).ToList();
 
     public bool SameAs(TableDigest other) => Text == other.Text;
-
-    /// <summary>
-    /// The seat numbers the digest has seats for. A device learns a seat's number only when that
-    /// seat's player list arrives, so for a moment after a seat appears two devices can know
-    /// different seats; their digests are not comparable then.
-    /// </summary>
-    public IReadOnlySet<string> KnownSeats => Fields(Text)
-        .Where(f => f.Length > 1 && f[0] == 's' && char.IsDigit(f[1]) && f.Contains('.'))
-        .Select(f => f[..f.IndexOf('.')])
-        .ToHashSet();
-
-    public bool KnowsTheSameSeatsAs(TableDigest other) => KnownSeats.SetEquals(other.KnownSeats);
 
     public override string ToString() => $"{Hash} {Text}";
 }

@@ -9,9 +9,16 @@ namespace Bhabhi.Network;
 /// </summary>
 internal static class SenderCheck
 {
+    /// <summary>The sender the server stamps on what its referee sends: no player has this number.</summary>
+    public const int RefereeSender = 0;
+
     /// <summary>Null when <paramref name="sender"/> may send it; otherwise why not, for the drop line.</summary>
     public static string? Problem(MessageSender rule, NetworkView view, Component handler, int sender, Room room)
     {
+        if (sender == RefereeSender)
+            return rule.HasFlag(MessageSender.Referee) ? null : "only the room's referee sends as the server, and this is not the referee's message";
+        if (rule == MessageSender.Referee) return $"only the room's referee sends it, not player #{sender}";
+        rule &= ~MessageSender.Referee;
         if (room.GetPlayer(sender) is null) return $"player #{sender} is not in the room";
         if (rule.HasFlag(MessageSender.Owner))
         {

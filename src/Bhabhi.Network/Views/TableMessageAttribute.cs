@@ -27,6 +27,12 @@ public enum MessageSender
     Owner = 1,
     /// <summary>The player who holds the turn, as the game on the receiving device says (<see cref="ITurnGate"/>).</summary>
     TurnHolder = 2,
+
+    /// <summary>
+    /// The room's referee (the server itself, sender 0) may send it too. Alone it means the referee
+    /// only; with other conditions, the referee or a player who meets them.
+    /// </summary>
+    Referee = 4,
 }
 
 /// <summary>

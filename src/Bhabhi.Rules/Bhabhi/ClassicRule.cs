@@ -28,6 +28,9 @@ public static class ClassicRule
     public const string RoomPropertyKey = "Rule";
     public const string Classic = "classic";
 
+    /// <summary>The rule's name as players read it.</summary>
+    public const string RuleName = "classic rule";
+
     /// <summary>Whether <paramref name="card"/> may go on <paramref name="trick"/> from <paramref name="hand"/>: any card to lead, else the lead suit when the hand holds it.</summary>
     public static bool MayPlay(int card, IReadOnlyList<int> hand, IReadOnlyList<int> trick)
     {

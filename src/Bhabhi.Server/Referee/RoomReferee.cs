@@ -30,6 +30,9 @@ internal interface IRefereeOutlet
     IDisposable Later(ServerRoom room, TimeSpan delay, Action action);
 
     void Note(string text);
+
+    /// <summary>A deal a test has fixed for this room's game <paramref name="game"/>; null to deal at random.</summary>
+    GameDeal? RiggedDeal(ServerRoom room, int game);
 }
 
 /// <summary>What the referee makes of a player's table message.</summary>
@@ -249,7 +252,7 @@ internal sealed class RoomReferee
 
     private void DealNext(ServerRoom room)
     {
-        var deal = Game.Deal(_random);
+        var deal = (AllowsSeededDeals ? _out.RiggedDeal(room, Game.GameNumber + 1) : null) ?? Game.Deal(_random);
         Game.Start(deal);
         Epoch++;
         for (int s = 0; s < Seats.Count; s++)

@@ -1,29 +1,29 @@
-using Bhabhi.Engine;
-using Bhabhi.Game.Table;
-using Bhabhi.Network;
+using Bhabhi.Rules;
 
 namespace Bhabhi.Testing.Table;
 
 public sealed partial class FourSeatTable
 {
     /// <summary>
-    /// Replaces the dealt hands of game <paramref name="container"/> (seat i gets
-    /// <paramref name="handsBySeat"/>[i]) through the player properties, the way the deal travels
-    /// (each device writes its own player's: the deal of these four has been made), and waits until
-    /// every device sees them (a device still holding the room's messages for its table sees them
-    /// when its table loads). Call it before the seats are taken: a seat loads its hand once, when
-    /// its object appears.
+    /// Fixes the deal of game <paramref name="container"/> (seat i gets <paramref name="handsBySeat"/>[i];
+    /// a family with a draw pile gets the rest of its cards in id order) at the room's referee.
+    /// Call it before the fourth seat is taken: the referee deals then.
     /// </summary>
-    public async Task RigHandsAsync(int[][] handsBySeat, int container = 0)
+    public Task RigHandsAsync(int[][] handsBySeat, int container = 0)
     {
-        string key = Dealing.KeyToRead(container);
-        for (int s = 0; s < Players; s++)
-        {
-            var hand = handsBySeat[s];
-            _devices[s].Run(() => Net.LocalPlayer.SetCustomProperties(new PropertyTable { [key] = hand }));
-        }
-        await UntilAsync($"the rigged '{key}' hands everywhere", () => _devices.Where(d => d.Network().IsMessageQueueRunning).All(d => d.Run(() =>
-            Net.PlayerList.Select((p, s) => p.CustomProperties.TryGet<int[]>(key, out var h) && h.SequenceEqual(handsBySeat[s])).All(ok => ok))));
+        var earlier = _rigged;
+        _rigged = game => game == container ? DealOf(game, handsBySeat) : earlier?.Invoke(game);
+        Server.Server.RigDeals(RoomName, _rigged);
+        return Task.CompletedTask;
+    }
+
+    private Func<int, GameDeal?>? _rigged;
+
+    private GameDeal DealOf(int game, int[][] hands)
+    {
+        int deck = Game == "uno" ? CardFacts.AllCards : CardFacts.DeckSize;
+        var held = hands.SelectMany(h => h).ToHashSet();
+        return new GameDeal(game, hands, Enumerable.Range(0, deck).Where(c => !held.Contains(c)).ToList());
     }
 
     /// <summary>
@@ -34,19 +34,25 @@ public sealed partial class FourSeatTable
     {
         var used = required.SelectMany(r => r).ToHashSet();
         if (used.Count != required.Sum(r => r.Length)) throw new ArgumentException("A card is required in two hands.");
-        var rest = new Queue<int>(Enumerable.Range(0, TableConstants.DeckSize).Where(id => !used.Contains(id)));
+        var rest = new Queue<int>(Enumerable.Range(0, CardFacts.DeckSize).Where(id => !used.Contains(id)));
         return required.Select(r =>
         {
             var hand = r.ToList();
-            while (hand.Count < TableConstants.HandSize) hand.Add(rest.Dequeue());
+            while (hand.Count < 13) hand.Add(rest.Dequeue());
             return hand.ToArray();
         }).ToArray();
     }
 
     /// <summary>Four hands of one seeded shuffle (a repeatable deal).</summary>
-    public static int[][] SeededHands(int seed) => Dealing.Hands(Dealing.Shuffle(new Random(seed)));
+    public static int[][] SeededHands(int seed)
+    {
+        var deck = Shuffle.Of(Enumerable.Range(0, CardFacts.DeckSize), new SeededDealRandom(seed));
+        return Enumerable.Range(0, Seats.Count).Select(s => deck.GetRange(s * 13, 13).ToArray()).ToArray();
+    }
 
-    /// <summary>The hands of game <paramref name="container"/> as device <paramref name="i"/> sees them in the players' properties, by seat.</summary>
-    public int[][] DealtHands(int i, int container = 0) => _devices[i].Run(() =>
-        Net.PlayerList.Select(p => p.CustomProperties.TryGet<int[]>(Dealing.KeyToRead(container), out var h) ? h : []).ToArray());
+    /// <summary>The hands of game <paramref name="container"/> as the referee dealt them, by seat (empty before the deal).</summary>
+    public int[][] DealtHands(int container = 0) =>
+        Server.Server.RefereeDeals(RoomName)?.FirstOrDefault(d => d.Game == container) is { } deal
+            ? deal.Hands.Select(h => h.ToArray()).ToArray()
+            : [];
 }

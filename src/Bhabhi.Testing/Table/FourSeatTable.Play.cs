@@ -121,10 +121,23 @@ public sealed partial class FourSeatTable
     public async Task<TableView> PlayAsync(int i, int cardId)
     {
         var button = HandButton(i, cardId) ?? throw new InvalidOperationException($"{_devices[i].Name} shows no button for card {cardId}.");
+        int before = MovesApplied(i);
         Click(_devices[i], button);
+        await UntilMoveBackAsync(i, before);
         _devices[i].Step();
         return await UntilAgreedAsync(i);
     }
+
+    /// <summary>Moves device <paramref name="i"/> has applied (0 before the deal).</summary>
+    public int MovesApplied(int i) => _devices[i].Run(() => Manager(i)?.Core?.MovesApplied ?? 0);
+
+    /// <summary>
+    /// Waits (receive steps only) until device <paramref name="i"/>'s move has come back from the
+    /// referee and been applied there, or the referee has refused it.
+    /// </summary>
+    public Task UntilMoveBackAsync(int i, int movesBefore) =>
+        UntilAsync($"{_devices[i].Name}'s move to come back from the referee",
+            () => MovesApplied(i) > movesBefore || !_devices[i].Run(() => Manager(i)?.MovePending ?? false));
 
     /// <summary>The suit of a card as the catalogue gives it.</summary>
     public float SuitOf(int i, int cardId) => _devices[i].Run(() => CardManager.instance?.GetCard(cardId)?.Suit() ?? -1);

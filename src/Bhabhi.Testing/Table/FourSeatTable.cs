@@ -78,8 +78,8 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     }
 
     /// <summary>
-    /// The usual start: four devices join one after another, each loading its table on joining,
-    /// so the fourth arrival deals; returns once every device sees four players and every hand.
+    /// The usual start: four devices join one after another, each loading its table on joining;
+    /// returns once every device sees four players (the referee deals once all four take their seats).
     /// </summary>
     public static async Task<FourSeatTable> AtTableAsync(string room = "table", string? game = null, string? rule = null)
     {
@@ -178,11 +178,8 @@ public sealed partial class FourSeatTable : IAsyncDisposable
         if (d.Scenes.ActiveIndex != TableConstants.TableSceneIndex) throw new InvalidOperationException($"{d.Name} did not reach the table.");
     }
 
-    /// <summary>Waits until every device sees four players and every hand of every player (one per game the room's family deals).</summary>
-    public Task UntilDealtAsync() => UntilAsync("the deal to reach every device", () => _devices.All(d => d.Run(() =>
-        Net.PlayerList.Length == Players && Net.PlayerList.All(p => Dealing.AllKeys.Take(DealtGames(d)).All(p.CustomProperties.ContainsKey)))));
-
-    private static int DealtGames(Device d) => GameManager.instance is { IsDestroyed: false } gm ? gm.Family.Deal.Games : Dealing.Games;
+    /// <summary>Waits until every device sees the four players of the room (the table is dealt once they all take their seats).</summary>
+    public Task UntilDealtAsync() => UntilAsync("four players on every device", () => _devices.All(d => d.Run(() => Net.PlayerList.Length == Players)));
 
     // ----- seats -----
 
@@ -198,14 +195,13 @@ public sealed partial class FourSeatTable : IAsyncDisposable
 
     /// <summary>
     /// Presses "Ready" on every device (in device order) and steps until every device holds four
-    /// seat objects with four-player snapshots and every seat's hand is loaded on every device.
+    /// seat objects and the referee's deal has begun the game on every device.
     /// </summary>
     public async Task SeatAllAsync()
     {
         for (int i = 0; i < _devices.Count; i++)
             if (!PressReady(i)) throw new InvalidOperationException($"{_devices[i].Name}: Ready created no seat.");
-        await StepUntilAsync("every seat and hand on every device", () => EveryDevice(HandsLoaded));
-        await StepUntilAsync("the opener to be known everywhere", () => EveryDevice(i => CurrentSeat(i) >= 0));
+        await StepUntilAsync("every seat and the deal on every device", () => EveryDevice(HandsLoaded));
     }
 
     /// <summary>Whether the test holds on every device (by index).</summary>
@@ -213,8 +209,8 @@ public sealed partial class FourSeatTable : IAsyncDisposable
 
     private bool HandsLoaded(int i)
     {
-        var seats = Manager(i)?.EverySeat() ?? [];
-        return seats.Count == Players && seats.All(s => s._playersInsideRoom.Count == Players && s._playerCardsInsideRoom.Count > 0);
+        var gm = Manager(i);
+        return gm?.EverySeat().Count == Players && gm.Core is { Phase: not Bhabhi.Rules.TablePhase.Waiting };
     }
 
     // ----- frames and waiting -----

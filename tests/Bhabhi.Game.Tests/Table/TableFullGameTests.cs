@@ -1,5 +1,5 @@
 using Bhabhi.Game.Scenes;
-using Bhabhi.Game.Rules.Bhabhi;
+using Bhabhi.Rules.Bhabhi;
 using Bhabhi.Testing.Table;
 
 namespace Bhabhi.Game.Tests.Table;
@@ -77,15 +77,20 @@ public class TableFullGameTests
             Assert.Equal(trick, table.Manager(next)!._currentPlayingCards);
         }
 
-        // "Restart in : " counts 25 down to 1; the lobby comes 1,500 frames (25 s at 60 a second) later, once.
+        // "Restart in : " counts 25 down to 1; the lobby comes 1,500 frames (25 s at 60 a second) later, once
+        // (a device may have taken the last card a frame before the others).
         Record();
-        for (int f = 0; f < 1499; f++)
+        for (int f = 0; f < 1497; f++)
         {
             table.Step();
             Record();
         }
         Assert.True(table.EveryDevice(i => table[i].Scenes.ActiveIndex == GameScenes.TableIndex));
-        table.Step();
+        for (int f = 0; f < 4 && !table.EveryDevice(i => table[i].Scenes.ActiveIndex == GameScenes.LobbyIndex); f++)
+        {
+            table.Step();
+            Record();
+        }
         Assert.True(table.EveryDevice(i => table[i].Scenes.ActiveIndex == GameScenes.LobbyIndex));
         table.Step(120);
         var expected = Enumerable.Range(1, 25).Reverse().Select(n => "Restart in : " + n).ToList();

@@ -43,30 +43,6 @@ public class TableSeatTests
     }
 
     [Fact]
-    public async Task A_message_sent_through_every_seat_runs_once_per_seat_on_every_device()
-    {
-        await using var table = await FourSeatTable.AtTableAsync();
-        await table.SeatAllAsync();
-        var runs = new int[4];
-        for (int i = 0; i < 4; i++)
-        {
-            int device = i;
-            table[i].Log.LineWritten += (_, line) => { if (line.StartsWith("Turn of ", StringComparison.Ordinal)) runs[device]++; };
-        }
-
-        // Only the player who holds the turn, or has just put its card down, may pass it on.
-        int holder = table.CurrentSeat(0);
-        table[holder].Run(() =>
-        {
-            table.Manager(holder)!.LocalSeat!.SendCurrentCard(39);
-            foreach (var seat in table.Manager(holder)!.EverySeat()) seat.ChangeTurnCount();
-            foreach (var seat in table.Manager(holder)!.EverySeat()) seat.ChangeCurrentPlayerTurn();
-        });
-        await table.UntilAsync("the pointers to move everywhere", () => table.EveryDevice(i => table.View(i).PointerBySeat.All(p => p == 1) && runs[i] >= 4));
-        Assert.Equal([4, 4, 4, 4], runs);
-    }
-
-    [Fact]
     public async Task A_table_that_starts_after_the_others_are_seated_gets_their_seats_from_the_kept_messages()
     {
         await using var table = await FourSeatTable.StartAsync();

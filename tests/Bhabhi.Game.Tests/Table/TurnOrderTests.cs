@@ -42,17 +42,4 @@ public class TurnOrderTests
             Assert.Equal(start, p);
         }
     }
-
-    [Theory]
-    [InlineData("b", 1)]
-    [InlineData("d", 3)]
-    [InlineData("e", -1)]   // a fifth name is not seated
-    [InlineData("x", -1)]
-    [InlineData(null, -1)]
-    public void A_seat_is_the_index_of_the_name_among_the_first_four(string? name, int seat)
-    {
-        var names = new[] { "a", "b", "c", "d", "e" };
-        Assert.Equal(seat, SeatNumbers.Find(name, names));
-        Assert.Equal(Math.Max(0, seat), SeatNumbers.IndexOrZero(name, names));
-    }
 }

@@ -1,45 +1,43 @@
 using Bhabhi.Game.Bots;
-using Bhabhi.Game.Cards;
 using Bhabhi.Game.Table;
+using Bhabhi.Rules;
+using Bhabhi.Rules.Bhabhi;
 
 namespace Bhabhi.Game.Rules.Bhabhi;
 
 /// <summary>
-/// Bhabhi at the shared table: the holder of the Ace of Spades opens and may put down only that
-/// card until the first card is down; every card is judged on the player's device (the Toochu
-/// pick-up); a player who holds no card one frame after playing has won. The rules themselves
-/// are in <see cref="BhabhiTrick"/> and the table's Bhabhi partials.
+/// Bhabhi at the shared table (and its classic house rule): the rules are the core's
+/// <see cref="BhabhiGame"/>; this side shows the result. At the default rule the first player out of
+/// cards wins ("Winner is ..."); at the classic rule the last one holding cards is the Bhabhi.
 /// </summary>
 [TableFamily(TableFamilies.Bhabhi, "Bhabhi")]
-public sealed partial class BhabhiFamily : TableFamily
+public sealed class BhabhiFamily : TableFamily
 {
-    public override bool OpensTheGame(CowBoy seat, IReadOnlyList<int> hand) =>
-        hand.Any(id => Cardgame.GameManager.Card(id) is { } card && BhabhiTrick.IsAceOfSpades(card.Suit(), card.Rank()));
+    /// <summary>Whether this room plays the classic house rule.</summary>
+    public bool Classic => Rule == ClassicRule.Classic;
 
-    /// <summary>Before the first card of the game is down, the Ace of Spades' holder offers that card alone.</summary>
-    public override bool MayTap(CowBoy seat, int cardId)
-    {
-        if (Classic && !ClassicMayTap(seat, cardId)) return false;
-        if (Table.CardsPutDown > 0) return true;
-        if (!seat._playerCardsInsideRoomCurrent.Contains(TableConstants.AceOfSpades)) return true;
-        return Cardgame.GameManager.Card(cardId)?.ImageId == TableConstants.AceOfSpades;
-    }
-
-    public override void AfterCardPlayed(CowBoy seat, int cardId)
-    {
-        if (Classic) JudgeClassic();
-        else Table.CheckToochu();
-    }
-
-    public override bool CheckGameOver() => Classic ? CheckGameOverClassic() : Table.CheckGameOverBhabhi();
+    public static bool IsClassicRoom(global::Bhabhi.Network.Room? room) =>
+        room is not null && room.CustomProperties.TryGet<string>(ClassicRule.RoomPropertyKey, out var rule) && rule == ClassicRule.Classic;
 
     public override IBotStrategy CreateBotStrategy() => new BhabhiBot();
 
-    /// <summary>The card that ended the trick off the lead suit (the first card's suit); none for the opening trick.</summary>
-    public override int OffSuitCardOf(IReadOnlyList<int> trick)
+    /// <summary>The card that ended the trick off the lead suit; none for the opening trick.</summary>
+    public override int OffSuitCardOf(IReadOnlyList<int> trick) => Classic ? -1 : BhabhiTrick.OffSuitCardOf(trick);
+
+    /// <summary>The end: the winner's caption, or at the classic rule the name of the Bhabhi; and the card-count sheet.</summary>
+    public override void OnGameOver()
     {
-        if (trick.Count == 0 || BhabhiTrick.IsOpeningTrick(trick)) return -1;
-        static float SuitOf(int id) => Cardgame.GameManager.Card(id)?.Suit() ?? -1f;
-        return BhabhiTrick.Judge(trick, (int)SuitOf(trick[0]), SuitOf).ToochuCard;
+        if (Game is not { } game) return;
+        if (Table._winningUI is { } caption)
+        {
+            caption.SceneObject.SetActive(true);
+            caption.Enabled = true;
+            caption.Value = Classic
+                ? game.Loser >= 0 ? " " + NameOf(game.Loser) + " is the Bhabhi" : " Nobody is left holding cards"
+                : game.Winners.Count > 0 ? " Winner is " + NameOf(game.Winners[0]) : " ";
+        }
+        Table.ShowScoreUNO();
     }
+
+    private string NameOf(int seat) => Table.SeatObject(seat)?.DisplayedName ?? $"Seat {seat + 1}";
 }

@@ -9,7 +9,7 @@ public static class BidDisplay
     public const string NotYet = "-";
 
     public static string Text(int bid, int wins, bool tricksUnderWay) =>
-        bid == CallBreakBidding.NoBid ? NotYet
+        bid == global::Bhabhi.Rules.CallBreak.CallBreakRules.NoBid ? NotYet
         : tricksUnderWay ? $"{wins}/{bid}"
         : bid.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

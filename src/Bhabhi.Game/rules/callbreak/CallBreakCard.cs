@@ -10,6 +10,8 @@ public readonly record struct CallBreakCard(int Id, int Suit, int Rank)
 {
     public bool IsSpade => Suit == CardReading.SpadeSuit;
 
+    public static CallBreakCard Of(int id) => new(id, global::Bhabhi.Rules.CardFacts.Suit(id), global::Bhabhi.Rules.CardFacts.Rank(id));
+
     public static CallBreakCard From(CardDetail card) => new(card.ImageId, (int)card.Suit(), (int)card.Rank());
 
     public override string ToString() => $"{Id}(s{Suit} r{Rank})";

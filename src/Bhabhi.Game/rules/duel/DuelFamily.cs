@@ -6,43 +6,46 @@ using Bhabhi.Game.Cards;
 using Bhabhi.Game.Scenes.Table;
 using Bhabhi.Game.Scenes.Table.Duel;
 using Bhabhi.Game.Table;
+using Bhabhi.Rules;
+using Bhabhi.Rules.Duel;
 using Cardgame;
 
 namespace Bhabhi.Game.Rules.Duel;
 
 /// <summary>
-/// The statistics duel at the table: the four seats play two duels at once, each seat against the
-/// seat across the table, thirteen bouts each, one per card of the dealt hand in order. A bout:
-/// both seats reveal their card (each player sees its own, the opponent's stays under its cover),
-/// the bout's chooser picks height or weight, the opponent's card is uncovered, the larger value
-/// wins a point and equal values are a draw ("SAMECARDS"), with two seconds between the steps.
-/// The bouts of both duels run on one device, seat 0's (<see cref="DuelRunner"/>), one routine per
-/// duel, and reach every device as the seat messages of the duel, all from that one sender; every
-/// device applies them to the same <see cref="DuelMatch"/>. Seat 0's device also ends the match
-/// once both duels are over.
+/// The statistics duel at the table. The rules are the core's <see cref="DuelGame"/>: two duels at
+/// once (each seat against the seat across the table), thirteen bouts each; the bout's chooser
+/// chooses height or weight (the referee chooses for a chooser who lets the time run out), and the
+/// referee shows both cards as the choice is made, so the bout is decided at once in the game.
+/// The screen plays each bout out at a readable pace from the game's outcomes, on every device
+/// alike: both cards revealed (the opponent's under its cover), the chooser outlined and its
+/// choice, two seconds, the opponent's card uncovered, two seconds, the outcome and the winner's
+/// outline, two seconds, then the next bout. The picture lags the game; the choice buttons light
+/// only when this device's seat is the chooser of the bout the screen shows.
 /// </summary>
 [TableFamily(TableFamilies.Duel, "Duel")]
 public sealed partial class DuelFamily : TableFamily
 {
-    /// <summary>Game seconds between the steps of a bout.</summary>
+    /// <summary>Game seconds between the steps of a bout on the screen.</summary>
     public float StepSeconds { get; set; } = 2f;
 
-    /// <summary>Game seconds a chooser has before the statistic is chosen for it.</summary>
-    public float ChoiceSeconds { get; set; } = DuelChoice.DefaultChoiceSeconds;
+    /// <summary>Seconds a chooser is shown to choose in (the referee waits this long, and the bout's picture, before it chooses).</summary>
+    public float ChoiceSeconds { get; set; } = DuelRules.ChoiceSeconds;
 
     private DuelMatch? _match;
 
-    /// <summary>The two duels; bouts per duel come from the catalogue holder (13).</summary>
-    public DuelMatch Match => _match ??= new DuelMatch(CardManager.instance?._maxNumberOfCardsToShufflePlay ?? 13);
+    /// <summary>The two duels as the screen shows them (lagging the game).</summary>
+    public DuelMatch Match => _match ??= new DuelMatch(DuelGame.Bouts);
 
     public DuelScreen? Screen { get; set; }
 
-    private bool _runnerStarted;
-    private StatSpread? _heights, _weights;
+    private DuelGame? Core => Game as DuelGame;
 
+    private readonly Queue<BoutDecided>[] _decided = [new(), new()];
     private readonly double[] _choiceOpenedAt = new double[DuelPairing.Duels];
+    private bool _presenting;
 
-    /// <summary>When this device saw the bout under way of <paramref name="duel"/> open for the choice (for the countdown it shows, and a bot's moment to look).</summary>
+    /// <summary>When this device's screen opened the choice of the bout of <paramref name="duel"/> it shows (the countdown, and a bot's moment to look).</summary>
     public double ChoiceOpenedAt(DuelState duel) => _choiceOpenedAt[duel.Duel];
 
     // ----- the table's hooks -----
@@ -50,28 +53,12 @@ public sealed partial class DuelFamily : TableFamily
     /// <summary>The duel reveals its cards itself: no hand card is ever tapped.</summary>
     public override bool MayTap(CowBoy seat, int cardId) => false;
 
-    public override void AfterHandLoaded(CowBoy seat, IReadOnlyList<int> hand) => StartRunnerIfDue();
-
-    public override void OnFrame() => StartRunnerIfDue();
-
-    public override void OnGameOver() => ShowResult();
-
     public override IBotStrategy CreateBotStrategy() => new DuelBot();
 
     /// <summary>The duel plays its hand from the top, in the dealt order.</summary>
     public override bool SortsHandOnScreen => false;
 
-    /// <summary>
-    /// Who may send the duel's messages: the player of seat 0, whose device runs the bouts (and
-    /// chooses for a chooser whose time has run out), through any seat; and the bout's chooser,
-    /// through its own seat, while it holds the choice. Nobody plays a card at a duel table.
-    /// </summary>
-    public override bool? HoldsTurn(CowBoy seat, int actorNumber)
-    {
-        if (actorNumber == 0) return false;
-        if (SeatObject(DuelRunner.Seat)?.View?.OwnerActorNumber == actorNumber) return true;
-        return seat.View?.OwnerActorNumber == actorNumber && HoldsChoice(seat);
-    }
+    public override bool MustAct(CowBoy localSeat) => MayChooseNow(localSeat);
 
     /// <summary>The duel screen goes over the felt and the hand, under the table's panels (waiting, leave, game over).</summary>
     public override void BuildScreen(TableScreen screen)
@@ -86,16 +73,24 @@ public sealed partial class DuelFamily : TableFamily
         Screen = duel;
     }
 
-    public override void WriteDigest(DigestWriter digest)
+    public override void OnGameBegan()
     {
-        foreach (var duel in Match.Duels)
-        {
-            string d = "duel" + duel.Duel.ToString(CultureInfo.InvariantCulture);
-            digest.Add(d + ".bout", duel.Bout).Add(d + ".phase", (int)duel.Phase).Add(d + ".stat", (int)duel.Stat)
-                .Add(d + ".chosen", duel.Chosen).Add(d + ".last", duel.LastWinner).Add(d + ".caption", duel.Caption)
-                .Add(d + ".points", [duel.PointsOf(duel.FirstSeat), duel.PointsOf(duel.SecondSeat)])
-                .Add(d + ".cards", [duel.CardOf(duel.FirstSeat)?.Id ?? -1, duel.CardOf(duel.SecondSeat)?.Id ?? -1]);
-        }
+        if (_presenting) return;
+        _presenting = true;
+        for (int d = 0; d < DuelPairing.Duels; d++) Table.StartRoutine(Present(d));
+    }
+
+    public override void OnEvent(TableEvent e)
+    {
+        if (e is BoutDecided bout) _decided[bout.Duel].Enqueue(bout);
+    }
+
+    /// <summary>The seat points from the game (the screen's own points follow its pace).</summary>
+    public override void AfterMove(Move move, MoveResult result)
+    {
+        if (Core is not { } core) return;
+        foreach (var seat in Table.EverySeat())
+            if (seat.OwnerSeat >= 0) seat._winsCount = core.Points[seat.OwnerSeat];
     }
 
     // ----- seats -----
@@ -107,15 +102,7 @@ public sealed partial class DuelFamily : TableFamily
     public DuelState? LocalDuel => Match.Of(LocalSeatNumber);
 
     /// <summary>This device's copy of the seat object of a seat number, or none.</summary>
-    public CowBoy? SeatObject(int seat) => DuelPairing.IsSeat(seat) ? Table.EverySeat().LastOrDefault(s => s.OwnerSeat == seat) : null;
-
-    /// <summary>The two seats of this device's duel, lower first: what the duel's operations mean by the local and the other player.</summary>
-    public IEnumerable<CowBoy> PairSeatsOfThisDevice()
-    {
-        if (LocalDuel is not { } duel) yield break;
-        if (SeatObject(duel.FirstSeat) is { } first) yield return first;
-        if (SeatObject(duel.SecondSeat) is { } second) yield return second;
-    }
+    public CowBoy? SeatObject(int seat) => DuelPairing.IsSeat(seat) ? Table.SeatObject(seat) : null;
 
     /// <summary>The nick name of a seat: its seat object's, or the room's player list's before the seat is taken.</summary>
     public string NameOf(int seat)
@@ -125,81 +112,116 @@ public sealed partial class DuelFamily : TableFamily
         return seat >= 0 && seat < players.Length ? players[seat].NickName : $"Seat {seat + 1}";
     }
 
-    /// <summary>The bout (duel, bout number) this device's player has sent a choice in; the choice counts once the server relays it.</summary>
+    /// <summary>The bout (duel, bout number) this device's player has sent a choice in; it counts once the referee sends it on.</summary>
     private (int Duel, int Bout)? _choiceSent;
 
-    /// <summary>Whether this device's player may choose now: its seat holds the choice and it has not sent one for this bout yet.</summary>
-    public bool MayChooseNow(CowBoy seat) =>
-        seat.IsMine && HoldsChoice(seat) && Match.Of(seat.OwnerSeat) is { } duel && _choiceSent != (duel.Duel, duel.Bout);
+    /// <summary>
+    /// Whether this device's player may choose now: its seat is the chooser of the bout the screen
+    /// shows, that bout is the game's own, and it has not sent a choice for it yet.
+    /// </summary>
+    public bool MayChooseNow(CowBoy seat)
+    {
+        if (!seat.IsMine || Core is not { } core || Table.MovePending || Table.IsGameOver) return false;
+        int n = seat.OwnerSeat;
+        if (Match.Of(n) is not { Phase: BoutPhase.Choosing, Chosen: false } shown || shown.Chooser != n) return false;
+        int duel = DuelRules.DuelOf(n);
+        return core.Bout[duel] == shown.Bout && core.MayChoose(n) && _choiceSent != (duel, shown.Bout);
+    }
 
-    /// <summary>Whether this device's player sent a choice in the bout under way of <paramref name="duel"/>.</summary>
+    /// <summary>Whether this device's player sent a choice in the bout the screen shows of <paramref name="duel"/>.</summary>
     public bool SentChoiceIn(DuelState duel) => _choiceSent == (duel.Duel, duel.Bout);
 
-    /// <summary>Notes that this device's player has sent its choice of the bout (the buttons go off until the next one).</summary>
-    public void NoteChoiceSent(CowBoy seat)
+    /// <summary>This device's player chooses the statistic of its bout.</summary>
+    public void Choose(CowBoy seat, STATGAMEMODES stat)
     {
-        if (Match.Of(seat.OwnerSeat) is { } duel) _choiceSent = (duel.Duel, duel.Bout);
+        if (!MayChooseNow(seat)) return;
+        int n = seat.OwnerSeat;
+        if (!Table.SendMove(Move.Choose(n, stat == STATGAMEMODES.WEIGHT ? 1 : 0))) return;
+        _choiceSent = (DuelRules.DuelOf(n), Match.Of(n)!.Bout);
+        ShowOwnChoice(stat);
         RefreshChoiceButtons();
     }
 
-    /// <summary>Whether the seat is its duel's chooser now and has not chosen yet.</summary>
-    public bool HoldsChoice(CowBoy seat)
+    // ----- the bouts on the screen -----
+
+    /// <summary>
+    /// One duel's bouts at the screen's pace: reveal, wait for the game's outcome, show the choice,
+    /// uncover, show the outcome, thirteen times; then, once both duels are shown, the result.
+    /// </summary>
+    private IEnumerator Present(int d)
     {
-        int n = seat.OwnerSeat;
-        return Match.Of(n) is { Phase: BoutPhase.Choosing, Chosen: false } duel && duel.Chooser == n;
+        var shown = Match.Duels[d];
+        yield return Wait.Seconds(StepSeconds);
+        while (!shown.IsOver)
+        {
+            int first = shown.FirstSeat, second = shown.SecondSeat;
+            Reveal(shown, first);
+            Reveal(shown, second);
+            ChooserOutline(shown);
+            _choiceOpenedAt[d] = Now;
+            RefreshChoiceButtons();
+            yield return new WaitUntil(() => _decided[d].Count > 0 || Table.IsDestroyed);
+            if (Table.IsDestroyed) yield break;
+            var bout = _decided[d].Dequeue();
+            var stat = bout.Stat == 1 ? STATGAMEMODES.WEIGHT : STATGAMEMODES.HEIGHT;
+            shown.Choose(shown.Chooser, stat);
+            PanelHighlights(shown, stat);
+            RefreshChoiceButtons();
+            yield return Wait.Seconds(StepSeconds);
+
+            Uncover(shown, bout);
+            yield return Wait.Seconds(StepSeconds);
+
+            if (shown.Decide(bout.WinnerSeat, NameOf(first), NameOf(second)))
+            {
+                if (bout.WinnerSeat >= 0) shown.AddPoint(bout.WinnerSeat);
+                ShowOutcome(shown);
+                WinnerOutline(shown);
+            }
+            yield return Wait.Seconds(StepSeconds);
+        }
+        if (d == 0)
+        {
+            yield return new WaitUntil(() => Match.IsOver || Table.IsDestroyed);
+            if (!Table.IsDestroyed) ShowResult();
+        }
     }
 
-    // ----- message handlers -----
-
-    /// <summary>"SetCardTurn": the seat reveals the card at its duel's reveal index.</summary>
-    public void OnReveal(CowBoy seat)
+    /// <summary>The seat's card of the bout: its own player sees it; the opponent's stays under the cover until uncovered.</summary>
+    private void Reveal(DuelState shown, int seat)
     {
-        int n = seat.OwnerSeat;
-        if (Match.Of(n) is not { IsOver: false } duel) return;
-        seat.LoadHandIfEmpty();
-        int index = duel.NextRevealIndex;
-        var hand = seat._playerCardsInsideRoom;
-        if (index < 0 || index >= hand.Count)
+        int card = Core?.Dealt[seat] is { } dealt && shown.NextRevealIndex is var i && i >= 0 && i < dealt.Count ? dealt[i] : Hand.Hidden;
+        var revealed = card >= 0 ? Revealed(card) : new RevealedCard(-1, "", 0, 0);
+        bool newBout = shown.Phase is BoutPhase.Decided or BoutPhase.Waiting;
+        if (!shown.Reveal(seat, revealed)) return;
+        if (SeatObject(seat) is { } obj && card >= 0)
         {
-            Log.Warn($"{seat} has no card {index} to reveal (holds {hand.Count}).");
-            return;
+            obj._cardNumberOfCards = card;
+            obj._heightOfCards = revealed.Height;
+            obj._weightOfCards = revealed.Weight;
+            obj._nameOfPlayerOfCards = revealed.Name;
         }
-        int c = hand[index];
-        Table._playersCardsInsideRoomNamesString += c.ToString(CultureInfo.InvariantCulture) + ",";
-        if (Table._playersCardsInsideRoomNames is { } diagnostic) diagnostic.Value = "Merged Cards :" + Table._playersCardsInsideRoomNamesString;
-        if (CardManager.instance?._cardsContainer?.FindByImageId(c) is not { } record)
-        {
-            Log.Warn($"{seat} reveals card {c}, which the catalogue does not hold; nothing changes.");
-            return;
-        }
-        seat._cardNumberOfCards = record.ImageId;
-        seat._nameOfPlayerOfCards = record.PlayerName;
-        seat._heightOfCards = record.Height();
-        seat._weightOfCards = record.Weight();
-        bool newBout = duel.Phase is BoutPhase.Decided or BoutPhase.Waiting;
-        if (!duel.Reveal(n, new RevealedCard(record.ImageId, record.PlayerName, record.Height(), record.Weight()))) return;
-        if (duel.Phase == BoutPhase.Choosing) _choiceOpenedAt[duel.Duel] = Now;
-        RefreshChoiceButtons();
-        if (duel != LocalDuel || Screen is not { } screen) return;
+        if (shown != LocalDuel || Screen is not { } screen) return;
         if (newBout) StartBoutOnScreen(screen);
-        ShowCard(seat.IsMine ? screen.Own : screen.Opponent, record);
-        if (seat.IsMine) screen.Cover.SetActive(true);
+        bool mine = seat == LocalSeatNumber;
+        if (card >= 0 && Record(card) is { } record) ShowCard(mine ? screen.Own : screen.Opponent, record);
+        if (mine) screen.Cover.SetActive(true);
     }
 
-    /// <summary>"SetGameModeHeight" / "SetGameModeWeight": the chooser's statistic, taken once per bout.</summary>
-    public void OnChoice(CowBoy seat, STATGAMEMODES stat)
+    private void Uncover(DuelState shown, BoutDecided bout)
     {
-        int n = seat.OwnerSeat;
-        if (Match.Of(n) is not { } duel || !duel.Choose(n, stat))
-        {
-            Log.Info($"The choice of {stat} through {seat} does not count now.");
-            return;
-        }
+        shown.Show();
         RefreshChoiceButtons();
-        if (duel != LocalDuel) return;
-        Table._statGameModes = stat;
-        SetText(Table._heightWeightSelected, DuelComparison.Label(stat));
+        if (shown != LocalDuel || Screen is not { } screen) return;
+        int opponent = DuelPairing.OpponentOf(LocalSeatNumber);
+        int card = opponent == shown.FirstSeat ? bout.FirstCard : bout.SecondCard;
+        if (Record(card) is { } record) ShowCard(screen.Opponent, record);
+        screen.Cover.SetActive(false);
     }
+
+    private static RevealedCard Revealed(int card) => new(card, Record(card)?.PlayerName ?? "", CardFacts.Height(card), CardFacts.Weight(card));
+
+    private static CardDetail? Record(int card) => CardManager.instance?._cardsContainer?.FindByImageId(card);
 
     /// <summary>The chooser's own screen shows its choice at once: the statistic and panel 1's highlight.</summary>
     public void ShowOwnChoice(STATGAMEMODES stat)
@@ -208,67 +230,30 @@ public sealed partial class DuelFamily : TableFamily
         Highlight(0, stat);
     }
 
-    /// <summary>"SendSelectHeightRPC" / "SendSelectWeightRPC": panel 1's highlight, on the devices of the seat's duel.</summary>
-    public void OnOwnPanelHighlight(CowBoy seat, STATGAMEMODES stat)
+    /// <summary>Both panels' highlights and the chosen statistic follow the bout's statistic.</summary>
+    private void PanelHighlights(DuelState shown, STATGAMEMODES stat)
     {
-        if (Match.Of(seat.OwnerSeat) is { } duel && duel == LocalDuel) Highlight(0, stat);
+        if (shown != LocalDuel) return;
+        Table._statGameModes = stat;
+        SetText(Table._heightWeightSelected, DuelComparison.Label(stat));
+        Highlight(0, stat);
+        Highlight(1, stat);
     }
 
-    /// <summary>"SendOpponentButtonHighlighterRPC": both panels' highlights and the chosen statistic follow the duel's statistic.</summary>
-    public void OnPanelHighlights(CowBoy seat)
+    /// <summary>The chooser's outline lights.</summary>
+    private void ChooserOutline(DuelState shown)
     {
-        if (Match.Of(seat.OwnerSeat) is not { } duel || duel != LocalDuel) return;
-        if (duel.Stat is not (STATGAMEMODES.HEIGHT or STATGAMEMODES.WEIGHT)) return;
-        Table._statGameModes = duel.Stat;
-        SetText(Table._heightWeightSelected, DuelComparison.Label(duel.Stat));
-        Highlight(0, duel.Stat);
-        Highlight(1, duel.Stat);
+        if (shown != LocalDuel) return;
+        foreach (int seat in new[] { shown.FirstSeat, shown.SecondSeat })
+            if (SeatObject(seat) is { } obj) SetOutline(obj, shown.Chooser == seat);
     }
 
-    /// <summary>"ShowOpponentCardRPC": the choice closes; where the seat is the opponent's, its card comes out from under the cover.</summary>
-    public void OnShowOpponentCard(CowBoy seat)
+    /// <summary>The winner's outline lights and the loser's goes out; a draw changes no outline.</summary>
+    private void WinnerOutline(DuelState shown)
     {
-        if (Match.Of(seat.OwnerSeat) is not { IsOver: false } duel) return;
-        duel.Show();
-        RefreshChoiceButtons();
-        if (duel == LocalDuel && !seat.IsMine) Screen?.Cover.SetActive(false);
-    }
-
-    /// <summary>"ShowHighlighterInitialRPC": the seat's outline lights while it is the bout's chooser.</summary>
-    public void OnChooserOutline(CowBoy seat)
-    {
-        int n = seat.OwnerSeat;
-        if (Match.Of(n) is not { IsOver: false } duel || duel != LocalDuel) return;
-        SetOutline(seat, duel.Chooser == n);
-    }
-
-    /// <summary>
-    /// "ShowHighlighterRPC": the seat's outline lights when it won the bout just decided, and goes
-    /// out when it lost; a draw changes no outline. The winner is the seat the bout's "Winnerv2"
-    /// named, kept by the duel, so the outline never depends on reading a caption back.
-    /// </summary>
-    public void OnWinnerOutline(CowBoy seat)
-    {
-        int n = seat.OwnerSeat;
-        if (Match.Of(n) is not { Phase: BoutPhase.Decided } duel || duel != LocalDuel) return;
-        if (duel.LastResult == BoutResult.Draw) return;
-        SetOutline(seat, duel.LastWinner == n);
-    }
-
-    /// <summary>"Winnerv2" at a duel table: the named seat won its duel's bout and scores its point.</summary>
-    public override void OnWinnerDeclared(CowBoy seat, int winnerSeat)
-    {
-        if (Match.Of(winnerSeat) is not { } duel) return;
-        if (!duel.Decide(winnerSeat, NameOf(duel.FirstSeat), NameOf(duel.SecondSeat))) return;
-        duel.AddPoint(winnerSeat);
-        ShowOutcome(duel);
-    }
-
-    /// <summary>"SameWinnerv2": the bout of the seat's duel is a draw.</summary>
-    public void OnDraw(CowBoy seat)
-    {
-        if (Match.Of(seat.OwnerSeat) is not { } duel) return;
-        if (duel.Decide(-1, NameOf(duel.FirstSeat), NameOf(duel.SecondSeat))) ShowOutcome(duel);
+        if (shown != LocalDuel || shown.LastResult == BoutResult.Draw) return;
+        foreach (int seat in new[] { shown.FirstSeat, shown.SecondSeat })
+            if (SeatObject(seat) is { } obj) SetOutline(obj, shown.LastWinner == seat);
     }
 
     private void ShowOutcome(DuelState duel)
@@ -292,11 +277,9 @@ public sealed partial class DuelFamily : TableFamily
         if (Table._weightObject is { } weight) weight.Interactable = on;
     }
 
-    // ----- the screen -----
-
     /// <summary>
     /// A new bout on this device's screen: no outcome, no outline, and no statistic shown until
-    /// this bout's choice (the duel keeps the last statistic, but showing it would read as chosen).
+    /// this bout's choice (showing the last one would read as chosen).
     /// </summary>
     private void StartBoutOnScreen(DuelScreen screen)
     {
@@ -340,117 +323,5 @@ public sealed partial class DuelFamily : TableFamily
         if (text is not null) text.Value = value;
     }
 
-    // ----- the bouts, on the lower seat's device -----
-
-    /// <summary>
-    /// Starts the bout routines once, on the device of seat 0 only: it runs both duels, each in a
-    /// routine of its own, so that every bout message of the table comes from one sender and every
-    /// device applies them in one order (the shared fields they touch, such as the last winner's
-    /// seat, then agree everywhere), and each bout is decided and scored exactly once.
-    /// </summary>
-    public void StartRunnerIfDue()
-    {
-        if (_runnerStarted || Table.LocalSeat is not { } local || local._playersInsideRoom.Count < DuelPairing.Seats) return;
-        if (local.OwnerSeat != DuelRunner.Seat) return;
-        _runnerStarted = true;
-        for (int d = 0; d < DuelPairing.Duels; d++) Table.StartRoutine(RunBouts(d));
-    }
-
-    /// <summary>Whether every seat and every hand is here: the bouts can start.</summary>
-    private bool TableReady() => Table.TableComplete && Table.EverySeat().All(s =>
-        s._playersInsideRoom.Count == DuelPairing.Seats && s.OwnerSeat >= 0 && s._playerCardsInsideRoom.Count >= Match.Duels[0].Bouts);
-
-    /// <summary>
-    /// The bout routine of one duel: reveal both cards, wait for the choice (or choose for a chooser
-    /// who lets the time run out), highlight it, uncover, compare, light the winner; two seconds
-    /// between the steps; thirteen bouts, then (duel 0) the end of the match once both duels are over.
-    /// </summary>
-    private IEnumerator RunBouts(int d)
-    {
-        var duel = Match.Duels[d];
-        yield return new WaitUntil(TableReady);
-        yield return Wait.Seconds(StepSeconds);
-        while (!duel.IsOver)
-        {
-            if (SeatObject(duel.FirstSeat) is not { } first || SeatObject(duel.SecondSeat) is not { } second) yield break; // the table is closing
-            first.StartTurns();
-            second.StartTurns();
-            first.ShowHighlighterInitial();
-            second.ShowHighlighterInitial();
-
-            double deadline = Now + ChoiceSeconds;
-            yield return new WaitUntil(() => duel.Chosen || duel.Phase != BoutPhase.Choosing || Now >= deadline);
-            if (!duel.Chosen && duel.Phase == BoutPhase.Choosing) ChooseForTheChooser(duel);
-            // A choice sent in the agreed order counts once the server has relayed it back.
-            double relayed = Now + ChoiceSeconds;
-            yield return new WaitUntil(() => duel.Chosen || Now >= relayed);
-            first.SendOpponentButtonHighlighter();
-            second.SendOpponentButtonHighlighter();
-            yield return Wait.Seconds(StepSeconds);
-
-            first.ShowOpponentCard();
-            second.ShowOpponentCard();
-            yield return Wait.Seconds(StepSeconds);
-
-            CheckWinner(first, second);
-            first.ShowHighlighter();
-            second.ShowHighlighter();
-            yield return Wait.Seconds(StepSeconds);
-        }
-        if (d != 0) yield break;
-        yield return new WaitUntil(() => Match.IsOver);
-        foreach (var seat in Table.EverySeat()) seat.GameOver();
-    }
-
-    /// <summary>The chooser let the time run out: the statistic its card is strongest in is chosen for it.</summary>
-    private void ChooseForTheChooser(DuelState duel)
-    {
-        if (SeatObject(duel.Chooser) is not { } chooser || duel.CardOf(duel.Chooser) is not { } card) return;
-        var stat = DuelBotStrategy.Choose(card.Height, card.Weight, Heights, Weights);
-        Log.Info($"{chooser.DisplayedName} did not choose in {ChoiceSeconds:0} s; {DuelComparison.Label(stat)} is chosen.");
-        chooser.ChooseFor(stat);
-    }
-
-    /// <summary>
-    /// Compares the two revealed cards on the duel's statistic: the larger value's seat is named
-    /// winner and scores; equal values are a draw through both seats. Runs on the runner only.
-    /// </summary>
-    private void CheckWinner(CowBoy obj1, CowBoy obj2)
-    {
-        Table._winnerName = DuelComparison.Undecided;
-        if (Match.Of(obj1.OwnerSeat) is not { } duel) return;
-        var result = duel.Compare();
-        if (result == BoutResult.Undecided)
-        {
-            // Only a card the catalogue lacks gets here; a draw keeps the duel going.
-            Log.Error($"Bout {duel.Bout + 1} of duel {duel.Duel + 1} has no two cards to compare; it is a draw.");
-            result = BoutResult.Draw;
-        }
-        switch (result)
-        {
-            case BoutResult.FirstWins:
-                obj1.DeclareWinner(obj1);
-                obj1.SetGameWinCount();
-                break;
-            case BoutResult.SecondWins:
-                obj2.DeclareWinner(obj2);
-                obj2.SetGameWinCount();
-                break;
-            default:
-                obj1.DeclareSameWinner(obj1);
-                obj2.DeclareSameWinner(obj2);
-                break;
-        }
-    }
-
     private double Now => Table.Device.Time.TimeAsDouble;
-
-    internal StatSpread Heights => _heights ??= Spread(c => c.Height());
-    internal StatSpread Weights => _weights ??= Spread(c => c.Weight());
-
-    /// <summary>The spread of a statistic over the dealt deck's cards.</summary>
-    private static StatSpread Spread(Func<CardDetail, float> stat) =>
-        new(Enumerable.Range(0, TableDeck).Select(id => CardManager.instance?._cardsContainer?.FindByImageId(id)).OfType<CardDetail>().Select(stat));
-
-    private const int TableDeck = 52;
 }

@@ -1,31 +1,19 @@
 using Bhabhi.Engine;
 using Bhabhi.Game.Bots;
 using Bhabhi.Game.Scenes.Table;
+using Bhabhi.Rules;
 using Cardgame;
 
 namespace Bhabhi.Game.Table;
 
-/// <summary>What the shared flow does once a family's turn hook has run.</summary>
-public enum TurnAdvance
-{
-    /// <summary>The regular advance: every pointer moves on one, the order restarts at a trick's winner, then who may play is marked.</summary>
-    Regular,
-
-    /// <summary>The family has rebuilt the play order itself (pointers at 0): only who may play is marked, from the new order.</summary>
-    Replaced,
-
-    /// <summary>The turn does not pass now: the family passes it later (a routine of its own, a choice still to come).</summary>
-    Stay,
-}
-
 /// <summary>
-/// One card family at the shared table (Bhabhi, CallBreak, the colour-matching family, the duel).
-/// The shared flow (seats, the deal, the hand load, playing a card, the turn routine, the shared
-/// messages) calls the room's family at the named points below and knows nothing else of its
-/// rules. Each table makes one family object when it starts, so a family keeps its state in its
-/// own fields; every hook runs on the device's main thread. Every hook has a harmless default, so
-/// a family overrides only what its rules need, and new hooks can be added without touching the
-/// families. Register a family by marking its class with <see cref="TableFamilyAttribute"/>.
+/// One card family at the shared table (Bhabhi, CallBreak, the colour-matching family, the duel),
+/// on this device. The rules are the family's game in the rules core (<see cref="TableGame"/>),
+/// which this device runs over the moves the room's referee has accepted, in the room's order; the
+/// shared table turns what each move did into the table's state and picture and asks the family at
+/// the named points below for the rest (its screen parts, its bot, how it shows the hand). Every
+/// hook has a harmless default, so a family overrides only what it needs. Register a family by
+/// marking its class with <see cref="TableFamilyAttribute"/>.
 /// </summary>
 public abstract class TableFamily
 {
@@ -37,123 +25,84 @@ public abstract class TableFamily
     /// <summary>The family's key, as the room stores it ("bhabhi", "callbreak", ...).</summary>
     public string Key => TableFamilies.KeyOf(GetType());
 
-    internal void Attach(GameManager table)
+    /// <summary>The room's house rule, or null.</summary>
+    public string? Rule { get; private set; }
+
+    internal void Attach(GameManager table, string? rule)
     {
         _table = table;
+        Rule = rule;
         OnAttached();
     }
 
     /// <summary>The table manager exists (its screen objects are not all set yet): set up the family's state.</summary>
     protected virtual void OnAttached() { }
 
-    // ----- the deal and the hand -----
+    /// <summary>This device's view of a new match of the family: <paramref name="viewer"/> is its seat (or a watcher).</summary>
+    public virtual TableGame CreateGame(int viewer) =>
+        TableRules.Create(Key, Rule, viewer) ?? throw new InvalidOperationException($"The rules core has no family '{Key}'.");
 
-    /// <summary>The deal's shape: which ids are shuffled, cards per hand, games per match. Read by the dealing device.</summary>
-    public virtual DealShape Deal => DealShape.Standard;
+    /// <summary>The table's game as this device knows it; null before the first deal.</summary>
+    public TableGame? Game => Table.Core;
 
-    /// <summary>Whether a dealt or drawn hand may hold this card id (a hand naming any other card is refused).</summary>
-    public virtual bool MayHold(int cardId) => cardId >= 0 && cardId < TableConstants.DeckSize;
-
-    /// <summary>
-    /// Who opens: asked on the owner's copy of each seat right after its hand has loaded. The seat
-    /// that answers true may play first; the shared flow marks it and sends the opener messages
-    /// ("SetFirstCardBhabhiRPC", "SetChangeTurnSequenceBeginningRPC") so the play order starts there everywhere.
-    /// </summary>
-    public virtual bool OpensTheGame(CowBoy seat, IReadOnlyList<int> hand) => false;
+    // ----- the hand -----
 
     /// <summary>
     /// Whether the family shows the hand itself on as many buttons as it needs (the colour-matching
-    /// family's hands grow with every draw); otherwise a hand longer than the fixed hand buttons is
-    /// an error of the scene.
+    /// family's hands grow with every draw); otherwise the table shows it on its hand buttons.
     /// </summary>
     public virtual bool ShowsAnyHandSize => false;
 
-    /// <summary>
-    /// Whether the own hand's buttons show sorted by suit and rank (only their order on screen; the
-    /// hand lists are untouched). Off by default for a family that shows the hand itself.
-    /// </summary>
+    /// <summary>Whether the own hand's buttons show sorted by suit and rank (only their order on screen).</summary>
     public virtual bool SortsHandOnScreen => !ShowsAnyHandSize;
 
-    /// <summary>
-    /// Whether a long hand may overlap its cards (each keeps its left strip with the corner index
-    /// in view) rather than shrink them. Off for a family that shows the hand itself, whose faces
-    /// may not carry a corner index.
-    /// </summary>
+    /// <summary>Whether a long hand may overlap its cards (each keeps its left strip with the corner index in view).</summary>
     public virtual bool HandMayOverlap => !ShowsAnyHandSize;
 
-    /// <summary>A seat's hand has been loaded from its owner's properties (on every copy, every device).</summary>
-    public virtual void AfterHandLoaded(CowBoy seat, IReadOnlyList<int> hand) { }
-
     /// <summary>
-    /// Whether this device's player may tap the hand card now. The shared flow applies it to every
-    /// hand button whenever the hand changes or the turn moves; the tap itself also needs the turn.
+    /// Whether this device's player may tap the hand card now: by default, when putting it down is
+    /// one of the seat's legal moves. The shared flow applies it to every hand button whenever the
+    /// table changes.
     /// </summary>
-    public virtual bool MayTap(CowBoy seat, int cardId) => true;
-
-    // ----- playing -----
+    public virtual bool MayTap(CowBoy seat, int cardId) =>
+        Game is { } game && seat.OwnerSeat is var s and >= 0 && game.LegalMoves(s).Any(m => m.Kind == MoveKind.Play && m.Card == cardId);
 
     /// <summary>
-    /// A hand card was tapped while this device's seat may play (the shared checks have passed),
-    /// before it goes out. Return true when the family takes the tap itself (a wild card shows its
-    /// colour panel instead of going down); the card is then not sent.
+    /// A hand card was tapped while it may be played, before it goes out. Return true when the
+    /// family takes the tap itself (a wild card shows its colour panel instead of going down).
     /// </summary>
     public virtual bool TakesTap(CowBoy seat, SceneObject button, int cardId) => false;
 
-    /// <summary>A card has been put down by <paramref name="seat"/> ("SendCurrentCardRPC"), on every device, after the shared bookkeeping.</summary>
-    public virtual void OnCardPut(CowBoy seat, int cardId) { }
+    // ----- what happened -----
+
+    /// <summary>A game of the match has begun on this device (its deal arrived), after the table's own state is in place.</summary>
+    public virtual void OnGameBegan() { }
 
     /// <summary>
-    /// On the player's device only, right after the card went out and the hands were re-enabled:
-    /// judge the trick, send what follows from the card. Other devices learn the outcome from those messages.
+    /// One thing a move did, in order, on every device, once the table's state shows the move's end
+    /// (the picture of the trick has had its own turn at the event first).
     /// </summary>
-    public virtual void AfterCardPlayed(CowBoy seat, int cardId) { }
+    public virtual void OnEvent(TableEvent e) { }
 
-    /// <summary>
-    /// The end-of-game check, one frame after the play on the player's device, before the turn
-    /// passes. Return true when the family has ended the game (sent "SetGameOverRPC"): the turn then stays.
-    /// </summary>
-    public virtual bool CheckGameOver() => false;
-
-    /// <summary>On the player's device, one frame after the play, just before the turn passes: the family may replace the regular advance.</summary>
-    public virtual TurnAdvance BeforeTurnPasses() => TurnAdvance.Regular;
-
-    /// <summary>On the player's device, once the turn messages have been sent.</summary>
-    public virtual void AfterTurnPassed() { }
-
-    /// <summary>
-    /// "SetChangeCurrentPlayerTurn" has marked <paramref name="seat"/> as may-play or not, on every
-    /// device (its <c>_isCurrentPlayingCard</c> is set): where a family shows a panel to the seat whose turn it is.
-    /// </summary>
-    public virtual void AfterTurnMarked(CowBoy seat) { }
+    /// <summary>A move has been applied with all it did, on every device.</summary>
+    public virtual void AfterMove(Move move, MoveResult result) { }
 
     /// <summary>Once a frame, after the table's own frame step.</summary>
     public virtual void OnFrame() { }
 
-    /// <summary>Once a frame for every seat copy on this device, after the seat's own frame step (its hand loaded if it can be).</summary>
+    /// <summary>Once a frame for every seat copy on this device, after the seat's own frame step.</summary>
     public virtual void OnSeatFrame(CowBoy seat) { }
 
-    /// <summary>The game-over message has arrived ("SetGameOverRPC"), on every device.</summary>
+    /// <summary>The match is over, on every device (its result is in the game's winners and loser).</summary>
     public virtual void OnGameOver() { }
-
-    // ----- bids -----
-
-    /// <summary>
-    /// Whether a bid ("SetCurrentPlayerBidValueRPC") set on <paramref name="seat"/> stands; asked on
-    /// every device when the message arrives, before the bid is stored. A bid of -1 is the reset
-    /// that taking the seats sends through every seat.
-    /// </summary>
-    public virtual bool AcceptsBid(CowBoy seat, int bid) => true;
-
-    /// <summary>A bid has been stored on <paramref name="seat"/>, on every device.</summary>
-    public virtual void AfterBid(CowBoy seat, int bid) { }
 
     /// <summary>
     /// Whether this device's own seat must act now (play a card, bid, choose), while the game is
-    /// being played: the idle timeout counts only then. A family with bids or choices adds them.
+    /// being played: the idle timeout counts only then.
     /// </summary>
     public virtual bool MustAct(CowBoy localSeat) => localSeat._isCurrentPlayingCard;
 
-    // ----- screen, bots, digest -----
+    // ----- screen, bots -----
 
     /// <summary>What a seat's count text shows instead of the number of cards the seat holds; null shows the count.</summary>
     public virtual string? SeatCountText(CowBoy seat) => null;
@@ -164,27 +113,10 @@ public abstract class TableFamily
     /// <summary>How a bot plays this family; none: bots at such a table only take their seat.</summary>
     public virtual IBotStrategy? CreateBotStrategy() => null;
 
-    /// <summary>The family's part of the table digest: every piece of its state that must agree across devices.</summary>
-    public virtual void WriteDigest(DigestWriter digest) { }
+    /// <summary>The family's part of the table digest beyond the rules' own (nothing by default: the game's digest holds the shared state).</summary>
+    public virtual void WriteDigest(global::Bhabhi.Rules.DigestWriter digest) { }
 
-    // ----- who may send, and the shared winner message -----
-
-    /// <summary>
-    /// Whether the player numbered <paramref name="actorNumber"/> holds the turn for a message
-    /// through <paramref name="seat"/> (the check of the messages only the turn holder may send);
-    /// none: the shared rule of the table decides.
-    /// </summary>
-    public virtual bool? HoldsTurn(CowBoy seat, int actorNumber) => null;
-
-    /// <summary>"Winnerv2" has named <paramref name="winnerSeat"/> (sent through <paramref name="seat"/>), on every device, after the shared effect.</summary>
-    public virtual void OnWinnerDeclared(CowBoy seat, int winnerSeat) { }
-
-    // ----- the picture -----
-
-    /// <summary>
-    /// The card of a trick the table is clearing that the picture marks "Toochu!" (the off-suit card
-    /// that ended it); -1 for none. Read only by the lagging trick view, never by the rules.
-    /// </summary>
+    /// <summary>The card of a finished trick the picture marks "Toochu!"; -1 for none. Read only by the lagging trick view.</summary>
     public virtual int OffSuitCardOf(IReadOnlyList<int> trick) => -1;
 }
 

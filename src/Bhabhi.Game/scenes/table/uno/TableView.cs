@@ -78,7 +78,7 @@ public sealed class TableView : Component
         var local = _table.LocalSeat;
         bool turn = local is { _isCurrentPlayingCard: true };
         var key = string.Join(",", local?._playerCardsInsideRoomCurrent ?? []) + $"|{turn}|{_family.Started}|{_family.FaceUp}|{_family.ColourToFollow}"
-            + $"|{_family.DrewThisTurn}|{_family.LastEvent}|{_family.MayActNow()}|{_family.MayDraw()}|{_table._cardsInDeck.Count}|{_table.TurnChangePending}|{_table.IsGameOver}";
+            + $"|{_family.DrewThisTurn}|{_family.LastEvent}|{_family.MayActNow()}|{_family.MayDraw()}|{_family.Drawable}|{_table.MovePending}|{_table.IsGameOver}";
         if (!force && key == _shown) return;
         _shown = key;
 
@@ -87,13 +87,12 @@ public sealed class TableView : Component
         _colourFrame.Color = colour >= 0 ? CardArt.SuitColours[colour] : new Color(1, 1, 1, 0.25f);
         _colourName.Value = !_family.Started ? "" : colour >= 0 ? $"{ColourChoicePanel.ColourNames[colour]} to follow" : "To match";
         _event.Value = _family.LastEvent;
-        int drawable = DrawPile.Drawable(_table._cardsInDeck, _family.FaceUp);
-        _pileCount.Value = _family.Started ? $"{drawable} to draw" : "";
+        _pileCount.Value = _family.Started ? $"{_family.Drawable} to draw" : "";
         SetShown(_draw.SceneObject, _family.MayDraw());
-        SetShown(_pass.SceneObject, turn && _family.DrewThisTurn && !_table.TurnChangePending && !_table.IsGameOver);
+        SetShown(_pass.SceneObject, turn && _family.DrewThisTurn && !_table.MovePending && !_table.IsGameOver);
 
         if (local is null || !_family.Started) return;
-        var cards = HandView.Sorted(local._playerCardsInsideRoomCurrent, id => { var c = ColourMatchFamily.Read(id); return (c.Colour, c.Number); });
+        var cards = HandView.Sorted(local._playerCardsInsideRoomCurrent.Where(id => id >= 0).ToList(), id => { var c = ColourMatchFamily.Read(id); return (c.Colour, c.Number); });
         HandView.Show(_handButtons, MakeButton, cards, Face, id => _family.MayTap(local, id));
     }
 
