@@ -56,13 +56,13 @@ public sealed class Health : NetworkComponent
         health = Fill;
         if (!wasAlive || health > 0) return;
 
-        // The emptying hit comes once per life, in the same order on every device: the device that
-        // sent it names the two players concerned, the owner's device starts the countdown.
-        if (Net.Client.RunningMessageSender == Net.LocalPlayer.ActorNumber && View?.Owner is { } victim)
+        // The emptying hit comes once per life, in the same order on every device, and every device
+        // derives the kill lines from it: the victim reads who shot it, the shooter whom it shot.
+        int shooter = Net.Client.RunningMessageSender;
+        if (View?.Owner is { } victim)
         {
-            string killer = GameManager.instance?.LocalSeat?.MyName ?? Net.NickName;
-            View.Rpc(nameof(YouGotKilledBy), victim, killer);
-            View.Rpc(nameof(YouKilled), Net.LocalPlayer, victim.NickName);
+            if (victim.IsLocal && Net.PlayerList.FirstOrDefault(p => p.ActorNumber == shooter) is { } killer) YouGotKilledBy(killer.NickName);
+            else if (shooter == Net.LocalPlayer.ActorNumber) YouKilled(victim.NickName);
         }
         if (View?.IsMine == true)
         {
@@ -106,9 +106,9 @@ public sealed class Health : NetworkComponent
         if (playerScript is not null) playerScript.DisableInputs = false;
     }
 
-    [TableMessage(Sender = MessageSender.AnyMember)]
+    /// <summary>The victim's kill line (derived from the killing hit, never sent).</summary>
     public void YouGotKilledBy(string name) => GameManager.instance?.ShowKillLine(KilledByText + name, KilledByColour);
 
-    [TableMessage(Sender = MessageSender.AnyMember)]
+    /// <summary>The shooter's kill line (derived from the killing hit, never sent).</summary>
     public void YouKilled(string name) => GameManager.instance?.ShowKillLine(KilledText + name, KilledColour);
 }

@@ -63,6 +63,12 @@ public sealed partial class GameManager
     /// </summary>
     public void SeatLeft(string nickName)
     {
+        // Before the deal a seat that goes leaves a place for someone else: the table waits on.
+        if (Core is null && !_leaving && !IsDestroyed && !Device.Scenes.LoadPending && Net.InRoom)
+        {
+            Log.Info($"{nickName} left before the deal; the table waits for a fourth player.");
+            return;
+        }
         // After game over everyone is on the way to the lobby anyway: no notice, no wait.
         if (_leaving || _restartCountdown is not null || IsDestroyed || Device.Scenes.LoadPending || LeftTableNotice is null || !Net.InRoom)
         {

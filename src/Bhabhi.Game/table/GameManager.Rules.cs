@@ -150,7 +150,7 @@ public sealed partial class GameManager
         if (MovePending || LocalSeat is not { } local || Core is null) return false;
         if (Core.Problem(move) is { } problem)
         {
-            Log.Warn($"{move} is not allowed now: {problem}");
+            Log.Info($"{move} is not allowed now: {problem}");
             return false;
         }
         MovePending = true;
@@ -196,11 +196,14 @@ public sealed partial class GameManager
                 if (SeatObject(put.Seat) is { } who) who._currentCardPlayed = put.Card;
                 _currentCard = put.Card;
                 _currentPlayingCards.Add(put.Card);
+                _cardsInDeck.Add(put.Card); // every card put down joins the pile (the colour game keeps the rules' own)
+                _winnerIDOfPlayer = -1;
                 CardsPutDown++;
                 break;
             case TrickTaken or TrickDiscarded:
                 _lastOffSuitCard = e is TrickTaken taken ? taken.OffSuitCard : -1;
                 _lastTaker = e is TrickTaken t ? t.Taker : -1;
+                _winnerIDOfPlayer = _lastTaker;
                 RsestCardsToDefault();
                 break;
             case TurnPassed:

@@ -52,7 +52,8 @@ public sealed class BhabhiGame : TableGame
     protected override string? CheckDeal(GameDeal deal)
     {
         if (base.CheckDeal(deal) is { } problem) return problem;
-        if (deal.Hands.Any(h => h.Count != 13) || deal.Pile.Count != 0) return "A Bhabhi deal is four hands of 13 and no pile.";
+        // The referee deals four hands of 13; a shorter hand (a test's) plays by the same rules.
+        if (deal.Hands.Any(h => h.Count is < 1 or > 13) || deal.Pile.Count != 0) return "A Bhabhi deal is four hands of at most 13 cards and no pile.";
         if (deal.AllCards.Any(c => c >= CardFacts.DeckSize)) return "A Bhabhi deal holds no wild card.";
         return null;
     }

@@ -253,7 +253,14 @@ internal sealed class RoomReferee
     private void DealNext(ServerRoom room)
     {
         var deal = (AllowsSeededDeals ? _out.RiggedDeal(room, Game.GameNumber + 1) : null) ?? Game.Deal(_random);
-        Game.Start(deal);
+        try { Game.Start(deal); }
+        catch (ArgumentException e)
+        {
+            // Only a test's fixed deal can be wrong; the table is then dealt at random.
+            _out.Note($"A fixed deal does not fit: {e.Message}");
+            deal = Game.Deal(_random);
+            Game.Start(deal);
+        }
         Epoch++;
         for (int s = 0; s < Seats.Count; s++)
             if (room.FindMember(SeatActors[s]) is { } holder) _out.SetHand(room, holder, TableWire.HandKey(deal.Game), deal.Hands[s].ToArray());

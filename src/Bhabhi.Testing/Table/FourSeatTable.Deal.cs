@@ -23,7 +23,8 @@ public sealed partial class FourSeatTable
     {
         int deck = Game == "uno" ? CardFacts.AllCards : CardFacts.DeckSize;
         var held = hands.SelectMany(h => h).ToHashSet();
-        return new GameDeal(game, hands, Enumerable.Range(0, deck).Where(c => !held.Contains(c)).ToList());
+        var pile = Game == "uno" ? Enumerable.Range(0, deck).Where(c => !held.Contains(c)).ToList() : new List<int>();
+        return new GameDeal(game, hands, pile);
     }
 
     /// <summary>

@@ -60,6 +60,12 @@ public sealed partial class FourSeatTable
     /// <summary>Device <paramref name="i"/>'s table manager (none before its table scene).</summary>
     public GameManager? Manager(int i) => _devices[i].Run(() => GameManager.instance is { IsDestroyed: false } gm ? gm : null);
 
+    /// <summary>The seat number the referee gave device <paramref name="i"/>'s player; -1 before the deal.</summary>
+    public int SeatNumberOf(int i) => _devices[i].Run(() => Manager(i)?.LocalSeatNumber ?? -1);
+
+    /// <summary>The device whose player sits at seat <paramref name="seat"/>.</summary>
+    public int DeviceAt(int seat) => Enumerable.Range(0, _devices.Count).First(i => SeatNumberOf(i) == seat);
+
     /// <summary>Device <paramref name="i"/>'s copy of the seat object of seat <paramref name="seat"/>.</summary>
     public CowBoy? SeatOn(int i, int seat) => _devices[i].Run(() =>
         Manager(i)?.EverySeat().FirstOrDefault(s => s.OwnerSeat == seat));

@@ -194,13 +194,13 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     }
 
     /// <summary>
-    /// Presses "Ready" on every device (in device order) and steps until every device holds four
+    /// Presses "Ready" on every device without a seat (in device order) and steps until every device holds four
     /// seat objects and the referee's deal has begun the game on every device.
     /// </summary>
     public async Task SeatAllAsync()
     {
         for (int i = 0; i < _devices.Count; i++)
-            if (!PressReady(i)) throw new InvalidOperationException($"{_devices[i].Name}: Ready created no seat.");
+            if (Manager(i)?.LocalSeat is null && !PressReady(i)) throw new InvalidOperationException($"{_devices[i].Name}: Ready created no seat.");
         await StepUntilAsync("every seat and the deal on every device", () => EveryDevice(HandsLoaded));
     }
 

@@ -54,15 +54,14 @@ public class TwentyDuelsTests(ITestOutputHelper output)
 
         int frames = await table.RunUntilAsync($"the duel match in {room} to end", () => table.Bots.All(b => b.Stopped), FrameBudget, async () =>
         {
-            // Compare once every device holds every seat with its hand (a hand loads in a frame, not from the network alone).
-            if (!devices.All(table.AtTable) || !devices.All(d => d.Run(() => table.Manager(d) is { TableComplete: true } gm
-                && gm.EverySeat().All(s => s._playersInsideRoom.Count == 4 && s._playerCardsInsideRoom.Count == 13)))) return;
-            if (devices.Any(d => table.Manager(d)!.IsGameOver))
-            {
-                foreach (var d in devices)
-                    if (table.Manager(d) is { IsGameOver: true } over) results.Add(d.Run(() => ResultOf(over)));
-                return;
-            }
+            // Compare once every device holds every seat and the deal.
+            if (!devices.All(table.AtTable) || !devices.All(d => d.Run(() => table.Manager(d) is { TableComplete: true, Core: not null } gm))) return;
+            // The screen plays the bouts out at its own pace, behind the game.
+            var shownMatch = devices[0].Run(() => table.Manager(devices[0])!.DuelRules!.Match);
+            for (int d = 0; d < 2; d++) bouts[d] = Math.Max(bouts[d], devices[0].Run(() => shownMatch.Duels[d].BoutsPlayed));
+            foreach (var d in devices)
+                if (table.Manager(d) is { DuelRules.Screen.Result.Root.ActiveSelf: true } over) results.Add(d.Run(() => ResultOf(over)));
+            if (devices.Any(d => table.Manager(d)!.IsGameOver)) return;
             // After every frame that changed a device's table, every device must come to the same
             // digest with no further frame (only the network is received).
             var now = devices.Select(d => Digest(d).Text).ToArray();
@@ -84,7 +83,7 @@ public class TwentyDuelsTests(ITestOutputHelper output)
 
         Assert.Equal([13, 13], bouts);
         Assert.Single(results); // every device showed the same result panel
-        Assert.All(devices, d => Assert.DoesNotContain(d.Log.Lines, l => l.Contains("did not choose")));
+        Assert.DoesNotContain(server.Log.Lines, l => l.Contains("choice for seat"));
         Assert.All(devices, d => Assert.Equal(GameScenes.LobbyIndex, d.Scenes.ActiveIndex));
         return new MatchRun(frames, comparisons, watch.Elapsed, results.Single());
     }

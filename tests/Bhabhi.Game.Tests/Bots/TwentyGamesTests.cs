@@ -52,8 +52,8 @@ public class TwentyGamesTests(ITestOutputHelper output)
             if (!devices.All(table.AtTable)) return;
             foreach (var d in devices)
                 if (table.Manager(d) is { GameOverScreen.ActiveInHierarchy: true } over) winners.Add(over._winningUI!.Value);
-            int[] plays = devices.Select(d => table.Manager(d)?._cardsInDeck.Count ?? 0).ToArray();
-            if (plays.Max() > checkedPlays && checkAtFrame < 0) checkAtFrame = frame + 1; // the turn passes a frame after the card
+            int[] plays = devices.Select(d => table.Manager(d)?.CardsPutDown ?? 0).ToArray();
+            if (plays.Max() > checkedPlays && checkAtFrame < 0) checkAtFrame = frame + 1;
             if (frame != checkAtFrame) return;
 
             // A turn is over: with no frame passing, every device must come to the same view of the

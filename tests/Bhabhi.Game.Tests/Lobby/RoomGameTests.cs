@@ -8,15 +8,9 @@ using Cardgame;
 
 namespace Bhabhi.Game.Tests.Lobby;
 
-/// <summary>A family only tests know, so a room can be made with a family other than Bhabhi before the others exist.</summary>
-[TableFamily("probe", "Probe")]
-public sealed class ProbeFamily : TableFamily;
-
 /// <summary>The room's card family: chosen at creation, listed with the room, read by every table, kept by the room.</summary>
 public class RoomGameTests
 {
-    static RoomGameTests() => TableFamilies.Register(typeof(ProbeFamily));
-
     [Theory]
     [InlineData("callbreak", "Blue ( 2/4 )  CallBreak")]
     [InlineData("uno", "Blue ( 2/4 )  Colour Match")]
@@ -29,7 +23,7 @@ public class RoomGameTests
 
     [Theory]
     [InlineData("bhabhi", "Bhabhi")]
-    [InlineData("probe", "Probe")]
+    [InlineData("duel", "Duel")]
     public async Task A_room_made_with_a_family_is_listed_with_it_and_every_joiner_plays_it_whatever_it_chose(string game, string name)
     {
         await using var server = await TestServer.StartAsync();
@@ -46,7 +40,7 @@ public class RoomGameTests
         Assert.Equal([name], watcher.RowGames());
 
         // Join-or-create by name with the other family chosen: the room keeps its own.
-        watcher.ChooseGame(game == "probe" ? "bhabhi" : "probe");
+        watcher.ChooseGame(game == "duel" ? "bhabhi" : "duel");
         watcher.Join("Blue");
         watcher.UntilTable();
         AssertTablePlays(watcher.Device, game, name);

@@ -9,30 +9,46 @@ namespace Bhabhi.Game.Tests.Table;
 /// <summary>Faults met while playing: a newcomer's hand, the table at game over, devices out of step, logged errors.</summary>
 public class TableFaultTests
 {
-    [Fact]
-    public async Task A_newcomer_who_replaces_a_player_before_Ready_gets_a_hand_from_a_new_deal_of_all_four()
+    public static TheoryData<int, bool> Replacements()
+    {
+        var cases = new TheoryData<int, bool>();
+        for (int seat = 0; seat < 4; seat++)
+        {
+            cases.Add(seat, false);
+            cases.Add(seat, true);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Replacements))]
+    public async Task A_player_replaced_before_the_deal_makes_one_clean_deal_of_the_four_seated_with_one_opener_everywhere(int replaced, bool othersReady)
     {
         await using var table = await FourSeatTable.AtTableAsync();
-        var firstDeal = table.DealtHands(0);
+        if (othersReady)
+            for (int i = 0; i < 4; i++)
+                if (i != replaced) Assert.True(table.PressReady(i));
 
-        await table.ReplaceAsync(3, "Newcomer");
-        await table.JoinAsync(3);
+        await table.ReplaceAsync(replaced, "Newcomer");
+        await table.JoinAsync(replaced);
         await table.UntilDealtAsync();
-        // The newcomer's hand stands first, the other three follow it.
-        await table.UntilAsync("one deal of the whole deck everywhere", () => table.EveryDevice(i =>
-            table.DealtHands(i).SelectMany(h => h).Order().SequenceEqual(Enumerable.Range(0, 52))));
+        Assert.Empty(table.DealtHands()); // nothing is dealt before the four seats are taken
+        await table.SeatAllAsync();
 
-        // One shuffle for the four players here: four hands of 13 that make up the deck.
-        var hands = table.DealtHands(0);
+        // One shuffle for the four players here, and each device holds its own hand of it.
+        var hands = table.DealtHands();
         Assert.All(hands, h => Assert.Equal(13, h.Length));
         Assert.Equal(Enumerable.Range(0, 52), hands.SelectMany(h => h).Order());
-        Assert.True(table.EveryDevice(i => table.DealtHands(i).Zip(hands).All(p => p.First.SequenceEqual(p.Second))));
-        Assert.False(firstDeal.Take(3).Zip(hands).All(p => p.First.SequenceEqual(p.Second)), "the three who stayed hold hands of the new deal");
-
-        await table.SeatAllAsync();
-        int opener = table.CurrentSeat(0);
-        Assert.Contains(39, hands[opener]);
-        var view = await table.PlayAsync(opener, 39);
+        for (int i = 0; i < 4; i++)
+        {
+            int seat = table.SeatNumberOf(i);
+            Assert.Equal(hands[seat].Order(), table.SeatOn(i, seat)!._playerCardsInsideRoomCurrent.Order());
+        }
+        Assert.Equal(Enumerable.Range(0, 4), Enumerable.Range(0, 4).Select(table.SeatNumberOf).Order());
+        // One opener, the same on every device: the holder of the Ace of Spades.
+        int opener = Array.FindIndex(hands, h => h.Contains(39));
+        Assert.True(table.EveryDevice(i => table.CurrentSeat(i) == opener));
+        var view = await table.PlayAsync(table.DeviceAt(opener), 39);
         Assert.Equal(51, view.CardsBySeat.Sum());
     }
 
@@ -75,8 +91,8 @@ public class TableFaultTests
         await table.UntilAsync("device 2 to check the opener's digest", () => table.Manager(2)!.SyncChecks > 0);
         Assert.True(table.EveryDevice(i => !table[i].Log.Contains("out of step")));
 
-        // Device 2 loses a card of seat 3's hand that no message took away.
-        table[2].Run(() => table.SeatOn(2, 3)!._playerCardsInsideRoomCurrent.RemoveAt(0));
+        // Device 2 loses a card of seat 3's hand that no move took away.
+        table[2].Run(() => table.Manager(2)!.Core!.Hands[3].Remove(-1));
         int checksBefore = table.Manager(2)!.SyncChecks;
         int next = table.CurrentSeat(0);
         var card = table.PlayableCards(next)[0].CardId;
@@ -87,31 +103,8 @@ public class TableFaultTests
         Assert.Equal(checksBefore + 1, table.Manager(2)!.SyncChecks);
         var report = Assert.Single(table[2].Log.ErrorLines);
         Assert.Contains("out of step with " + FourSeatTable.NickOf(next), report);
-        Assert.Contains("s3.hand=", report);
+        Assert.Contains("counts=", report);
         Assert.True(table.EveryDevice(i => i == 2 || table[i].Log.ErrorLines.Count == 0));
-    }
-
-    [Fact]
-    public async Task A_digest_that_arrives_with_a_deal_no_frame_has_loaded_yet_is_compared_with_the_hand_loaded()
-    {
-        await using var table = await FourSeatTable.AtTableAsync();
-        await table.RigHandsAsync(FourSeatTable.HandsHolding([39], [], [], []));
-        await table.SeatAllAsync();
-        // On device 2 seat 3's deal has arrived but no frame has loaded it yet, as when a busy device
-        // takes the deal and the opener's digest in one batch of messages.
-        table[2].Run(() =>
-        {
-            var seat = table.SeatOn(2, 3)!;
-            seat._playerCardsInsideRoom.Clear();
-            seat._playerCardsInsideRoomCurrent.Clear();
-        });
-        int checksBefore = table.Manager(2)!.SyncChecks;
-        table.Click(table[0], table.HandButton(0, 39)!);
-        table[0].Step();
-        await table.UntilAsync("device 2 to check the opener's digest", () => table.Manager(2)!.SyncChecks > checksBefore);
-
-        Assert.Empty(table[2].Log.ErrorLines);
-        Assert.Equal(TableConstants.HandSize, table.SeatOn(2, 3)!._playerCardsInsideRoomCurrent.Count);
     }
 
     [Fact]

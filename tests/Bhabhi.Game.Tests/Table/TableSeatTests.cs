@@ -29,7 +29,7 @@ public class TableSeatTests
 
             foreach (var copy in gm.EverySeat())
             {
-                int seat = copy.OwnerSeat;
+                int seat = table[i].Run(() => copy.OwnerSeat);
                 bool mine = seat == i;
                 Assert.Equal(mine, copy.IsMine);
                 Assert.Equal(FourSeatTable.NickOf(seat), copy.DisplayedName);
@@ -54,11 +54,10 @@ public class TableSeatTests
         await table.RigHandsAsync(FourSeatTable.HandsHolding([39], [], [], []));
         for (int i = 0; i < 3; i++) Assert.True(table.PressReady(i), $"device {i} could not take its seat");
 
-        // Three seats only: the opener's tap waits for the table to be complete.
-        await table.StepUntilAsync("the opener on its own device", () => table.Manager(0)!.LocalSeat!._isCurrentPlayingCard);
-        table.Click(table[0], table.HandButton(0, 39)!);
-        Assert.Empty(table.Manager(0)!._currentPlayingCards);
-        Assert.True(table.HandButton(0, 39)!.SceneObject.ActiveSelf);
+        // Three seats only: nothing is dealt, so nobody may play yet.
+        table.Step(30);
+        Assert.True(table.EveryDevice(i => i == 3 || table.Manager(i)!.Core is null && table.CurrentSeat(i) == -1));
+        Assert.Empty(table.DealtHands());
 
         table.LoadTable(3);
         // The seats' kept messages follow their creation and may arrive a receive later.
@@ -68,11 +67,11 @@ public class TableSeatTests
         {
             Assert.Equal(4, copy._playersInsideRoom.Count);
             Assert.Equal(CowBoy.OthersColour, copy.PlayerName!.Color);
-            Assert.Equal(FourSeatTable.NickOf(copy.OwnerSeat), copy.DisplayedName);
+            Assert.Equal(FourSeatTable.NickOf(table[3].Run(() => copy.OwnerSeat)), copy.DisplayedName);
         }
 
         Assert.True(table.PressReady(3));
-        await table.UntilDealtAsync();
+        await table.StepUntilAsync("the deal on every device", () => table.EveryDevice(i => table.Manager(i)!.Core is not null));
         await table.StepUntilAsync("13 at every place", () => table.EveryDevice(i => table.Manager(i)!._FourPlayerBidsToShow.All(t => t.Value == "13")));
         await table.StepUntilAsync("the opener everywhere", () => table.EveryDevice(i => table.CurrentSeat(i) == 0));
         var view = await table.PlayAsync(0, 39);

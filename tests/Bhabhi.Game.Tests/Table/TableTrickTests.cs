@@ -20,8 +20,9 @@ public class TableTrickTests
     private static Sprite? SlotPicture(FourSeatTable t, int device, int slot) =>
         t.Manager(device)!._FourCardsToShow[slot].GetComponent<Image>()!.Sprite;
 
+    /// <summary>The hand buttons device <paramref name="device"/> shows (one per card its player holds).</summary>
     private static int HandButtonCount(FourSeatTable t, int device) =>
-        t.Manager(device)!.ImageObjectForCardsParent!.Transform.ChildCount;
+        t.Manager(device)!.ImageObjectForCardsParent!.Transform.Children.Count(c => c.SceneObject.ActiveSelf);
 
     private static void AssertTrickCleared(FourSeatTable t)
     {
@@ -75,7 +76,7 @@ public class TableTrickTests
         Assert.Equal([12, 12, 12, 12], view.CardsBySeat);
         Assert.Equal([1, 2, 3, 0], view.PlayOrder);
         Assert.Equal([1], view.SeatsThatMayPlay);
-        Assert.True(table.EveryDevice(i => HandButtonCount(table, i) == 13));
+        Assert.True(table.EveryDevice(i => HandButtonCount(table, i) == 12));
 
         // Second card off-suit: the trick ends at two cards and the leader takes both.
         await table.PlayAsync(1, 4);
@@ -85,9 +86,10 @@ public class TableTrickTests
         Assert.Equal([1, 2, 3, 0], view.PlayOrder);
         Assert.Equal([1], view.SeatsThatMayPlay);
         Assert.True(table.EveryDevice(i => table.Manager(i)!._winnerIDOfPlayer == 1));
-        Assert.True(table.EveryDevice(i => table.Manager(i)!._winningUI!.Value == " Winner is " + FourSeatTable.NickOf(1)));
-        // The taker's new buttons appear on its own device only.
-        Assert.True(table.EveryDevice(i => HandButtonCount(table, i) == (i == 1 ? 15 : 13)));
+        // Picking a trick up is no win at Bhabhi: no winner caption (the trick's picture names the taker).
+        Assert.True(table.EveryDevice(i => !table.Manager(i)!._winningUI!.SceneObject.ActiveInHierarchy));
+        // The taken cards appear in the taker's hand on its own device.
+        Assert.True(table.EveryDevice(i => HandButtonCount(table, i) == view.CardsBySeat[i]));
         Assert.NotNull(table.HandButton(1, 4));
         Assert.NotNull(table.HandButton(1, 15));
 

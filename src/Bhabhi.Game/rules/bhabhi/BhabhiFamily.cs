@@ -21,8 +21,18 @@ public sealed class BhabhiFamily : TableFamily
 
     public override IBotStrategy CreateBotStrategy() => new BhabhiBot();
 
-    /// <summary>The card that ended the trick off the lead suit; none for the opening trick.</summary>
-    public override int OffSuitCardOf(IReadOnlyList<int> trick) => Classic ? -1 : BhabhiTrick.OffSuitCardOf(trick);
+    /// <summary>
+    /// The hand never restricts a player to the lead suit at the default rule: every held card is
+    /// tappable (a tap out of turn does nothing), but before the first card of the game only the
+    /// Ace of Spades of its holder. The classic rule lights the cards that follow suit.
+    /// </summary>
+    public override bool MayTap(CowBoy seat, int cardId)
+    {
+        var hand = seat._playerCardsInsideRoomCurrent;
+        if (Game is not BhabhiGame game || !hand.Contains(cardId)) return false;
+        if (game.CardsPutDown == 0) return cardId == CardFacts.AceOfSpades;
+        return !Classic || ClassicRule.MayPlay(cardId, hand, Table._currentPlayingCards);
+    }
 
     /// <summary>The end: the winner's caption, or at the classic rule the name of the Bhabhi; and the card-count sheet.</summary>
     public override void OnGameOver()

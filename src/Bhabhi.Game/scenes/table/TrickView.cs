@@ -102,13 +102,13 @@ public sealed class TrickView : Component
         if (!any) return;
 
         var trick = table._currentPlayingCards.ToList();
-        int offSuit = trick.Count > 0 ? table.Family.OffSuitCardOf(trick) : -1;
+        int offSuit = table.LastOffSuitCard;
         int marked = offSuit >= 0 ? IndexShowing(GameManager.CardSprite(offSuit)) : -1;
         _mark.SceneObject.SetActive(marked >= 0);
         if (marked >= 0) _mark.Rect().Place(_from[marked] + new Vector2(0, 0.2f), new Vector2(120, 28));
 
         int taker = TakerSeat(table, trick);
-        var takerSeat = TurnOrder.IsSeat(taker) ? table.GetPlayerObj(taker, table.EverySeat()) : null;
+        var takerSeat = TurnOrder.IsSeat(taker) ? table.SeatObject(taker) : null;
         int takerPlace = TurnOrder.IsSeat(taker) ? _slots.FindIndex(s => s.GetComponent<CardProperty>()?._cardPropertyID == taker) : -1;
         _toPlate = takerSeat is not null && takerPlace >= 0;
         _to = _toPlate ? TableBoard.PlaceAt(takerPlace).Plate : Middle;
@@ -117,14 +117,8 @@ public sealed class TrickView : Component
         _left = HoldSeconds;
     }
 
-    /// <summary>Who takes the trick: the winner the table has named, else a seat already holding all its cards.</summary>
-    private static int TakerSeat(GameManager table, IReadOnlyList<int> trick)
-    {
-        if (TurnOrder.IsSeat(table._winnerIDOfPlayer)) return table._winnerIDOfPlayer;
-        if (trick.Count == 0) return -1;
-        var holder = table.EverySeat().FirstOrDefault(s => trick.All(s._playerCardsInsideRoomCurrent.Contains));
-        return holder?.OwnerSeat ?? -1;
-    }
+    /// <summary>Who takes the trick being cleared, as the rules decided it; -1 when nobody does.</summary>
+    private static int TakerSeat(GameManager table, IReadOnlyList<int> trick) => table.LastTaker;
 
     private int IndexShowing(Sprite? sprite) =>
         sprite is null ? -1 : _cards.FindIndex(c => c.SceneObject.ActiveSelf && ReferenceEquals(c.Sprite, sprite));

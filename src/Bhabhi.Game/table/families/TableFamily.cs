@@ -115,9 +115,6 @@ public abstract class TableFamily
 
     /// <summary>The family's part of the table digest beyond the rules' own (nothing by default: the game's digest holds the shared state).</summary>
     public virtual void WriteDigest(global::Bhabhi.Rules.DigestWriter digest) { }
-
-    /// <summary>The card of a finished trick the picture marks "Toochu!"; -1 for none. Read only by the lagging trick view.</summary>
-    public virtual int OffSuitCardOf(IReadOnlyList<int> trick) => -1;
 }
 
 /// <summary>Registers a <see cref="TableFamily"/> under a key and the name players see.</summary>
