@@ -20,7 +20,7 @@ public sealed partial class RoomServer
     public event Action<MatchResult>? MatchFinished;
 
     /// <summary>The clock of the referees' timers (a duel's choice); tests may set their own.</summary>
-    public TimeProvider Time { get; init; } = TimeProvider.System;
+    public TimeProvider Time { get; set; } = TimeProvider.System;
 
     /// <summary>The public state of a room's table as its referee holds it, or null (no such room, or not a card table).</summary>
     public string? RefereeDigest(string roomName)
@@ -114,6 +114,8 @@ public sealed partial class RoomServer
             }, null, delay, Timeout.InfiniteTimeSpan);
 
         public void Note(string text) => server._log.LogError("Referee: {Text}", text);
+
+        public TimeProvider Time => server.Time;
 
         public Bhabhi.Rules.GameDeal? RiggedDeal(ServerRoom room, int game) =>
             server._riggedDeals.TryGetValue(room.Name, out var rig) ? rig(game) : null;

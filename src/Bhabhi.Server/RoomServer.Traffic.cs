@@ -108,7 +108,7 @@ public sealed partial class RoomServer
                 return;
             }
             rpc.Sender = member.Actor;
-            int key = 0;
+            int key = 0, group = 0;
             if (room.Referee is { } referee)
             {
                 var verdict = referee.Check(room, member, rpc);
@@ -119,6 +119,8 @@ public sealed partial class RoomServer
                 }
                 if (!verdict.Relay) return;
                 key = verdict.Key;
+                group = verdict.Group;
+                if (verdict.ForgetGroup != 0) room.Log.ForgetGroup(verdict.ForgetGroup);
             }
             var target = rpc.Target == MessageTarget.One ? room.FindMember(rpc.TargetActor) : null;
             if (rpc.Target == MessageTarget.One && target is null)
@@ -133,7 +135,7 @@ public sealed partial class RoomServer
                     if (target!.Actor != member.Actor) { target.Session.Peer.Send(bytes); Metrics.Relayed(1); }
                     break;
                 case MessageTarget.AllKept or MessageTarget.OthersKept or MessageTarget.AllKeptViaServer:
-                    Keep(room, session, new KeptEntry(member.Actor, rpc.ViewId, bytes, Key: key));
+                    Keep(room, session, new KeptEntry(member.Actor, rpc.ViewId, bytes, Key: key, Group: group));
                     Metrics.Relayed(room.Broadcast(bytes, except: ViaServer(rpc.Target) ? 0 : member.Actor));
                     break;
                 default:

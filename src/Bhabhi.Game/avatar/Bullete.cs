@@ -21,7 +21,7 @@ public sealed class Bullete : NetworkComponent
     /// <summary>Farthest a bullet flies from where it was shot (the arena's width).</summary>
     public float MaxDistance = AvatarArena.Right - AvatarArena.Left;
 
-    public float bulleteDamage = 0.3f;
+    public float bulleteDamage = global::Bhabhi.Rules.Avatar.AvatarRules.HitDamage;
     public string killerName = "";
     public SceneObject? localPlayerObj;
 

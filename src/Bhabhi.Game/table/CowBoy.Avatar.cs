@@ -201,10 +201,16 @@ public sealed partial class CowBoy
 
     // ----- shooting -----
 
+    private double _lastShotAt = double.NegativeInfinity;
+
     /// <summary>A shot from the side the avatar faces; none while walking. The avatar holds still until the shot is released.</summary>
     public void shot()
     {
         if (GetBool(IsMove)) return;
+        // One shot per interval: the referee counts no faster hits from one avatar.
+        double now = Device.Time.TimeAsDouble;
+        if (now - _lastShotAt < global::Bhabhi.Rules.Avatar.AvatarRules.ShotInterval) return;
+        _lastShotAt = now;
         if (BulletePrefab is null)
         {
             Log.Error("The bullet template is not set.");

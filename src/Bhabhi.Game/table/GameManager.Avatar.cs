@@ -11,7 +11,7 @@ public sealed partial class GameManager
     public const string RespawnText = "Respawn in : ";
 
     /// <summary>Seconds a dead avatar waits before it comes back.</summary>
-    public float RespawnSeconds = 5f;
+    public float RespawnSeconds = global::Bhabhi.Rules.Avatar.AvatarRules.RespawnSeconds;
 
     /// <summary>Seconds a kill line stays.</summary>
     public float KillLineSeconds = 3f;

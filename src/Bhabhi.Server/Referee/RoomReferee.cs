@@ -29,6 +29,9 @@ internal interface IRefereeOutlet
     /// <summary>Runs <paramref name="action"/> under the room's lock after <paramref name="delay"/>, unless cancelled or the room is gone.</summary>
     IDisposable Later(ServerRoom room, TimeSpan delay, Action action);
 
+    /// <summary>The server's clock.</summary>
+    TimeProvider Time { get; }
+
     void Note(string text);
 
     /// <summary>A deal a test has fixed for this room's game <paramref name="game"/>; null to deal at random.</summary>
@@ -36,10 +39,10 @@ internal interface IRefereeOutlet
 }
 
 /// <summary>What the referee makes of a player's table message.</summary>
-internal readonly record struct Verdict(string? Refusal, bool Relay, int Key = 0)
+internal readonly record struct Verdict(string? Refusal, bool Relay, int Key = 0, int Group = 0, int ForgetGroup = 0)
 {
     public static Verdict Refuse(string why) => new(why, false);
-    public static Verdict Pass(int key = 0) => new(null, true, key);
+    public static Verdict Pass(int key = 0, int group = 0, int forgetGroup = 0) => new(null, true, key, group, forgetGroup);
 
     /// <summary>The referee has sent whatever follows itself.</summary>
     public static readonly Verdict Done = new(null, false);
@@ -65,11 +68,14 @@ internal sealed class RoomReferee
     private readonly HashSet<(int Actor, int ViewId, string Method)> _sentOnce = new();
     private readonly IDisposable?[] _choiceTimers = new IDisposable?[DuelRules.Duels];
 
+    private readonly AvatarReferee _avatars;
+
     private RoomReferee(TableGame game, RefereeOptions options, IRefereeOutlet outlet)
     {
         Game = game;
         _options = options;
         _out = outlet;
+        _avatars = new AvatarReferee(outlet.Time);
         _random = options.DealSeed is { } seed && AllowsSeededDeals ? new SeededDealRandom(seed) : new SecureDealRandom();
     }
 
@@ -181,7 +187,19 @@ internal sealed class RoomReferee
             return Verdict.Refuse("A player's roster line names that player.");
         if (rule.MaxKept > 0 && !_sentOnce.Add((member.Actor, rpc.ViewId, rpc.Method)))
             return Verdict.Refuse($"'{rpc.Method}' is sent once.");
-        return Verdict.Pass(rule.LatestOnly is { } group ? KeyOf(rpc.ViewId, group) : 0);
+        int key = rule.LatestOnly is { } latest ? KeyOf(rpc.ViewId, latest) : 0;
+        switch (rpc.Method)
+        {
+            case TableMessages.HealthUpdate:
+                return _avatars.Hit(member.Actor, _seatViewByActor.GetValueOrDefault(member.Actor), rpc.ViewId, rpc.Args) is { } noHit
+                    ? Verdict.Refuse(noHit) : Verdict.Pass(group: KeyOf(rpc.ViewId, "hits"));
+            case TableMessages.Death:
+                return _avatars.Death(rpc.ViewId) is { } noDeath ? Verdict.Refuse(noDeath) : Verdict.Pass(key);
+            case TableMessages.Revive:
+                // A life that has ended needs no more remembering: its hits are forgotten.
+                return _avatars.Revive(rpc.ViewId) is { } notYet ? Verdict.Refuse(notYet) : Verdict.Pass(key, forgetGroup: KeyOf(rpc.ViewId, "hits"));
+        }
+        return Verdict.Pass(key);
     }
 
     private static int KeyOf(int viewId, string group) => HashCode.Combine(viewId, group) is var k && k != 0 ? k : 1;

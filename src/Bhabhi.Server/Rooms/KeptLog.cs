@@ -6,9 +6,11 @@ namespace Bhabhi.Server.Rooms;
 /// leaver's messages), its <see cref="Audience"/> (0: every member; a player's number: that player
 /// alone, for the cards only that player may see), its <see cref="Epoch"/> (the game it belongs to;
 /// 0: the table as a whole) and a <see cref="Key"/> (not 0: a later entry with the same key
-/// supersedes this one, for what only its latest value matters, such as an avatar's facing).
+/// supersedes this one, for what only its latest value matters, such as an avatar's facing) and a
+/// <see cref="Group"/> (not 0: forgotten together once they no longer matter, such as the hits of an
+/// avatar's life once it has come back).
 /// </summary>
-internal readonly record struct KeptEntry(int Sender, int ViewId, byte[] Bytes, int Audience = 0, int Epoch = 0, int Key = 0);
+internal readonly record struct KeptEntry(int Sender, int ViewId, byte[] Bytes, int Audience = 0, int Epoch = 0, int Key = 0, int Group = 0);
 
 /// <summary>The bytes all rooms' kept logs may hold together. Thread-safe.</summary>
 internal sealed class KeptBudget(long maxBytes)
@@ -52,7 +54,7 @@ internal sealed class KeptLog(int maxEntries, long maxBytes, KeptBudget budget)
 
     private struct Meta
     {
-        public int Chunk, Offset, Length, Sender, ViewId, Audience, Epoch, Key;
+        public int Chunk, Offset, Length, Sender, ViewId, Audience, Epoch, Key, Group;
         public bool Dead;
     }
 
@@ -80,7 +82,7 @@ internal sealed class KeptLog(int maxEntries, long maxBytes, KeptBudget budget)
         _entries.Add(new Meta
         {
             Chunk = chunk, Offset = offset, Length = entry.Bytes.Length, Sender = entry.Sender, ViewId = entry.ViewId,
-            Audience = entry.Audience, Epoch = entry.Epoch, Key = entry.Key,
+            Audience = entry.Audience, Epoch = entry.Epoch, Key = entry.Key, Group = entry.Group,
         });
         if (entry.Key != 0) _liveByKey[entry.Key] = _entries.Count - 1;
         Count++;
@@ -137,6 +139,20 @@ internal sealed class KeptLog(int maxEntries, long maxBytes, KeptBudget budget)
         {
             var m = _entries[i];
             if (m.Dead || !which(m.Sender, m.ViewId, m.Audience, m.Epoch)) continue;
+            Kill(i);
+            n++;
+        }
+        if (n > 0) CompactIfWasteful();
+        return n;
+    }
+
+    /// <summary>Forgets the entries of <paramref name="group"/>.</summary>
+    public int ForgetGroup(int group)
+    {
+        int n = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Dead || _entries[i].Group != group) continue;
             Kill(i);
             n++;
         }

@@ -64,6 +64,8 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     {
         var server = await TestServer.StartAsync();
         var table = new FourSeatTable(server, room, game, rule);
+        // The server's time moves with the devices' frames, as its referee's clock must agree with the game's.
+        server.Server.Time = table.Clock;
         try
         {
             for (int i = 0; i < devices; i++) table.AddDevice(NickOf(i));
@@ -215,13 +217,21 @@ public sealed partial class FourSeatTable : IAsyncDisposable
 
     // ----- frames and waiting -----
 
+    /// <summary>The server's clock: it moves on with every frame the devices step (1/60 s), never on its own.</summary>
+    public Microsoft.Extensions.Time.Testing.FakeTimeProvider Clock { get; } = new(DateTimeOffset.UnixEpoch.AddYears(56));
+
     /// <summary>Steps every device <paramref name="frames"/> frames, device by device within each frame.</summary>
     public void Step(int frames = 1)
     {
         for (int f = 0; f < frames; f++)
+        {
             foreach (var d in _devices)
                 d.Step();
+            Clock.Advance(FrameTime);
+        }
     }
+
+    private static readonly TimeSpan FrameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
     /// <summary>Runs only the network receive step of every device until the condition holds (bounded).</summary>
     public Task UntilAsync(string what, Func<bool> condition) => NetWait.UntilAsync(what, condition, _devices.ToArray());
