@@ -1,5 +1,6 @@
 using Bhabhi.Rules.ColourMatch;
 using Bhabhi.Rules.Tests.Support;
+using static Bhabhi.Rules.Tests.Support.ColourTables;
 using static Bhabhi.Rules.Tests.Support.Deals;
 
 namespace Bhabhi.Rules.Tests.ColourMatch;
@@ -18,51 +19,12 @@ public sealed class ColourMatchRulesTests
     /// <summary>Nothing here goes on a red 5.</summary>
     private static readonly int[] NothingFits = [G(2), G(3), G(4), B(2), B(3), B(4), K(3)];
 
-    /// <summary>
-    /// A table with <paramref name="faceUp"/> (a plain card) turned up, the named hands (the rest of
-    /// each filled with high black cards) and the pile drawing <paramref name="pileNext"/> first.
-    /// </summary>
-    private static TableRun Table(int faceUp, int[][] hands, params int[] pileNext)
-    {
-        var named = hands.SelectMany(h => h).Concat(pileNext).Append(faceUp).ToHashSet();
-        var spare = Enumerable.Range(0, CardFacts.DeckSize).Where(c => !named.Contains(c)).ToList();
-        var full = new List<IReadOnlyList<int>>();
-        for (int s = 0; s < Seats.Count; s++)
-        {
-            var hand = (s < hands.Length ? hands[s] : []).ToList();
-            while (hand.Count < ColourMatchGame.HandSize) { hand.Add(spare[^1]); spare.RemoveAt(spare.Count - 1); }
-            full.Add(hand);
-        }
-        var held = full.SelectMany(h => h).ToHashSet();
-        var pile = new List<int> { faceUp };
-        pile.AddRange(pileNext);
-        pile.AddRange(Enumerable.Range(0, CardFacts.AllCards).Where(c => !held.Contains(c) && !pile.Contains(c)));
-        var run = new TableRun("uno");
-        run.Begin(new GameDeal(0, full, pile));
-        Assert.Equal(faceUp, ((ColourMatchGame)run.Referee).FaceUp);
-        return run;
-    }
-
-    /// <summary>
-    /// Leaves <paramref name="drawable"/> cards to draw on every viewer's pile, the same cards off the
-    /// front of each (drawing a pile down this far takes dozens of turns of play).
-    /// </summary>
-    private static void DrawPileDownTo(TableRun run, int drawable)
-    {
-        foreach (var viewer in run.Viewers.Append(run.Referee))
-        {
-            var pile = ((ColourMatchGame)viewer).Pile;
-            pile.RemoveRange(0, pile.Count - 1 - drawable);
-        }
-        run.AssertAgree("after the pile was drawn down");
-    }
-
     private static ColourMatchGame Game(TableRun run) => (ColourMatchGame)run.Referee;
 
     [Fact]
     public void A_card_goes_on_by_colour_or_number_and_a_wild_card_on_anything()
     {
-        var run = Table(R(5), [[R(9), G(5), G(9), Wild, B(11), R(12), B(3)]]);
+        var run = Opened(R(5), [[R(9), G(5), G(9), Wild, B(11), R(12), B(3)]]);
         var expected = new[] { Move.Play(0, R(9)), Move.Play(0, G(5)), Move.Play(0, R(12)) }
             .Concat(Enumerable.Range(0, 4).Select(c => Move.Play(0, Wild, c)));
         Assert.Equal(expected.ToHashSet(), Game(run).LegalMoves(0).ToHashSet());
@@ -72,7 +34,7 @@ public sealed class ColourMatchRulesTests
     public void After_a_wild_card_only_its_colour_counts()
     {
         // Neither the number of the card it covered nor that of the colour's Ace (the game's colour button) fits.
-        var run = Table(R(5), [[Wild], [G(7), B(5), G(11), B(14), K(9), K(4), B(2)]]);
+        var run = Opened(R(5), [[Wild], [G(7), B(5), G(11), B(14), K(9), K(4), B(2)]]);
         Assert.True(run.Play(Move.Play(0, Wild, Green)).Accepted);
         Assert.All(run.Viewers, v => Assert.Equal(Green, ((ColourMatchGame)v).FollowColour));
         Assert.True(Game(run).WildOnTable);
@@ -92,7 +54,7 @@ public sealed class ColourMatchRulesTests
     [MemberData(nameof(DrawChecks))]
     public void A_seat_draws_only_when_no_plain_or_action_card_fits(string name, int[] hand, bool mayDraw)
     {
-        var run = Table(R(5), [hand]);
+        var run = Opened(R(5), [hand]);
         var result = run.Play(Move.Draw(0));
         Assert.True(mayDraw == result.Accepted, $"{name}: {result}");
         if (mayDraw) return;
@@ -115,7 +77,7 @@ public sealed class ColourMatchRulesTests
     [MemberData(nameof(Refusals))]
     public void A_move_the_rules_do_not_allow_is_refused_and_changes_nothing(string name, Move move, string reason)
     {
-        var run = Table(R(5), [[R(9), G(5), G(9), Wild, B(11), R(12), B(3)]]);
+        var run = Opened(R(5), [[R(9), G(5), G(9), Wild, B(11), R(12), B(3)]]);
         string before = run.Referee.Digest();
         var result = run.Play(move);
         Assert.False(result.Accepted, name);
@@ -126,7 +88,7 @@ public sealed class ColourMatchRulesTests
     [Fact]
     public void After_a_draw_only_the_drawn_card_may_be_played_or_the_seat_passes()
     {
-        var run = Table(R(5), [[Wild, .. NothingFits[..6]]], R(8));
+        var run = Opened(R(5), [[Wild, .. NothingFits[..6]]], R(8));
         var draw = run.Play(Move.Draw(0));
         Assert.Null(draw.FollowUp); // the red 8 fits: the seat decides
         var shown = draw.Private.Single();
@@ -146,7 +108,7 @@ public sealed class ColourMatchRulesTests
     [Fact]
     public void The_referee_passes_for_a_seat_whose_drawn_card_does_not_fit()
     {
-        var run = Table(R(5), [NothingFits], G(9));
+        var run = Opened(R(5), [NothingFits], G(9));
         var draw = run.Play(Move.Draw(0));
         Assert.Equal(Move.Pass(0), draw.FollowUp);
         Assert.Equal([Move.Draw(0), Move.Pass(0)], run.Moves);
@@ -158,7 +120,7 @@ public sealed class ColourMatchRulesTests
     [Fact]
     public void The_referee_passes_for_a_seat_that_draws_from_an_empty_pile()
     {
-        var run = Table(R(5), [NothingFits]);
+        var run = Opened(R(5), [NothingFits]);
         DrawPileDownTo(run, 0);
         var draw = run.Play(Move.Draw(0));
         Assert.Equal(new CardsDrawn(0, 0, Penalty: false), draw.Events.OfType<CardsDrawn>().Single());
@@ -185,7 +147,7 @@ public sealed class ColourMatchRulesTests
     public void Action_cards_reverse_skip_and_make_the_next_seat_draw(string name, (int Seat, int Card, int Colour)[] plays, int turn, bool ascending, int[] counts)
     {
         var hands = Enumerable.Range(0, 4).Select(s => plays.Where(p => p.Seat == s).Select(p => p.Card).ToArray()).ToArray();
-        var run = Table(R(5), hands);
+        var run = Opened(R(5), hands);
         MoveResult? last = null;
         foreach (var (seat, card, colour) in plays)
         {
@@ -209,7 +171,7 @@ public sealed class ColourMatchRulesTests
     public void A_penalty_on_a_short_pile_draws_what_there_is(int rankOrWild, int colour, int left, int drawn)
     {
         int card = rankOrWild == WildFour ? WildFour : R(rankOrWild);
-        var run = Table(R(5), [[card]]);
+        var run = Opened(R(5), [[card]]);
         DrawPileDownTo(run, left);
         var result = run.Play(Move.Play(0, card, colour));
         Assert.Equal(new CardsDrawn(1, drawn, Penalty: true), result.Events.OfType<CardsDrawn>().Single());
@@ -224,7 +186,7 @@ public sealed class ColourMatchRulesTests
     {
         int[] mine = [R(13), G(2), G(3), G(4), B(2), B(3), B(4)];
         int[] theirs = [K(2), K(3), K(4), K(6), K(7), K(8), K(9)];
-        var run = Table(R(5), [mine, theirs]);
+        var run = Opened(R(5), [mine, theirs]);
         var result = run.Play(Move.Play(0, R(13)));
 
         Assert.Contains(new HandsSwapped(0, 1), result.Events);
@@ -260,7 +222,7 @@ public sealed class ColourMatchRulesTests
             [K(2), K(3), K(4), K(5), K(6), K(7), K(9)],
             [G(2), R(3), G(4), R(5), G(6), R(7), G(9)],
         ];
-        var run = Table(R(8), hands);
+        var run = Opened(R(8), hands);
         for (int round = 0; round < 6; round++)
             for (int seat = 0; seat < 4; seat++)
                 Assert.True(run.Play(Move.Play(seat, hands[seat][round])).Accepted, $"round {round}, seat {seat}");
