@@ -1,5 +1,6 @@
 using Bhabhi.Rules.Bots;
 using Bhabhi.Rules.Tests.Support;
+using Bhabhi.Rules.Tests.Table;
 
 namespace Bhabhi.Rules.Tests.Bots;
 
@@ -11,13 +12,8 @@ namespace Bhabhi.Rules.Tests.Bots;
 /// </summary>
 public sealed class ChooserMatchTests
 {
-    public static TheoryData<string, string?> Families => new()
-    {
-        { "bhabhi", null }, { "bhabhi", "classic" }, { "callbreak", null }, { "uno", null }, { "duel", null },
-    };
-
     [Theory]
-    [MemberData(nameof(Families))]
+    [MemberData(nameof(WholeMatchTests.Families), MemberType = typeof(WholeMatchTests))]
     public void The_choosers_alone_play_whole_matches_to_their_end_with_legal_moves(string family, string? rule)
     {
         var chooser = MoveChoosers.For(family)!;

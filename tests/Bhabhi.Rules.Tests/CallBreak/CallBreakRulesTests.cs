@@ -99,11 +99,7 @@ public sealed class CallBreakRulesTests
         var run = new TableRun("callbreak");
         run.Begin(Suited());
         if (bidsIn) BidAll(run, _ => 3);
-        string before = run.Referee.Digest();
-        var result = run.Play(move);
-        Assert.False(result.Accepted, name);
-        Assert.Contains(reason, result.Refusal);
-        Assert.Equal(before, run.Referee.Digest());
+        run.AssertRefused(move, reason, name);
         // The mover's own device knows as much as the referee here, so its controls never offer the move.
         Assert.NotNull(run.Devices[move.Seat].Problem(move));
     }

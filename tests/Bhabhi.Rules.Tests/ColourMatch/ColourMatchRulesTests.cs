@@ -78,11 +78,7 @@ public sealed class ColourMatchRulesTests
     public void A_move_the_rules_do_not_allow_is_refused_and_changes_nothing(string name, Move move, string reason)
     {
         var run = Opened(R(5), [[R(9), G(5), G(9), Wild, B(11), R(12), B(3)]]);
-        string before = run.Referee.Digest();
-        var result = run.Play(move);
-        Assert.False(result.Accepted, name);
-        Assert.Contains(reason, result.Refusal);
-        Assert.Equal(before, run.Referee.Digest());
+        run.AssertRefused(move, reason, name);
     }
 
     [Fact]

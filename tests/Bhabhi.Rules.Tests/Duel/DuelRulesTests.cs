@@ -43,11 +43,7 @@ public sealed class DuelRulesTests
     public void Only_the_bouts_chooser_chooses_height_or_weight(string name, Move move, string reason)
     {
         var run = Started();
-        string before = run.Referee.Digest();
-        var result = run.Play(move);
-        Assert.False(result.Accepted, name);
-        Assert.Contains(reason, result.Refusal);
-        Assert.Equal(before, run.Referee.Digest());
+        run.AssertRefused(move, reason, name);
     }
 
     [Fact]
