@@ -40,6 +40,19 @@ public static class CallBreakRules
         return from.MaxBy(CardFacts.Rank);
     }
 
+    /// <summary>
+    /// Whether <paramref name="card"/> would take a trick from <paramref name="currentWinner"/>: a
+    /// spade over any other suit, or a higher card of the winner's suit when that is the lead
+    /// suit or spades. A card of a third suit never takes it.
+    /// </summary>
+    public static bool Beats(int card, int currentWinner, int leadSuit)
+    {
+        bool spade = CardFacts.Suit(card) == CardFacts.SpadeSuit;
+        if (spade && CardFacts.Suit(currentWinner) != CardFacts.SpadeSuit) return true;
+        if (CardFacts.Suit(card) != CardFacts.Suit(currentWinner)) return false;
+        return CardFacts.Rank(card) > CardFacts.Rank(currentWinner) && (CardFacts.Suit(card) == leadSuit || spade);
+    }
+
     /// <summary>A made bid scores the bid and a tenth per extra trick, a missed one minus the bid; in tenths.</summary>
     public static int ScoreInTenths(int bid, int won) =>
         won > bid ? bid * 10 + (won - bid) : won == bid ? bid * 10 : -bid * 10;

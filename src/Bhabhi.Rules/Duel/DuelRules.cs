@@ -11,7 +11,7 @@ public enum DuelStat
 /// The duel's pure rules: who faces whom (each seat the seat across the table: 0 with 2, 1 with
 /// 3; a duel's first seat is the lower), who chooses a bout's statistic (the two seats by turns,
 /// the first seat in the first bout), and the statistic chosen for a chooser who lets the time run
-/// out: the one its card stands highest in among the catalogue's cards.
+/// out: the one its card stands highest in among the cards a duel deals.
 /// </summary>
 public static class DuelRules
 {
@@ -35,11 +35,11 @@ public static class DuelRules
 
     private static readonly Lazy<(float[] Heights, float[] Weights)> Spread = new(() =>
     (
-        Enumerable.Range(0, CardFacts.AllCards).Select(CardFacts.Height).Order().ToArray(),
-        Enumerable.Range(0, CardFacts.AllCards).Select(CardFacts.Weight).Order().ToArray()
+        Enumerable.Range(0, CardFacts.DeckSize).Select(CardFacts.Height).Order().ToArray(),
+        Enumerable.Range(0, CardFacts.DeckSize).Select(CardFacts.Weight).Order().ToArray()
     ));
 
-    /// <summary>Share of the catalogue's values that <paramref name="value"/> beats, ties counting half: the chance to win against an unseen card.</summary>
+    /// <summary>Share of the values in <paramref name="sorted"/> that <paramref name="value"/> beats, ties counting half: the chance to win against an unseen card.</summary>
     public static double Standing(float value, IReadOnlyList<float> sorted)
     {
         if (sorted.Count == 0) return 0.5;
@@ -52,7 +52,7 @@ public static class DuelRules
         return (below + 0.5 * (upTo - below)) / sorted.Count;
     }
 
-    /// <summary>The statistic in which the card stands highest among the catalogue's cards (height on equal standing).</summary>
+    /// <summary>The statistic in which the card stands highest among the deck's 52 cards, the ones a duel deals (height on equal standing).</summary>
     public static DuelStat StrongerStat(int card)
     {
         var (heights, weights) = Spread.Value;

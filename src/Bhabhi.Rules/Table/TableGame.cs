@@ -183,7 +183,8 @@ public abstract class TableGame
         }
         var start = snapshot.Skip(3 + Seats.Count).ToArray();
         if (CheckStart(game, start) is { } problem) return problem;
-        if (game != GameNumber + 1) Divergences.Add($"game {game} began after game {GameNumber}");
+        // A viewer that arrives late begins wherever the match is; only one that followed it can have missed a game.
+        if (Phase != TablePhase.Waiting && game != GameNumber + 1) Divergences.Add($"game {game} began after game {GameNumber}");
         ApplyStart(game, counts, start);
         if (Seats.IsSeat(Viewer)) Hands[Viewer].Set(ownHand!);
         AfterHandsSet();

@@ -21,6 +21,12 @@ public static class Deals
         return new GameDeal(game, hands, rest);
     }
 
+    /// <summary>The cards of one suit ('h', 'c', 'd', 's') at the given ranks (Ace 14).</summary>
+    public static int[] Of(char suit, params int[] ranks) => ranks.Select(r => Card(suit, r)).ToArray();
+
+    /// <summary>A deal of exactly these four hands and no pile.</summary>
+    public static GameDeal Exactly(int game, params int[][] hands) => new(game, hands.Select(h => (IReadOnlyList<int>)h).ToList(), []);
+
     public static GameDeal Trick(int game = 0, params int[][] named) => Of(game, 13, Enumerable.Range(0, 52).ToList(), named);
 
     /// <summary>A colour-matching deal: seven each, the pile in the order given after the named cards are taken out.</summary>

@@ -68,6 +68,17 @@ public sealed class TableRun
         return result;
     }
 
+    /// <summary>Sends a move the rules do not allow: the referee refuses it for <paramref name="reason"/> and its state does not change.</summary>
+    public MoveResult AssertRefused(Move move, string reason, string? what = null)
+    {
+        string before = Referee.Digest();
+        var result = Play(move);
+        Assert.False(result.Accepted, $"{what ?? move.ToString()} was accepted");
+        Assert.Contains(reason, result.Refusal);
+        Assert.Equal(before, Referee.Digest());
+        return result;
+    }
+
     /// <summary>Every viewer's public state is the referee's, and each device's own hand is the referee's view of it.</summary>
     public void AssertAgree(string when)
     {
