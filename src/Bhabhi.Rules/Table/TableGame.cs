@@ -86,8 +86,11 @@ public abstract class TableGame
     /// <summary>The seat that lost the match, where the family names one (the Bhabhi of the classic rule); -1 otherwise.</summary>
     public int Loser { get; protected set; } = -1;
 
-    /// <summary>Moves applied so far in this match.</summary>
+    /// <summary>Moves this viewer has applied so far in this match.</summary>
     public int MovesApplied { get; private set; }
+
+    /// <summary>Moves of the game under way: the same for every viewer, whenever it came to the table.</summary>
+    public int MovesThisGame { get; private set; }
 
     /// <summary>What this viewer found to differ from what the referee told it (a diverging device); empty when all agreed.</summary>
     public List<string> Divergences { get; } = new();
@@ -206,6 +209,7 @@ public abstract class TableGame
         TrickSeats.Clear();
         Phase = TablePhase.Playing;
         TurnSeat = -1;
+        MovesThisGame = 0;
         OnGameBegins(start);
     }
 
@@ -237,6 +241,7 @@ public abstract class TableGame
         var result = MoveResult.Ok();
         Perform(move, result);
         MovesApplied++;
+        MovesThisGame++;
         return result;
     }
 
@@ -321,7 +326,7 @@ public abstract class TableGame
     {
         var w = new DigestWriter();
         w.Add("family", Family).Add("rule", Rule).Add("game", GameNumber).Add("phase", (int)Phase).Add("turn", TurnSeat)
-            .Add("moves", MovesApplied).Add("trick", Trick).Add("trickSeats", TrickSeats)
+            .Add("moves", MovesThisGame).Add("trick", Trick).Add("trickSeats", TrickSeats)
             .Add("counts", Hands.Select(h => h.Count)).Add("winners", Winners).Add("loser", Loser);
         WriteDigest(w);
         return w.ToString();

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Bhabhi.Rules.CallBreak;
 using Bhabhi.Rules.Tests.Support;
 using static Bhabhi.Rules.Tests.Support.Deals;
@@ -212,10 +211,9 @@ public sealed class CallBreakRulesTests
         Assert.Equal(winners, last!.Events.OfType<MatchOver>().Single().Winners);
         Assert.Equal(5, last.Events.OfType<GameClosed>().Single().Game + 1);
 
-        // The late device holds the same sheet and result; only the count of moves it never saw differs.
+        // The late device holds the same sheet, result and digest (the digest counts the moves of the game under way).
         Assert.Equal(game.Rows, late!.Rows);
         Assert.Equal(winners, late.Winners);
-        static string WithoutMoves(string digest) => Regex.Replace(digest, "moves=\\d+;", "");
-        Assert.Equal(WithoutMoves(game.Digest()), WithoutMoves(late.Digest()));
+        Assert.Equal(game.Digest(), late.Digest());
     }
 }
