@@ -38,6 +38,40 @@ public sealed class RefereedTableTests
             // No other player's hand ever reached this player as a property.
             foreach (var other in table.Players.Where(o => o != p))
                 Assert.DoesNotContain(p.PropertiesOf(other.Actor).Keys, TableWire.IsHandKey);
+            AssertNoOtherHandIn(p);
+        }
+    }
+
+    /// <summary>
+    /// Reads every frame one player received until the deal was published: another player's hand
+    /// never came as a property, the cards the referee shows one seat alone came only through this
+    /// player's own seat, and no game's start named any hand.
+    /// </summary>
+    private static void AssertNoOtherHandIn(WireSeat p)
+    {
+        int published = p.Received.FindIndex(m => m is Rpc { Method: TableWire.DealPublished });
+        Assert.True(published > 0, "the deal is published at the end");
+        foreach (var m in p.Received.Take(published))
+        {
+            switch (m)
+            {
+                case PropertiesChanged pc when pc.TargetActor != p.Actor:
+                    Assert.DoesNotContain(pc.Properties?.Keys.ToList() ?? [], TableWire.IsHandKey);
+                    break;
+                case JoinedRoom joined:
+                    Assert.All(joined.Players.Where(e => e.Actor != p.Actor), e => Assert.DoesNotContain(e.Properties?.Keys.ToList() ?? [], TableWire.IsHandKey));
+                    break;
+                case PlayerJoined pj when pj.Player.Actor != p.Actor:
+                    Assert.DoesNotContain(pj.Player.Properties?.Keys.ToList() ?? [], TableWire.IsHandKey);
+                    break;
+                case Rpc { Method: TableWire.CardDrawn or TableWire.CardsDrawn or TableWire.HandSwapped } shown:
+                    Assert.Equal(p.SeatViewId, shown.ViewId);
+                    break;
+                case Rpc { Method: TableWire.BeginGame } begin:
+                    // [seats' players], [format, game, four counts, length, the family's start]: counts and at most one card turned up.
+                    Assert.True(begin.Args[1] is int[] start && start.Length <= 3 + 4 + 2 + 4 * 5, "a game's start names no hand");
+                    break;
+            }
         }
     }
 
