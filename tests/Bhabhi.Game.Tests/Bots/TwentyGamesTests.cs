@@ -71,6 +71,10 @@ public class TwentyGamesTests(ITestOutputHelper output)
                     + " log " + string.Join(" | ", d.Log.Lines.TakeLast(40)))), e);
             }
             var expected = View0();
+            // ... and the referee's: the table the server checks every move against.
+            string? referee = server.Server.RefereeDigest(room);
+            Assert.True(referee == devices[0].Run(() => table.Manager(devices[0])!.Core!.Digest()),
+                $"{room}: the referee holds {referee}, the devices {devices[0].Run(() => table.Manager(devices[0])!.Core!.Digest())}");
             checkedPlays = plays.Max();
             checkAtFrame = -1;
             checks++;
