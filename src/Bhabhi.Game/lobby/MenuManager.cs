@@ -348,6 +348,7 @@ public sealed class MenuManager : NetworkComponent
         ErrorCode.InvalidName => "that name is not allowed.",
         ErrorCode.ServerFull or ErrorCode.TooManyRooms => "the server is full, try again later.",
         ErrorCode.NotConnected => "not connected to the server.",
+        ErrorCode.DirectoryUnavailable => "the servers could not agree on that name just now, try again.",
         _ => "the server refused it.",
     };
 

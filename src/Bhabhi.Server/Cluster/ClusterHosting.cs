@@ -25,6 +25,10 @@ internal static class ClusterHosting
             silo.ConfigureEndpoints(advertised, options.SiloPort, gatewayPort: 0, listenOnAnyHostAddress: options.Mode == ClusterMode.Redis);
             if (options.Mode == ClusterMode.Localhost) silo.UseDevelopmentClustering(new IPEndPoint(advertised, options.PrimarySiloPort));
             else silo.UseRedisClustering(options.Redis);
+            // A call to a grain on a node that has just died fails within seconds instead of the default 30:
+            // the directory retries inside the client's time-out, the lobby exchange on its next tick.
+            silo.Configure<SiloMessagingOptions>(m => m.ResponseTimeout = TimeSpan.FromSeconds(5));
+            silo.Services.AddPlacementDirector<Names.NodePlacement, Names.NodePlacementDirector>();
             silo.Configure<ClusterMembershipOptions>(m =>
             {
                 m.ProbeTimeout = options.ProbeTimeout;

@@ -2,6 +2,7 @@ using System.Threading.Channels;
 using Bhabhi.Network;
 using Bhabhi.Network.Protocol;
 using Bhabhi.Server.Cluster.Grains;
+using Bhabhi.Server.Cluster.Names;
 using Microsoft.Extensions.Logging;
 using Orleans.Runtime;
 
@@ -156,26 +157,6 @@ internal sealed partial class ClusterNode
         toLobby.Add(RoomListBook.Removal(room.Listed).ListBytes);
     }
 
-    /// <summary>
-    /// The dead node may have held the grains of some of this node's room names: they come back
-    /// empty, so this node claims its rooms' names again before another node can take one.
-    /// </summary>
-    private async Task ReclaimNamesAsync()
-    {
-        foreach (var room in _server.RoomsNow().Where(r => r.Incarnation != 0))
-        {
-            try
-            {
-                if (!await _grains.GetGrain<IRoomNameGrain>(room.Name).Reclaim(Self, room.Incarnation).ConfigureAwait(false))
-                    _log.LogWarning("Room '{Room}' here lost its name to another node while a node was dying.", WireText.Escape(room.Name));
-            }
-            catch (Exception e) when (e is not OperationCanceledException and not OutOfMemoryException)
-            {
-                _log.LogWarning("Could not claim room '{Room}' again: {Problem}", WireText.Escape(room.Name), e.Message);
-            }
-        }
-    }
-
     /// <summary>A node the membership declares dead: its rooms leave this lobby at once and the cluster's list.</summary>
     private async Task WatchMembershipAsync(CancellationToken stop)
     {
@@ -196,7 +177,6 @@ internal sealed partial class ClusterNode
                     if (!fresh) continue;
                     if (toLobby.Count > 0) _log.LogWarning("Node {Node} is dead; its {Count} rooms leave the lobby.", node, toLobby.Count);
                     _server.SendToLobby(toLobby);
-                    await ReclaimNamesAsync().ConfigureAwait(false);
                     try { await List.ForgetNode(node).ConfigureAwait(false); }
                     catch (Exception e) when (e is not OperationCanceledException and not OutOfMemoryException)
                     {

@@ -73,6 +73,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         Hosting.ServerConfiguration.AddServerSources(builder.Configuration, args);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning); // a cluster node's silo reports its settings at length
+        builder.Logging.AddFilter("Polly", LogLevel.Warning); // and its placement retries every attempt
         QuietRequests(builder.Logging);
         var options = Hosting.ServerConfiguration.Read(builder.Configuration);
         var app = Build(builder, options);
