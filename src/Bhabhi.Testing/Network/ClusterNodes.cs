@@ -9,8 +9,8 @@ namespace Bhabhi.Testing.Network;
 
 /// <summary>
 /// Room server nodes in a cluster on this machine, each its own process (so one can be killed the
-/// way a machine dies), on 127.0.0.1 with free ports. The first node keeps the cluster's membership
-/// (localhost clustering) and must stay up; any other may be killed.
+/// way a machine dies), on 127.0.0.1 with free ports. With localhost clustering the first node keeps
+/// the cluster's membership and must stay up; with a Redis any node may go.
 /// </summary>
 public sealed partial class ClusterNodes : IAsyncDisposable
 {
@@ -20,8 +20,9 @@ public sealed partial class ClusterNodes : IAsyncDisposable
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(5) };
 
     /// <summary>One node: its process, the address clients use, its output.</summary>
-    public sealed class Node(Process process, string address, string httpAddress, List<string> output)
+    public sealed class Node(Process process, string address, string httpAddress, int siloPort, List<string> output)
     {
+        public int SiloPort { get; } = siloPort;
         public Process Process { get; } = process;
         public string Address { get; } = address;
         public string HttpAddress { get; } = httpAddress;
@@ -35,27 +36,23 @@ public sealed partial class ClusterNodes : IAsyncDisposable
 
     public IReadOnlyList<Node> Nodes => _nodes;
 
-    /// <summary>Starts <paramref name="count"/> nodes and returns once every one sees all of them.</summary>
-    public static async Task<ClusterNodes> StartAsync(int count, params string[] extraArgs)
+    /// <summary>How the nodes find each other: localhost clustering (the first node keeps the membership) or a Redis.</summary>
+    private string _clusterId = "";
+    private int _primary;
+    private string? _redis;
+    private string[] _extraArgs = [];
+
+    /// <summary>Starts <paramref name="count"/> nodes (localhost clustering) and returns once every one sees all of them.</summary>
+    public static Task<ClusterNodes> StartAsync(int count, params string[] extraArgs) => StartAsync(count, redis: null, extraArgs);
+
+    /// <summary>As above; with <paramref name="redis"/> (a connection string) the membership is kept there and any node may go.</summary>
+    public static async Task<ClusterNodes> StartAsync(int count, string? redis, params string[] extraArgs)
     {
-        var cluster = new ClusterNodes();
+        var cluster = new ClusterNodes { _clusterId = $"test-{Guid.NewGuid():N}", _primary = FreePort(), _redis = redis, _extraArgs = extraArgs };
         try
         {
-            string id = $"test-{Guid.NewGuid():N}";
-            int primary = FreePort();
-            for (int i = 0; i < count; i++)
-            {
-                int silo = i == 0 ? primary : FreePort();
-                string database = Path.Combine(Path.GetTempPath(), $"bhabhi-node-{Guid.NewGuid():N}.db");
-                cluster._databases.Add(database);
-                cluster._nodes.Add(await StartNodeAsync(id, silo, primary, database, extraArgs));
-            }
-            await cluster.UntilAsync($"{count} nodes to see each other", async () =>
-            {
-                foreach (var n in cluster.Live)
-                    if ((await cluster.HealthAsync(n))?.Cluster?.Nodes != count) return false;
-                return true;
-            }, StartBound);
+            for (int i = 0; i < count; i++) await cluster.AddNodeAsync(i == 0 ? cluster._primary : FreePort());
+            await cluster.UntilAllSeeEachOtherAsync();
             return cluster;
         }
         catch
@@ -64,6 +61,34 @@ public sealed partial class ClusterNodes : IAsyncDisposable
             throw;
         }
     }
+
+    /// <summary>Starts one more node of this cluster (on <paramref name="siloPort"/>, or a free one), with <paramref name="args"/> beside the cluster's own.</summary>
+    public async Task<Node> AddNodeAsync(int siloPort = 0, params string[] args)
+    {
+        string database = Path.Combine(Path.GetTempPath(), $"bhabhi-node-{Guid.NewGuid():N}.db");
+        _databases.Add(database);
+        var node = await StartNodeAsync(siloPort == 0 ? FreePort() : siloPort, database, [.. _extraArgs, .. args]);
+        _nodes.Add(node);
+        return node;
+    }
+
+    /// <summary>Starts a node again in place of <paramref name="node"/> (killed or stopped), on the same silo port and arguments.</summary>
+    public async Task<Node> RestartAsync(Node node, params string[] args)
+    {
+        if (!node.Process.HasExited) Kill(node);
+        var again = await StartNodeAsync(node.SiloPort, Path.Combine(Path.GetTempPath(), $"bhabhi-node-{Guid.NewGuid():N}.db"), [.. _extraArgs, .. args]);
+        _nodes[_nodes.IndexOf(node)] = again;
+        return again;
+    }
+
+    /// <summary>Waits until every living node reports the living ones as the cluster.</summary>
+    public Task UntilAllSeeEachOtherAsync() => UntilAsync($"{Live.Count()} nodes to see each other", async () =>
+    {
+        int count = Live.Count();
+        foreach (var n in Live)
+            if ((await HealthAsync(n))?.Cluster?.Nodes != count) return false;
+        return true;
+    }, StartBound);
 
     public IEnumerable<Node> Live => _nodes.Where(n => !n.Killed);
 
@@ -105,7 +130,7 @@ public sealed partial class ClusterNodes : IAsyncDisposable
         }
     }
 
-    private static async Task<Node> StartNodeAsync(string clusterId, int siloPort, int primaryPort, string database, string[] extraArgs)
+    private async Task<Node> StartNodeAsync(int siloPort, string database, string[] extraArgs)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Bhabhi.Server.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -114,10 +139,12 @@ public sealed partial class ClusterNodes : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0", "--cluster", nameof(ClusterMode.Localhost), "--cluster-id", clusterId,
-                     "--silo-port", siloPort.ToString(), "--primary-silo-port", primaryPort.ToString(),
-                     "--services-db", database })
+        string[] membership = _redis is null
+            ? ["--cluster", nameof(ClusterMode.Localhost), "--primary-silo-port", _primary.ToString()]
+            : ["--cluster", nameof(ClusterMode.Redis), "--redis", _redis, "--advertised-address", "127.0.0.1"];
+        foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0", "--cluster-id", _clusterId, "--silo-port", siloPort.ToString(), "--services-db", database })
             start.ArgumentList.Add(a);
+        foreach (var a in membership) start.ArgumentList.Add(a);
         foreach (var a in extraArgs) start.ArgumentList.Add(a);
         start.Environment["Logging__Console__FormatterName"] = "simple";
         start.Environment["Logging__Console__FormatterOptions__SingleLine"] = "true";
@@ -142,7 +169,7 @@ public sealed partial class ClusterNodes : IAsyncDisposable
         }
         string ws = listening.Task.Result;
         var uri = new Uri(ws);
-        return new Node(process, ws, $"http://{uri.Host}:{uri.Port}", output);
+        return new Node(process, ws, $"http://{uri.Host}:{uri.Port}", siloPort, output);
     }
 
     private static int FreePort()
