@@ -14,8 +14,10 @@ internal static class ClusterHosting
     public static void AddRoomCluster(this WebApplicationBuilder builder, ClusterNodeOptions options)
     {
         var advertised = Advertised(options);
+        var certificate = ClusterCertificate.Load(options);
         builder.UseOrleans(silo =>
         {
+            if (certificate is not null) ClusterCertificate.Require(silo, certificate);
             silo.Configure<ClusterOptions>(o =>
             {
                 o.ClusterId = options.ClusterId;

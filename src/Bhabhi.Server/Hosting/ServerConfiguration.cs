@@ -43,6 +43,10 @@ public static class ServerConfiguration
         ["--advertised-address"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.AdvertisedAddress)}",
         ["--redis"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.Redis)}",
         ["--public-address"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.PublicAddress)}",
+        ["--cluster-certificate"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.Certificate)}",
+        ["--cluster-certificate-password"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.CertificatePassword)}",
+        ["--allow-unauthenticated-nodes"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.AllowUnauthenticatedNodes)}",
+        ["--health-shows-nodes"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.HealthShowsNodes)}",
         ["--drain-timeout"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.DrainTimeout)}",
         ["--content-dir"] = $"{Section}:{nameof(RoomServerOptions.GameServices)}:{nameof(Services.GameServicesOptions.ContentPath)}",
     };

@@ -17,6 +17,7 @@ public sealed partial class ClusterNodes : IAsyncDisposable
     private static readonly TimeSpan StartBound = TimeSpan.FromSeconds(90);
     private readonly List<Node> _nodes = new();
     private readonly List<string> _databases = new();
+    private readonly List<Node> _strays = new();
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(5) };
 
     /// <summary>One node: its process, the address clients use, its output.</summary>
@@ -70,6 +71,19 @@ public sealed partial class ClusterNodes : IAsyncDisposable
         var node = await StartNodeAsync(siloPort == 0 ? FreePort() : siloPort, database, [.. _extraArgs, .. args]);
         _nodes.Add(node);
         return node;
+    }
+
+    /// <summary>
+    /// Starts a process that tries to join this cluster with <paramref name="args"/> alone (not the
+    /// cluster's extra ones) and does not wait
+    /// for it (one the cluster should turn away); it is not counted among the nodes, and ends with them.
+    /// </summary>
+    public Node Launch(params string[] args)
+    {
+        var (process, output, _) = StartProcess(FreePort(), Path.Combine(Path.GetTempPath(), $"bhabhi-node-{Guid.NewGuid():N}.db"), args);
+        var stray = new Node(process, "", "", 0, output) { Killed = true };
+        _strays.Add(stray);
+        return stray;
     }
 
     /// <summary>Starts a node again in place of <paramref name="node"/> (killed or stopped), on the same silo port and arguments.</summary>
@@ -132,6 +146,20 @@ public sealed partial class ClusterNodes : IAsyncDisposable
 
     private async Task<Node> StartNodeAsync(int siloPort, string database, string[] extraArgs)
     {
+        var (process, output, listening) = StartProcess(siloPort, database, extraArgs);
+        var first = await Task.WhenAny(listening, process.WaitForExitAsync(), Task.Delay(StartBound));
+        if (first != listening)
+        {
+            try { process.Kill(true); } catch (InvalidOperationException) { }
+            lock (output) throw new InvalidOperationException($"A node did not start: {string.Join(" | ", output.TakeLast(10))}");
+        }
+        string ws = listening.Result;
+        var uri = new Uri(ws);
+        return new Node(process, ws, $"http://{uri.Host}:{uri.Port}", siloPort, output);
+    }
+
+    private (Process Process, List<string> Output, Task<string> Listening) StartProcess(int siloPort, string database, string[] extraArgs)
+    {
         string dll = Path.Combine(AppContext.BaseDirectory, "Bhabhi.Server.dll");
         var start = new ProcessStartInfo("dotnet")
         {
@@ -161,15 +189,7 @@ public sealed partial class ClusterNodes : IAsyncDisposable
         process.ErrorDataReceived += (_, e) => Read(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var first = await Task.WhenAny(listening.Task, process.WaitForExitAsync(), Task.Delay(StartBound));
-        if (first != listening.Task)
-        {
-            try { process.Kill(true); } catch (InvalidOperationException) { }
-            lock (output) throw new InvalidOperationException($"A node did not start: {string.Join(" | ", output.TakeLast(10))}");
-        }
-        string ws = listening.Task.Result;
-        var uri = new Uri(ws);
-        return new Node(process, ws, $"http://{uri.Host}:{uri.Port}", siloPort, output);
+        return (process, output, listening.Task);
     }
 
     private static int FreePort()
@@ -184,7 +204,7 @@ public sealed partial class ClusterNodes : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        foreach (var n in _nodes.Where(n => !n.Process.HasExited)) Kill(n);
+        foreach (var n in _nodes.Concat(_strays).Where(n => !n.Process.HasExited)) Kill(n);
         _http.Dispose();
         foreach (var file in _databases.SelectMany(p => new[] { p, p + "-wal", p + "-shm" }))
             try { File.Delete(file); } catch (IOException) { }

@@ -61,8 +61,10 @@ public class ClusterNameTests
 
     private static async Task NamesSurviveAsync(string? redis)
     {
-        // Every client of the test comes from 127.0.0.1.
-        await using var cluster = await ClusterNodes.StartAsync(3, redis, "--max-connections-per-address", "0");
+        // Every client of the test comes from 127.0.0.1; across machines the nodes prove themselves with the cluster certificate.
+        using var certificate = ClusterCertificateFile.Create();
+        string[] args = ["--max-connections-per-address", "0", .. redis is null ? [] : certificate.Args];
+        await using var cluster = await ClusterNodes.StartAsync(3, redis, args);
         var (a, b, c) = (cluster.Nodes[0], cluster.Nodes[1], cluster.Nodes[2]);
         var everyone = new List<Client>();
         try
