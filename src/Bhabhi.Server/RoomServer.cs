@@ -221,7 +221,7 @@ public sealed partial class RoomServer : IDisposable
             return;
         }
         session.Welcomed = true;
-        session.Send(new Welcome { Version = WireCodec.ProtocolVersion, Server = ServiceName });
+        session.Send(new Welcome { Version = WireCodec.ProtocolVersion, Server = ServiceName, Nodes = _cluster?.NodeAddresses() });
         Metrics.Welcomed();
         _log.LogDebug("{Session} connected.", session);
     }

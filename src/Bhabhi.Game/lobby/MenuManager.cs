@@ -214,7 +214,7 @@ public sealed class MenuManager : NetworkComponent
         Log.Warn($"Lobby disconnected: {cause}.");
         UserNameScreen?.SetActive(false);
         ConnectScreen?.SetActive(false);
-        ShowConnecting(DescribeDisconnect(cause, Net.Client.Settings.ServerAddress) + " Trying again...");
+        ShowConnecting(DescribeDisconnect(cause, Net.Client.LastAddress) + " Trying again...");
         Invoke(nameof(Reconnect), ReconnectSeconds);
     }
 

@@ -35,6 +35,9 @@ internal sealed partial class ClusterNode
     /// <summary>Every node's last report (this one's included), as the list grain gave them.</summary>
     public NodeReport[] Nodes => Volatile.Read(ref _nodes);
 
+    /// <summary>The public addresses of the nodes that take players now (draining ones left out), for a client to fall back on.</summary>
+    public string[] NodeAddresses() => Nodes.Where(n => !n.Draining).Select(n => n.Address).ToArray();
+
     /// <summary>The other nodes' listed rooms, for a client joining this node's lobby.</summary>
     public IEnumerable<RoomEntry> RemoteListed()
     {

@@ -115,6 +115,13 @@ public sealed partial class ClusterNodes : IAsyncDisposable
         node.Process.WaitForExit(10_000);
     }
 
+    /// <summary>Kills a node and waits until the others have declared it dead.</summary>
+    public async Task DisposeNodeAsync(Node node)
+    {
+        Kill(node);
+        await UntilAllSeeEachOtherAsync();
+    }
+
     /// <summary>Asks a node to stop cleanly (SIGTERM, as a service manager would): it drains, then exits.</summary>
     public void Terminate(Node node)
     {
