@@ -34,6 +34,15 @@ public sealed class RoomServerOptions
     /// <summary>Time a new TCP connection has to send its request headers; also how long an idle HTTP connection is kept.</summary>
     public TimeSpan HeaderTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// Sustained HTTP requests per second per client address, on every path but the WebSocket endpoint
+    /// (the health check, the content, the game services, which have a stricter limit of their own).
+    /// </summary>
+    public double HttpRequestsPerSecond { get; set; } = 50;
+
+    /// <summary>HTTP requests a client address may make at once before <see cref="HttpRequestsPerSecond"/> applies.</summary>
+    public int HttpRequestBurst { get; set; } = 200;
+
     /// <summary>Rooms open at once; a room of four players at its fullest, so this leaves room for half-empty ones.</summary>
     public int MaxRooms { get; set; } = 10_000;
 

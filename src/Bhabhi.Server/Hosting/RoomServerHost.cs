@@ -1,5 +1,6 @@
 using System.Net;
 using Bhabhi.Network;
+using Bhabhi.Server.Hosting;
 using Bhabhi.Server.Services;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -137,6 +138,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         builder.Services.AddSingleton<Hosting.ConnectionGate>();
         builder.Services.AddSingleton<RoomServer>();
         builder.Services.AddGameServices(options.GameServices);
+        builder.Services.AddHttpGuard(options);
         if (options.Cluster.Enabled) Cluster.ClusterHosting.AddRoomCluster(builder, options.Cluster);
         var app = builder.Build();
         var server = app.Services.GetRequiredService<RoomServer>();
@@ -145,6 +147,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         // Clean shutdown: every client is told before the listener goes away (a cluster node drains first, then tells them).
         if (cluster is null) app.Lifetime.ApplicationStopping.Register(() => server.CloseAll("server shutting down"));
 
+        app.UseHttpGuard();
         app.MapContent(options.GameServices).MapGameServices();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapGet("/health", () => Results.Json(new HealthReport(cluster?.Draining == true ? "draining" : "ok", RoomServer.ServiceName,

@@ -35,6 +35,8 @@ public static class ServerConfiguration
         ["--max-property-bytes-per-room"] = $"{Section}:{nameof(RoomServerOptions.MaxPropertyBytesPerRoom)}",
         ["--max-queued-bytes"] = $"{Section}:{nameof(RoomServerOptions.MaxQueuedBytesPerClient)}",
         ["--send-timeout"] = $"{Section}:{nameof(RoomServerOptions.SendTimeout)}",
+        ["--http-requests-per-second"] = $"{Section}:{nameof(RoomServerOptions.HttpRequestsPerSecond)}",
+        ["--http-request-burst"] = $"{Section}:{nameof(RoomServerOptions.HttpRequestBurst)}",
         ["--services-db"] = $"{Section}:{nameof(RoomServerOptions.GameServices)}:{nameof(Services.GameServicesOptions.DatabasePath)}",
         ["--cluster"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.Mode)}",
         ["--cluster-id"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.ClusterId)}",

@@ -48,6 +48,7 @@ public static class GameServicesEndpoints
                 context.HttpContext.Response.Headers.RetryAfter = "1";
                 await context.HttpContext.Response.WriteAsJsonAsync(
                     new ServiceError("rate-limited", "Too many requests from this address; wait a moment and try again."), Json, cancel).ConfigureAwait(false);
+                // Refusals of a flood are not logged one by one.
             };
             limits.AddPolicy(RateLimitPolicy, http => RateLimitPartition.GetTokenBucketLimiter(
                 http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
@@ -75,7 +76,7 @@ public static class GameServicesEndpoints
             if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = MaxBodyBytes;
             await next(http).ConfigureAwait(false);
         }));
-        app.UseRateLimiter();
+        // The rate limiter itself runs earlier, for every path (Hosting.HttpGuard).
 
         var group = app.MapGroup(Prefix).RequireRateLimiting(RateLimitPolicy);
         group.MapPost("/signin", SignIn);
