@@ -37,6 +37,7 @@ public static class ServerConfiguration
         ["--send-timeout"] = $"{Section}:{nameof(RoomServerOptions.SendTimeout)}",
         ["--http-requests-per-second"] = $"{Section}:{nameof(RoomServerOptions.HttpRequestsPerSecond)}",
         ["--http-request-burst"] = $"{Section}:{nameof(RoomServerOptions.HttpRequestBurst)}",
+        ["--session-lifetime"] = $"{Section}:{nameof(RoomServerOptions.GameServices)}:{nameof(Services.GameServicesOptions.SessionLifetime)}",
         ["--services-db"] = $"{Section}:{nameof(RoomServerOptions.GameServices)}:{nameof(Services.GameServicesOptions.DatabasePath)}",
         ["--cluster"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.Mode)}",
         ["--cluster-id"] = $"{Section}:{nameof(RoomServerOptions.Cluster)}:{nameof(Cluster.ClusterNodeOptions.ClusterId)}",
