@@ -28,6 +28,13 @@ public sealed class RoomServerOptions
     /// <summary>TCP connections at once, of every kind (Kestrel's limit); later ones are answered 503 and closed.</summary>
     public int MaxTcpConnections { get; set; } = 22_000;
 
+    /// <summary>
+    /// The share of <see cref="MaxTcpConnections"/> that connections which have not said hello yet
+    /// (idle sockets, HTTP requests, WebSockets before their hello) may hold; the rest is kept for
+    /// players. Past it a newcomer takes the place of the oldest such connection that is idle.
+    /// </summary>
+    public double TcpShareBeforeHello { get; set; } = 0.9;
+
     /// <summary>TCP connections at once from one IP address (0: no limit); later ones are answered 503 and closed.</summary>
     public int MaxConnectionsPerAddress { get; set; } = 64;
 

@@ -63,6 +63,18 @@ internal static class HttpGuard
                 }
             }
         });
+        // The gate keeps a connection that is being answered; one that sends nothing may be pushed out for a newcomer.
+        app.Use(async (http, next) =>
+        {
+            if (GateTicket.Of(http) is not { } ticket || http.WebSockets.IsWebSocketRequest)
+            {
+                await next(http).ConfigureAwait(false);
+                return;
+            }
+            ticket.RequestStarted();
+            try { await next(http).ConfigureAwait(false); }
+            finally { ticket.RequestEnded(); }
+        });
         app.UseRateLimiter();
         return app;
     }

@@ -162,7 +162,8 @@ public sealed class RoomServerHost : IAsyncDisposable
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
             var remote = $"{context.Connection.RemoteIpAddress}:{context.Connection.RemotePort}";
-            await server.RunConnectionAsync(socket, remote, context.Connection.RemoteIpAddress, context.RequestAborted).ConfigureAwait(false);
+            await server.RunConnectionAsync(socket, remote, context.Connection.RemoteIpAddress, context.RequestAborted, GateTicket.Of(context) is { } ticket ? ticket.Welcomed : null)
+                .ConfigureAwait(false);
         });
         return app;
     }

@@ -26,6 +26,7 @@ public static class ServerConfiguration
         ["--keep-alive-timeout"] = $"{Section}:{nameof(RoomServerOptions.KeepAliveTimeout)}",
         ["--max-pending-connections"] = $"{Section}:{nameof(RoomServerOptions.MaxPendingConnections)}",
         ["--max-tcp-connections"] = $"{Section}:{nameof(RoomServerOptions.MaxTcpConnections)}",
+        ["--tcp-share-before-hello"] = $"{Section}:{nameof(RoomServerOptions.TcpShareBeforeHello)}",
         ["--max-connections-per-address"] = $"{Section}:{nameof(RoomServerOptions.MaxConnectionsPerAddress)}",
         ["--max-rooms-per-address"] = $"{Section}:{nameof(RoomServerOptions.MaxRoomsPerAddress)}",
         ["--header-timeout"] = $"{Section}:{nameof(RoomServerOptions.HeaderTimeout)}",
