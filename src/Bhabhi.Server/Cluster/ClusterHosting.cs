@@ -15,6 +15,11 @@ internal static class ClusterHosting
     {
         var advertised = Advertised(options);
         var certificate = ClusterCertificate.Load(options);
+        if (options.Mode == ClusterMode.Localhost)
+        {
+            var guard = LocalhostGuard.Enter(options); // refuses a first node started again under running ones
+            builder.Services.AddSingleton(_ => guard); // made by a factory, so the host disposes it (the mark goes)
+        }
         builder.UseOrleans(silo =>
         {
             if (certificate is not null) ClusterCertificate.Require(silo, certificate);

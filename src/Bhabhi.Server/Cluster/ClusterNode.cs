@@ -100,6 +100,8 @@ internal sealed partial class ClusterNode : IHostedLifecycleService, IDisposable
         _loops.Add(Task.Run(() => PublishLoopAsync(_stop.Token)));
         _loops.Add(Task.Run(() => ExchangeLoopAsync(_stop.Token)));
         _loops.Add(Task.Run(() => WatchMembershipAsync(_stop.Token)));
+        if (_options.Mode == ClusterMode.Localhost && _options.SiloPort != _options.PrimarySiloPort)
+            _loops.Add(Task.Run(() => WatchFirstNodeAsync(_stop.Token)));
         _log.LogInformation("Room server node {Node} ({Address}) joined cluster '{Cluster}'.", NodeId, PublicAddress, _options.ClusterId);
         return Task.CompletedTask;
     }

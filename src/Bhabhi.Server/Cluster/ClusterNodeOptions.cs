@@ -6,7 +6,11 @@ public enum ClusterMode
     /// <summary>One node, no cluster (the default): nothing of this folder runs.</summary>
     None = 0,
 
-    /// <summary>Nodes on one machine; the node whose silo port is <see cref="ClusterNodeOptions.PrimarySiloPort"/> keeps the membership and must stay up.</summary>
+    /// <summary>
+    /// Nodes on one machine, for development: the node whose silo port is <see cref="ClusterNodeOptions.PrimarySiloPort"/>
+    /// keeps the membership and must stay up (it refuses to start again while the others run; if it
+    /// dies, its rooms leave the others' lobbies and new rooms fail until the cluster is started anew).
+    /// </summary>
     Localhost = 1,
 
     /// <summary>Nodes on several machines, membership kept in Redis (<see cref="ClusterNodeOptions.Redis"/>).</summary>

@@ -78,9 +78,12 @@ public sealed partial class ClusterNodes : IAsyncDisposable
     /// cluster's extra ones) and does not wait
     /// for it (one the cluster should turn away); it is not counted among the nodes, and ends with them.
     /// </summary>
-    public Node Launch(params string[] args)
+    public Node Launch(params string[] args) => LaunchOn(FreePort(), args);
+
+    /// <summary>As <see cref="Launch"/>, on a given silo port (the first node's, say).</summary>
+    public Node LaunchOn(int siloPort, params string[] args)
     {
-        var (process, output, _) = StartProcess(FreePort(), Path.Combine(Path.GetTempPath(), $"bhabhi-node-{Guid.NewGuid():N}.db"), args);
+        var (process, output, _) = StartProcess(siloPort, Path.Combine(Path.GetTempPath(), $"bhabhi-node-{Guid.NewGuid():N}.db"), args);
         var stray = new Node(process, "", "", 0, output) { Killed = true };
         _strays.Add(stray);
         return stray;
@@ -215,6 +218,9 @@ public sealed partial class ClusterNodes : IAsyncDisposable
         _http.Dispose();
         foreach (var file in _databases.SelectMany(p => new[] { p, p + "-wal", p + "-shm" }))
             try { File.Delete(file); } catch (IOException) { }
+        // The marks localhost nodes leave while they run (killed ones leave theirs behind).
+        try { Directory.Delete(Path.Combine(Path.GetTempPath(), "bhabhi-cluster", _clusterId), recursive: true); }
+        catch (IOException) { }
         await Task.CompletedTask;
     }
 }

@@ -59,6 +59,19 @@ public sealed class RedisServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Stops the server answering, its data kept (SIGSTOP: a Redis that hangs, or a network between that fails).</summary>
+    public void Pause() => Signal("STOP");
+
+    /// <summary>Lets a paused server answer again.</summary>
+    public void Resume() => Signal("CONT");
+
+    private void Signal(string name)
+    {
+        if (_process is null) return;
+        using var kill = Process.Start(new ProcessStartInfo("kill", [$"-{name}", _process.Id.ToString()]) { UseShellExecute = false });
+        kill?.WaitForExit(5_000);
+    }
+
     /// <summary>Ends the server at once, as a crash would (what it held is gone: it keeps nothing on disk).</summary>
     public void Stop()
     {
@@ -90,6 +103,7 @@ public sealed class RedisServer : IAsyncDisposable
 
     public ValueTask DisposeAsync()
     {
+        Resume();
         Stop();
         return ValueTask.CompletedTask;
     }
