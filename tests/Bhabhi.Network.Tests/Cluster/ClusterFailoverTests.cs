@@ -14,26 +14,13 @@ public class ClusterFailoverTests
         public override void OnDisconnected(DisconnectCause cause) => Events.Add($"disconnected {cause}");
     }
 
-    private static (Device Device, Seen Seen) Client(string name, NetworkSettings settings)
-    {
-        var device = new Device(name);
-        device.AddNetwork(settings);
-        var seen = device.Run(() =>
-        {
-            var o = new SceneObject("Seen");
-            SceneObject.DontDestroyOnLoad(o);
-            return o.AddComponent<Seen>();
-        });
-        return (device, seen);
-    }
-
     [Fact]
     public async Task A_client_learns_the_other_nodes_and_reconnects_to_one_when_its_node_is_killed()
     {
         await using var cluster = await ClusterNodes.StartAsync(3);
         var (a, b, c) = (cluster.Nodes[0], cluster.Nodes[1], cluster.Nodes[2]);
         // Told of one node only; the cluster names the others.
-        var (device, seen) = Client("player", new NetworkSettings { ServerAddress = b.Address });
+        var (device, seen) = ClusterClient.Start<Seen>("player", b.Address);
         try
         {
             await NetWait.ConnectAsync(device);
@@ -50,7 +37,10 @@ public class ClusterFailoverTests
             device.Network().ConnectUsingSettings();
             await NetWait.UntilAsync("a connection to a living node", () => device.Network().IsConnectedAndReady, device);
             Assert.Contains(device.Network().ConnectedAddress, new[] { a.Address, c.Address });
-            Assert.Equal(["connected", $"disconnected {seen.Events[1].Split(' ')[1]}", "connected"], seen.Events);
+            Assert.Collection(seen.Events,
+                e => Assert.Equal("connected", e),
+                e => Assert.StartsWith("disconnected ", e),
+                e => Assert.Equal("connected", e));
         }
         finally
         {
@@ -64,7 +54,7 @@ public class ClusterFailoverTests
         await using var cluster = await ClusterNodes.StartAsync(2);
         await cluster.DisposeNodeAsync(cluster.Nodes[1]);
         string gone = cluster.Nodes[1].Address;
-        var (device, seen) = Client("player", new NetworkSettings { ServerAddress = gone, MoreServerAddresses = [cluster.Nodes[0].Address] });
+        var (device, seen) = ClusterClient.Start<Seen>("player", gone, s => s.MoreServerAddresses = [cluster.Nodes[0].Address]);
         try
         {
             device.Network().ConnectUsingSettings();

@@ -28,18 +28,7 @@ public class ClusterMembershipTests
         }
     }
 
-    private static (Device Device, Lobby Lobby) Client(string name, string address)
-    {
-        var device = new Device(name);
-        device.AddNetwork(new NetworkSettings { ServerAddress = address, ConnectTimeout = TestServer.PatientTimeout, KeepAliveTimeout = TestServer.PatientTimeout });
-        var lobby = device.Run(() =>
-        {
-            var o = new SceneObject("Lobby");
-            SceneObject.DontDestroyOnLoad(o);
-            return o.AddComponent<Lobby>();
-        });
-        return (device, lobby);
-    }
+    private static (Device Device, Lobby Lobby) Client(string name, string address) => ClusterClient.Start<Lobby>(name, address);
 
     /// <summary>Receives on the devices until the condition holds (membership changes take seconds).</summary>
     private static async Task UntilAsync(string what, Func<bool> condition, TimeSpan bound, params Device[] devices)

@@ -31,14 +31,7 @@ public class ClusterNameTests
 
     private static Client NewClient(string name, ClusterNodes.Node node)
     {
-        var device = new Device(name);
-        device.AddNetwork(new NetworkSettings { ServerAddress = node.Address, ConnectTimeout = TestServer.PatientTimeout, KeepAliveTimeout = TestServer.PatientTimeout });
-        var outcome = device.Run(() =>
-        {
-            var o = new SceneObject("Outcome");
-            SceneObject.DontDestroyOnLoad(o);
-            return o.AddComponent<Outcome>();
-        });
+        var (device, outcome) = ClusterClient.Start<Outcome>(name, node.Address);
         return new Client(name, device, outcome, node);
     }
 
