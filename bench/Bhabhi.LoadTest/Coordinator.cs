@@ -139,7 +139,7 @@ internal sealed class Coordinator(LoadOptions o)
             if (measured.Any(m => m.Result.Seconds > 1.15 * o.Seconds))
                 Console.WriteLine($"  (the phases ran over their {o.Seconds} s: the generator fell behind, so no CPU figures for this run)");
             foreach (var m in measured) Report.Print(m);
-            if (o.Nodes > 0) Report.PrintScaling(measured[0].Result, measured[1].Result);
+            if (o.Nodes > 0) Report.PrintScaling(measured[0], measured[1]);
             Report.PrintRatios(measured);
             return measured;
         }

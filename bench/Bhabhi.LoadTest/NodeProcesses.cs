@@ -47,7 +47,7 @@ internal sealed partial class NodeProcesses : IAsyncDisposable
                      "--silo-port", silo.ToString(), "--primary-silo-port", primary.ToString(),
                      "--max-connections", (o.Clients + 100).ToString(), "--max-rooms", (o.Rooms + 100).ToString(),
                      "--max-tcp-connections", (o.Clients + 200).ToString(), "--max-pending-connections", (o.Clients + 100).ToString(),
-                     "--max-connections-per-address", "0", "--max-rooms-per-address", "0",
+                     "--max-connections-per-address", "0", "--max-rooms-per-address", "0", "--tcp-share-before-hello", "1",
                      "--services-db", Path.Combine(Path.GetTempPath(), $"bhabhi-load-{Guid.NewGuid():N}.db"),
                  })
             start.ArgumentList.Add(a);

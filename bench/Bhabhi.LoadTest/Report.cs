@@ -19,16 +19,22 @@ internal static class Report
         Console.WriteLine($"  lost {r.Lost:N0}, out of order {r.OutOfOrder:N0}{(r.Failure is null ? "" : $", refusal seen: {r.Failure}")}");
     }
 
-    public static void PrintScaling(LoadResult one, LoadResult many) =>
-        Console.WriteLine($"ratio {many.Label} / {one.Label}: throughput {Ratio(many.ArrivedPerSecond, one.ArrivedPerSecond)} (deliveries while measuring), " +
-                          $"p50 latency {Ratio(many.Latency.PercentileMs(0.5), one.Latency.PercentileMs(0.5))}, p99 latency {Ratio(many.Latency.PercentileMs(0.99), one.Latency.PercentileMs(0.99))}");
+    /// <summary>One node against several: deliveries per second, p99 and CPU of each, and the ratios (the scale-out figure).</summary>
+    public static void PrintScaling(Measured one, Measured many)
+    {
+        foreach (var m in new[] { one, many })
+            Console.WriteLine($"scale-out {m.Result.Label,-8}: {m.Result.ArrivedPerSecond,12:N0} deliveries/s, p99 {m.Result.Latency.PercentileMs(0.99),8:0.00} ms, " +
+                              $"CPU {(m.CpuSeconds is { } cpu ? $"{cpu / Math.Max(0.001, m.Result.Seconds):0.00} cores" : "n/a"),-10}, lost {m.Result.Lost:N0}");
+        Console.WriteLine($"ratio {many.Result.Label} / {one.Result.Label}: throughput {Ratio(many.Result.ArrivedPerSecond, one.Result.ArrivedPerSecond)} (deliveries while measuring), " +
+                          $"p99 latency {Ratio(many.Result.Latency.PercentileMs(0.99), one.Result.Latency.PercentileMs(0.99))}, " +
+                          $"CPU {Ratio(many.CpuSeconds, one.CpuSeconds)}, CPU per delivered message {Ratio(many.CpuMicrosPerMessage, one.CpuMicrosPerMessage)}");
+    }
 
-    /// <summary>Every target against the last one (the bare relay, when it runs).</summary>
+    /// <summary>Every other target against the bare relay, when it runs (a cluster's nodes are compared with each other by <see cref="PrintScaling"/>).</summary>
     public static void PrintRatios(IReadOnlyList<Measured> all)
     {
-        if (all.Count < 2) return;
-        var bare = all[^1];
-        foreach (var m in all.Take(all.Count - 1))
+        if (all.LastOrDefault(m => m.Result.Label == "bare relay") is not { } bare) return;
+        foreach (var m in all.Where(m => m != bare))
         {
             var (a, b) = (m.Result, bare.Result);
             Console.WriteLine($"ratio {a.Label} / {b.Label}: throughput {Ratio(a.ArrivedPerSecond, b.ArrivedPerSecond)}, " +

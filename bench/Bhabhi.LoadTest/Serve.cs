@@ -28,6 +28,8 @@ internal static class Serve
                 // Every client of the run comes from this machine's one address.
                 MaxConnectionsPerAddress = 0,
                 MaxRoomsPerAddress = 0,
+                // and connects all at once: none gives way to another before its hello.
+                TcpShareBeforeHello = 1,
                 // The shipped defaults unless the run needs more.
                 MaxConnections = Math.Max(defaults.MaxConnections, clients + 100),
                 MaxTcpConnections = Math.Max(defaults.MaxTcpConnections, clients + 200),

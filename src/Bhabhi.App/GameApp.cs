@@ -45,7 +45,7 @@ internal static class GameApp
             GameBootstrap.RegisterScenes(device);
             moreScenes(device.Scenes.Registry);
             device.Run(() => Bhabhi.Game.Services.GameServices.UseServer(address));
-            GameBootstrap.ConfigureDevice(device, address);
+            GameBootstrap.ConfigureDevice(device, address, new Bhabhi.Network.NetworkSettings { MoreServerAddresses = options.MoreServers });
             device.Run(() => Bhabhi.Game.Terrain.ScreenshotSharer.Capture = window.Screenshot); // the terrain game's screenshot sharing
             device.Run(() => Prepare(device, options, bots));
             if (options.Scene is { } scene)

@@ -11,6 +11,9 @@ public sealed record GameOptions
     /// <summary>A ws:// address; null starts (or joins) the embedded server on this machine.</summary>
     public string? Server { get; init; }
 
+    /// <summary>Further servers (nodes of the same cluster) to fall back on when <see cref="Server"/> does not answer or goes away.</summary>
+    public string[] MoreServers { get; init; } = [];
+
     /// <summary>With <see cref="Room"/>: the name is confirmed and the room joined without typing.</summary>
     public string? Nick { get; init; }
     public string? Room { get; init; }
@@ -39,7 +42,24 @@ public sealed record GameOptions
     /// <summary>The options, their help and their errors, as System.CommandLine reads them.</summary>
     private static class Line
     {
-        public static readonly Option<string?> Server = Text("--server", "ws://HOST:PORT", "play on that room server (default: the one on this machine, started if needed)", CheckServer);
+        public static readonly Option<string[]> Server = new("--server")
+        {
+            Description = "play on that room server (default: the one on this machine, started if needed); more than one (repeated, or a comma list) are the nodes of one cluster, tried in turn",
+            HelpName = "ws://HOST:PORT",
+            Arity = ArgumentArity.ZeroOrMore,
+            CustomParser = r =>
+            {
+                var addresses = r.Tokens.SelectMany(t => t.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).ToArray();
+                if (addresses.Length == 0) r.AddError("--server needs a value.");
+                foreach (var a in addresses)
+                    if (CheckServer("--server", a) is { } problem)
+                    {
+                        r.AddError(problem);
+                        break;
+                    }
+                return addresses;
+            },
+        };
         public static readonly Option<string?> Nick = Text("--nick", "NAME", "your nick name (skips typing it)", CheckNick);
         public static readonly Option<string?> Room = Text("--room", "NAME", "the room to join (with --nick, skips the room screen)");
         public static readonly Option<string?> Game = Text("--game", string.Join("|", TableFamilies.Planned.Select(p => p.key)),
@@ -113,7 +133,8 @@ public sealed record GameOptions
         if (result.Action is HelpAction) return new GameOptions { Help = true };
         return new GameOptions
         {
-            Server = result.GetValue(Line.Server),
+            Server = result.GetValue(Line.Server)?.FirstOrDefault(),
+            MoreServers = result.GetValue(Line.Server) is { Length: > 1 } servers ? servers[1..] : [],
             Nick = result.GetValue(Line.Nick),
             Room = result.GetValue(Line.Room),
             Game = result.GetValue(Line.Game) is { } game ? TableFamilies.Normalise(game) : null,

@@ -22,12 +22,6 @@ public sealed partial class RoomServer
         set => _cluster = value;
     }
 
-    /// <summary>Whether this node holds a room of that name now.</summary>
-    internal bool HasRoom(string roomName)
-    {
-        lock (_directory) return _rooms.ContainsKey(roomName);
-    }
-
     /// <summary>This node's rooms now (a cluster node tells the cluster's list about them again).</summary>
     internal ServerRoom[] RoomsNow()
     {
@@ -112,13 +106,15 @@ public sealed partial class RoomServer
             return;
         }
         // In a cluster a name this node does not hold goes to the room directory first.
-        if (_cluster is { } cluster && cluster.Route(session, enter, roomName, nickName)) return;
-        EnterHere(session, enter, roomName, nickName, incarnation: 0);
+        if (_cluster is { } cluster) cluster.Enter(session, enter, roomName, nickName);
+        else EnterHere(session, enter, roomName, nickName, incarnation: 0);
     }
 
     /// <summary>
     /// Creates or joins the room on this node (the single node's whole path; in a cluster, once the
-    /// directory has said the name is this node's). <paramref name="incarnation"/> marks a room it creates.
+    /// directory has said the name is this node's). <paramref name="incarnation"/> marks a room it creates;
+    /// in a cluster a room is made only with one (without, a missing room is <see cref="EnterOutcome.NotHere"/>:
+    /// the directory must be asked).
     /// </summary>
     internal EnterOutcome EnterHere(ClientSession session, EnterRoom enter, string roomName, string nickName, long incarnation)
     {
@@ -132,6 +128,7 @@ public sealed partial class RoomServer
                 return EnterOutcome.Refused;
             }
             _rooms.TryGetValue(roomName, out var room);
+            if (room is null && incarnation == 0 && _cluster is not null) return EnterOutcome.NotHere;
             if (room is not null && enter.Mode == EnterMode.Create)
             {
                 session.Refuse(op, ErrorCode.RoomExists, $"A room named '{roomName}' exists already.");
@@ -299,4 +296,7 @@ internal enum EnterOutcome
     Refused,
     Created,
     Joined,
+
+    /// <summary>In a cluster: no such room on this node, and no name granted to make one.</summary>
+    NotHere,
 }

@@ -59,8 +59,11 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Serves one accepted WebSocket until it closes.</summary>
     public Task RunConnectionAsync(WebSocket socket, string remote, CancellationToken cancel) => RunConnectionAsync(socket, remote, null, cancel);
 
-    /// <summary>As above; <paramref name="address"/> is the peer's IP address, for the per-address limits.</summary>
-    public async Task RunConnectionAsync(WebSocket socket, string remote, System.Net.IPAddress? address, CancellationToken cancel)
+    /// <summary>
+    /// As above; <paramref name="address"/> is the peer's IP address, for the per-address limits, and
+    /// <paramref name="welcomed"/> is told when the peer has said hello (the connection gate's ticket).
+    /// </summary>
+    public async Task RunConnectionAsync(WebSocket socket, string remote, System.Net.IPAddress? address, CancellationToken cancel, Action? welcomed = null)
     {
         var peer = new WirePeer(socket, new WirePeerOptions
         {
@@ -70,7 +73,7 @@ public sealed partial class RoomServer : IDisposable
             MaxQueuedBytes = _options.MaxQueuedBytesPerClient,
             SendTimeout = _options.SendTimeout,
         });
-        var session = new ClientSession(Interlocked.Increment(ref _nextSessionId), peer, remote, address, _options);
+        var session = new ClientSession(Interlocked.Increment(ref _nextSessionId), peer, remote, address, _options) { OnWelcomed = welcomed };
         Interlocked.Increment(ref _connections);
         session.Pending = true;
         bool admitted = Interlocked.Increment(ref _pending) <= _options.MaxPendingConnections && !_stopping;
@@ -221,7 +224,8 @@ public sealed partial class RoomServer : IDisposable
             return;
         }
         session.Welcomed = true;
-        session.Send(new Welcome { Version = WireCodec.ProtocolVersion, Server = ServiceName });
+        session.OnWelcomed?.Invoke();
+        session.Send(new Welcome { Version = WireCodec.ProtocolVersion, Server = ServiceName, Nodes = _cluster?.NodeAddresses() });
         Metrics.Welcomed();
         _log.LogDebug("{Session} connected.", session);
     }

@@ -28,11 +28,27 @@ public sealed class RoomServerOptions
     /// <summary>TCP connections at once, of every kind (Kestrel's limit); later ones are answered 503 and closed.</summary>
     public int MaxTcpConnections { get; set; } = 22_000;
 
+    /// <summary>
+    /// The share of <see cref="MaxTcpConnections"/> that connections which have not said hello yet
+    /// (idle sockets, HTTP requests, WebSockets before their hello) may hold; the rest is kept for
+    /// players. Past it a newcomer takes the place of the oldest such connection that is idle.
+    /// </summary>
+    public double TcpShareBeforeHello { get; set; } = 0.9;
+
     /// <summary>TCP connections at once from one IP address (0: no limit); later ones are answered 503 and closed.</summary>
     public int MaxConnectionsPerAddress { get; set; } = 64;
 
     /// <summary>Time a new TCP connection has to send its request headers; also how long an idle HTTP connection is kept.</summary>
     public TimeSpan HeaderTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Sustained HTTP requests per second per client address, on every path but the WebSocket endpoint
+    /// (the health check, the content, the game services, which have a stricter limit of their own).
+    /// </summary>
+    public double HttpRequestsPerSecond { get; set; } = 50;
+
+    /// <summary>HTTP requests a client address may make at once before <see cref="HttpRequestsPerSecond"/> applies.</summary>
+    public int HttpRequestBurst { get; set; } = 200;
 
     /// <summary>Rooms open at once; a room of four players at its fullest, so this leaves room for half-empty ones.</summary>
     public int MaxRooms { get; set; } = 10_000;

@@ -16,6 +16,15 @@ public class GameOptionsTests
     }
 
     [Fact]
+    public void Several_servers_repeated_or_in_a_comma_list_are_one_clusters_nodes_in_order()
+    {
+        var o = GameOptions.Parse(["--server", "ws://a:7350, ws://b:7350", "--server", "ws://c:7350"]);
+        Assert.Equal("ws://a:7350", o.Server);
+        Assert.Equal(["ws://b:7350", "ws://c:7350"], o.MoreServers);
+        Assert.Contains("ws://", Assert.Throws<ArgumentException>(() => GameOptions.Parse(["--server", "ws://a:7350,http://b"])).Message);
+    }
+
+    [Fact]
     public void Reads_the_rooms_family_and_the_sync_check()
     {
         var o = GameOptions.Parse("--game Bhabhi --check-sync".Split(' '));

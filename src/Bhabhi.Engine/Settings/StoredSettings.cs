@@ -174,11 +174,23 @@ public sealed class StoredSettings
     /// Writes the store to its file: a temporary file is written and flushed to disk, renamed over
     /// the old one, and the folder is flushed so that the rename itself survives a crash.
     /// </summary>
+    /// <summary>A new file readable and writable by its owner alone (0600 where the system has such modes); the rename keeps the mode.</summary>
+    private static FileStreamOptions PrivateFile
+    {
+        get
+        {
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            return options;
+        }
+    }
+
     public void Save()
     {
         _dirtySince = null;
         if (FilePath is null) { Dirty = false; return; }
         string json;
+        // The settings hold secrets (the game services' install key): only their owner may read them.
         lock (_gate)
         {
             var root = new JsonObject();
@@ -192,7 +204,7 @@ public sealed class StoredSettings
         string tmp = Path.Combine(dir, $"{TemporaryPrefix(FilePath)}{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(tmp, PrivateFile))
             using (var w = new StreamWriter(fs))
             {
                 w.Write(json);

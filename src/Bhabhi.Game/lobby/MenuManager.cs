@@ -214,7 +214,7 @@ public sealed class MenuManager : NetworkComponent
         Log.Warn($"Lobby disconnected: {cause}.");
         UserNameScreen?.SetActive(false);
         ConnectScreen?.SetActive(false);
-        ShowConnecting(DescribeDisconnect(cause, Net.Client.Settings.ServerAddress) + " Trying again...");
+        ShowConnecting(DescribeDisconnect(cause, Net.Client.LastAddress) + " Trying again...");
         Invoke(nameof(Reconnect), ReconnectSeconds);
     }
 
@@ -348,6 +348,7 @@ public sealed class MenuManager : NetworkComponent
         ErrorCode.InvalidName => "that name is not allowed.",
         ErrorCode.ServerFull or ErrorCode.TooManyRooms => "the server is full, try again later.",
         ErrorCode.NotConnected => "not connected to the server.",
+        ErrorCode.DirectoryUnavailable => "the servers could not agree on that name just now, try again.",
         _ => "the server refused it.",
     };
 

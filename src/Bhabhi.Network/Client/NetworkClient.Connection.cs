@@ -21,8 +21,8 @@ public sealed partial class NetworkClient
         /// <summary>Opened to follow a redirect in the middle of a join.</summary>
         public bool Redirect { get; init; }
 
-        /// <summary>Where it connects (null: <see cref="NetworkSettings.ServerAddress"/>).</summary>
-        public string? Address { get; init; }
+        /// <summary>Where it connects.</summary>
+        public required string Address { get; init; }
     }
 
     /// <summary>What the receive side hands to the device thread.</summary>
@@ -34,7 +34,38 @@ public sealed partial class NetworkClient
     private int _generation;
     private volatile int _pingMs;
 
-    /// <summary>Connects to <see cref="NetworkSettings.ServerAddress"/>; the outcome arrives as a callback.</summary>
+    private ServerAddresses? _addresses;
+    private string _configuredFirst = "";
+
+    /// <summary>Untried addresses left in this connection attempt (each failing one hands over to the next, unseen by the game).</summary>
+    private int _triesLeft;
+
+    /// <summary>
+    /// The servers this client connects to, in order (<see cref="NetworkSettings.ServerAddress"/>, the
+    /// settings' other addresses, the cluster's nodes as the servers name them); null while
+    /// <see cref="NetworkSettings.ServerAddress"/> is not a WebSocket address.
+    /// </summary>
+    public ServerAddresses? Addresses
+    {
+        get
+        {
+            // Built on first use, and again if the game points the settings somewhere else.
+            if ((_addresses is null || _configuredFirst != Settings.ServerAddress) && ServerAddresses.IsWebSocketAddress(Settings.ServerAddress))
+            {
+                _addresses = new ServerAddresses([Settings.ServerAddress, .. Settings.MoreServerAddresses]);
+                _configuredFirst = Settings.ServerAddress;
+            }
+            return _addresses;
+        }
+    }
+
+    /// <summary>The address of the last connection (or attempt); <see cref="NetworkSettings.ServerAddress"/> before the first.</summary>
+    public string LastAddress { get; private set; } = "";
+
+    /// <summary>
+    /// Connects to the first answering server of <see cref="Addresses"/>, from its current one on; the
+    /// outcome arrives as a callback (one <see cref="NetworkComponent.OnDisconnected"/> when none answers).
+    /// </summary>
     public bool ConnectUsingSettings()
     {
         Bound();
@@ -43,16 +74,42 @@ public sealed partial class NetworkClient
             Warn($"Connect ignored: the client is {_state}.");
             return false;
         }
-        var conn = new Connection(++_generation);
-        _connection = conn;
         _state = ClientState.Connecting;
-        if (!Uri.TryCreate(Settings.ServerAddress, UriKind.Absolute, out var uri) || uri.Scheme is not ("ws" or "wss"))
+        if (Addresses is not { } addresses)
         {
+            var conn = new Connection(++_generation) { Address = Settings.ServerAddress };
+            _connection = conn;
+            LastAddress = Settings.ServerAddress;
             Error($"'{Settings.ServerAddress}' is not a WebSocket address (ws://host:port/path).");
             PostClosed(conn, DisconnectCause.ExceptionOnConnect);
             return false;
         }
-        _ = Task.Run(() => RunConnectionAsync(conn, uri));
+        _triesLeft = addresses.Count - 1;
+        ConnectTo(addresses.Current);
+        return true;
+    }
+
+    private void ConnectTo(string address)
+    {
+        var conn = new Connection(++_generation) { Address = address };
+        _connection = conn;
+        LastAddress = address;
+        _ = Task.Run(() => RunConnectionAsync(conn, new Uri(address)));
+    }
+
+    /// <summary>
+    /// A connection attempt failed before the welcome: the next address is tried at once while any is
+    /// left untried in this attempt. True when it was (the game sees nothing of it).
+    /// </summary>
+    private bool TryNextAddress(Connection failed, DisconnectCause cause)
+    {
+        if (failed.Redirect || _addresses is not { } addresses) return false;
+        if (cause is DisconnectCause.DisconnectByClientLogic or DisconnectCause.ProtocolMismatch) return false;
+        addresses.MoveOn(failed.Address);
+        if (_triesLeft <= 0 || _shuttingDown) return false;
+        _triesLeft--;
+        Info($"{failed.Address} did not answer ({cause}); trying {addresses.Current}.");
+        ConnectTo(addresses.Current);
         return true;
     }
 

@@ -59,9 +59,10 @@ public sealed partial class NetworkClient
             case LeftRoom when _abandonedJoins > 0:
                 _abandonedJoins--;
                 break;
-            case Welcome when _state == ClientState.Connecting:
+            case Welcome welcome when _state == ClientState.Connecting:
                 _state = ClientState.ConnectedToMaster;
-                Info($"Connected to {Settings.ServerAddress}.");
+                _addresses?.Learn(welcome.Nodes);
+                Info($"Connected to {ConnectedAddress}.");
                 Notify(c => c.OnConnectedToMaster());
                 break;
             case Welcome when _state == ClientState.Joining && _connection is { Redirect: true }:
@@ -204,6 +205,10 @@ public sealed partial class NetworkClient
 
     private void OnConnectionClosed(DisconnectCause cause)
     {
+        var closed = _connection;
+        if (_state == ClientState.Connecting && closed is not null && TryNextAddress(closed, cause)) return;
+        // A connection that was up and went away by itself: the next attempt goes to the next server.
+        bool lost = closed is { Welcomed: true, Redirect: false } && cause is not DisconnectCause.DisconnectByClientLogic;
         LeaveRoomLocally();
         _inbound.Clear();
         _connection = null;
@@ -213,6 +218,7 @@ public sealed partial class NetworkClient
         _lastCause = cause;
         _pingMs = 0;
         Info($"Disconnected: {cause}.");
+        if (lost) _addresses?.Lost(closed!.Address, cause);
         if (!_shuttingDown) Notify(c => c.OnDisconnected(cause));
     }
 

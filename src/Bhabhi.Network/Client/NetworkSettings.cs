@@ -12,6 +12,12 @@ public sealed class NetworkSettings
     /// <summary>The room server's WebSocket address, e.g. ws://127.0.0.1:7350/bhabhi.</summary>
     public string ServerAddress { get; set; } = AddressFor(DefaultPort);
 
+    /// <summary>
+    /// More room servers to fall back on, in order, when <see cref="ServerAddress"/> does not answer or
+    /// goes away (other nodes of its cluster); a cluster's nodes also name each other when a client connects.
+    /// </summary>
+    public string[] MoreServerAddresses { get; set; } = [];
+
     /// <summary>Per-tick streams per second.</summary>
     public int SendRate { get; set; } = 10;
 

@@ -49,6 +49,9 @@ public sealed class Welcome : Msg
 {
     [Key(0)] public int Version { get; set; }
     [Key(1)] public string Server { get; set; } = "";
+
+    /// <summary>The WebSocket addresses of the cluster's nodes (null: one server on its own); a client falls back on them.</summary>
+    [Key(2)] public string[]? Nodes { get; set; }
 }
 
 /// <summary>What a refusal answers.</summary>

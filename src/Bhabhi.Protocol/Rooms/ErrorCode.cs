@@ -28,6 +28,8 @@ public enum ErrorCode
     PropertiesTooLarge = 21,
     /// <summary>A request got no answer in time (the client decides this; it never travels).</summary>
     TimedOut = 22,
+    /// <summary>A cluster's room directory could not say in time whether the name is taken (a node is dying or the cluster is reforming); try again.</summary>
+    DirectoryUnavailable = 23,
 }
 
 /// <summary>Why a connection ended (or never started).</summary>

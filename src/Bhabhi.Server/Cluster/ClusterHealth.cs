@@ -24,8 +24,11 @@ internal sealed partial class ClusterNode
     public ClusterHealth Health()
     {
         var nodes = Nodes;
-        return new ClusterHealth(NodeId, PublicAddress, Draining, Metrics.Redirects, Metrics.DirectoryMeanMs, Metrics.DirectoryLastMs,
+        // The silo addresses are where the nodes talk to each other: shown only when the operator asks.
+        string node = _options.HealthShowsNodes ? NodeId : "";
+        var members = _options.HealthShowsNodes ? nodes : nodes.Select(n => n with { Node = "" }).ToArray();
+        return new ClusterHealth(node, PublicAddress, Draining, Metrics.Redirects, Metrics.DirectoryMeanMs, Metrics.DirectoryLastMs,
             RemoteCount, nodes.Length, nodes.Sum(n => n.Rooms), nodes.Sum(n => n.Players), nodes.Sum(n => n.Connections),
-            nodes.Sum(n => n.Redirects), nodes);
+            nodes.Sum(n => n.Redirects), members);
     }
 }

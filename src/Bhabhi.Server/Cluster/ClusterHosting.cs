@@ -14,8 +14,15 @@ internal static class ClusterHosting
     public static void AddRoomCluster(this WebApplicationBuilder builder, ClusterNodeOptions options)
     {
         var advertised = Advertised(options);
+        var certificate = ClusterCertificate.Load(options);
+        if (options.Mode == ClusterMode.Localhost)
+        {
+            var guard = LocalhostGuard.Enter(options); // refuses a first node started again under running ones
+            builder.Services.AddSingleton(_ => guard); // made by a factory, so the host disposes it (the mark goes)
+        }
         builder.UseOrleans(silo =>
         {
+            if (certificate is not null) ClusterCertificate.Require(silo, certificate);
             silo.Configure<ClusterOptions>(o =>
             {
                 o.ClusterId = options.ClusterId;
@@ -25,6 +32,10 @@ internal static class ClusterHosting
             silo.ConfigureEndpoints(advertised, options.SiloPort, gatewayPort: 0, listenOnAnyHostAddress: options.Mode == ClusterMode.Redis);
             if (options.Mode == ClusterMode.Localhost) silo.UseDevelopmentClustering(new IPEndPoint(advertised, options.PrimarySiloPort));
             else silo.UseRedisClustering(options.Redis);
+            // A call to a grain on a node that has just died fails within seconds instead of the default 30:
+            // the directory retries inside the client's time-out, the lobby exchange on its next tick.
+            silo.Configure<SiloMessagingOptions>(m => m.ResponseTimeout = TimeSpan.FromSeconds(5));
+            silo.Services.AddPlacementDirector<Names.NodePlacement, Names.NodePlacementDirector>();
             silo.Configure<ClusterMembershipOptions>(m =>
             {
                 m.ProbeTimeout = options.ProbeTimeout;

@@ -2,6 +2,7 @@ using System.Threading.Channels;
 using Bhabhi.Network;
 using Bhabhi.Network.Protocol;
 using Bhabhi.Server.Cluster.Grains;
+using Bhabhi.Server.Cluster.Names;
 using Microsoft.Extensions.Logging;
 using Orleans.Runtime;
 
@@ -33,6 +34,9 @@ internal sealed partial class ClusterNode
 
     /// <summary>Every node's last report (this one's included), as the list grain gave them.</summary>
     public NodeReport[] Nodes => Volatile.Read(ref _nodes);
+
+    /// <summary>The public addresses of the nodes that take players now (draining ones left out), for a client to fall back on.</summary>
+    public string[] NodeAddresses() => Nodes.Where(n => !n.Draining).Select(n => n.Address).ToArray();
 
     /// <summary>The other nodes' listed rooms, for a client joining this node's lobby.</summary>
     public IEnumerable<RoomEntry> RemoteListed()
@@ -156,26 +160,6 @@ internal sealed partial class ClusterNode
         toLobby.Add(RoomListBook.Removal(room.Listed).ListBytes);
     }
 
-    /// <summary>
-    /// The dead node may have held the grains of some of this node's room names: they come back
-    /// empty, so this node claims its rooms' names again before another node can take one.
-    /// </summary>
-    private async Task ReclaimNamesAsync()
-    {
-        foreach (var room in _server.RoomsNow().Where(r => r.Incarnation != 0))
-        {
-            try
-            {
-                if (!await _grains.GetGrain<IRoomNameGrain>(room.Name).Reclaim(Self, room.Incarnation).ConfigureAwait(false))
-                    _log.LogWarning("Room '{Room}' here lost its name to another node while a node was dying.", WireText.Escape(room.Name));
-            }
-            catch (Exception e) when (e is not OperationCanceledException and not OutOfMemoryException)
-            {
-                _log.LogWarning("Could not claim room '{Room}' again: {Problem}", WireText.Escape(room.Name), e.Message);
-            }
-        }
-    }
-
     /// <summary>A node the membership declares dead: its rooms leave this lobby at once and the cluster's list.</summary>
     private async Task WatchMembershipAsync(CancellationToken stop)
     {
@@ -196,7 +180,6 @@ internal sealed partial class ClusterNode
                     if (!fresh) continue;
                     if (toLobby.Count > 0) _log.LogWarning("Node {Node} is dead; its {Count} rooms leave the lobby.", node, toLobby.Count);
                     _server.SendToLobby(toLobby);
-                    await ReclaimNamesAsync().ConfigureAwait(false);
                     try { await List.ForgetNode(node).ConfigureAwait(false); }
                     catch (Exception e) when (e is not OperationCanceledException and not OutOfMemoryException)
                     {

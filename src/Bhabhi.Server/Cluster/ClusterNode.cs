@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Bhabhi.Network;
 using Bhabhi.Network.Protocol;
 using Bhabhi.Server.Cluster.Grains;
+using Bhabhi.Server.Cluster.Names;
 using Bhabhi.Server.Rooms;
 using Bhabhi.Server.Sessions;
 using Microsoft.Extensions.Hosting;
@@ -56,77 +57,15 @@ internal sealed partial class ClusterNode : IHostedLifecycleService, IDisposable
 
     public ClusterMetrics Metrics { get; }
 
+    /// <summary>The room names this node holds (the truth the names' grains learn again from).</summary>
+    public NameClaims Claims { get; } = new();
+
     /// <summary>Shutting down: takes no new rooms; its tables play on until they end or the drain times out.</summary>
     public bool Draining => _draining;
 
     private NodeRef Self => new(Silo, PublicAddress);
 
     private IRoomListGrain List => _grains.GetGrain<IRoomListGrain>(0);
-
-    /// <summary>
-    /// Takes a create or join of a name this node does not hold to the name's grain; false leaves it
-    /// to the node (the room is here). Called on the session's receive task.
-    /// </summary>
-    public bool Route(ClientSession session, EnterRoom enter, string roomName, string nickName)
-    {
-        if (_server.HasRoom(roomName)) return false;
-        var op = enter.Mode == EnterMode.Create ? Operation.CreateRoom : Operation.JoinRoom;
-        if (PublicAddress.Length == 0)
-        {
-            session.Refuse(op, ErrorCode.ServerFull, "The server is still starting; try again.");
-            return true;
-        }
-        if (session.Entering || session.Room is not null)
-        {
-            session.Refuse(op, ErrorCode.AlreadyInRoom, "Already entering or in a room.");
-            return true;
-        }
-        if (_draining && enter.Mode != EnterMode.Join)
-        {
-            session.Refuse(op, ErrorCode.ServerFull, "This server is shutting down and takes no new rooms; try again.");
-            return true;
-        }
-        session.Entering = true;
-        _ = RouteAsync(session, enter, roomName, nickName, op);
-        return true;
-    }
-
-    private async Task RouteAsync(ClientSession session, EnterRoom enter, string roomName, string nickName, Operation op)
-    {
-        try
-        {
-            var grain = _grains.GetGrain<IRoomNameGrain>(roomName);
-            long start = Stopwatch.GetTimestamp();
-            var claim = enter.Mode == EnterMode.Join ? await grain.Find().ConfigureAwait(false) : await grain.Claim(Self).ConfigureAwait(false);
-            Metrics.DirectoryAnswered(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            if (claim is null || claim.Owner.Silo == Silo)
-            {
-                session.Entering = false;
-                var outcome = _server.EnterHere(session, enter, roomName, nickName, claim?.Incarnation ?? 0);
-                // A name claimed for a room that was not made (refused, or made meanwhile by another request) is given back.
-                if (claim is { Fresh: true } && outcome != EnterOutcome.Created)
-                    await grain.Release(NodeId, claim.Incarnation).ConfigureAwait(false);
-                return;
-            }
-            if (enter.Mode == EnterMode.Create)
-            {
-                session.Refuse(op, ErrorCode.RoomExists, $"A room named '{roomName}' exists already.");
-                return;
-            }
-            Metrics.Redirected();
-            _log.LogDebug("{Session}: room '{Room}' is on {Node}; redirected.", session, WireText.Escape(roomName), claim.Owner.Address);
-            session.Send(new Redirect { Room = roomName, Address = claim.Owner.Address });
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            _log.LogWarning("The room directory did not answer for '{Room}': {Problem}", WireText.Escape(roomName), e.Message);
-            session.Refuse(op, ErrorCode.ServerFull, "The room directory did not answer; try again.");
-        }
-        finally
-        {
-            session.Entering = false;
-        }
-    }
 
     /// <summary>
     /// A room of this node changed (created, occupancy, emptied); under the server's directory lock,
@@ -144,7 +83,11 @@ internal sealed partial class ClusterNode : IHostedLifecycleService, IDisposable
                 WireCodec.Encode(new RoomList { Rooms = [entry] }));
         }
         if (room.Listed) Enqueue(new Outgoing(listed, null));
-        if (room.Removed) Enqueue(new Outgoing(null, (room.Name, room.Incarnation)));
+        if (room.Removed)
+        {
+            Claims.Drop(room.Name, room.Incarnation);
+            Enqueue(new Outgoing(null, (room.Name, room.Incarnation)));
+        }
     }
 
     public Task StartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
@@ -157,6 +100,8 @@ internal sealed partial class ClusterNode : IHostedLifecycleService, IDisposable
         _loops.Add(Task.Run(() => PublishLoopAsync(_stop.Token)));
         _loops.Add(Task.Run(() => ExchangeLoopAsync(_stop.Token)));
         _loops.Add(Task.Run(() => WatchMembershipAsync(_stop.Token)));
+        if (_options.Mode == ClusterMode.Localhost && _options.SiloPort != _options.PrimarySiloPort)
+            _loops.Add(Task.Run(() => WatchFirstNodeAsync(_stop.Token)));
         _log.LogInformation("Room server node {Node} ({Address}) joined cluster '{Cluster}'.", NodeId, PublicAddress, _options.ClusterId);
         return Task.CompletedTask;
     }

@@ -1,5 +1,6 @@
 using System.Net;
 using Bhabhi.Network;
+using Bhabhi.Server.Hosting;
 using Bhabhi.Server.Services;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -73,6 +74,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         Hosting.ServerConfiguration.AddServerSources(builder.Configuration, args);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning); // a cluster node's silo reports its settings at length
+        builder.Logging.AddFilter("Polly", LogLevel.Warning); // and its placement retries every attempt
         QuietRequests(builder.Logging);
         var options = Hosting.ServerConfiguration.Read(builder.Configuration);
         var app = Build(builder, options);
@@ -136,6 +138,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         builder.Services.AddSingleton<Hosting.ConnectionGate>();
         builder.Services.AddSingleton<RoomServer>();
         builder.Services.AddGameServices(options.GameServices);
+        builder.Services.AddHttpGuard(options);
         if (options.Cluster.Enabled) Cluster.ClusterHosting.AddRoomCluster(builder, options.Cluster);
         var app = builder.Build();
         var server = app.Services.GetRequiredService<RoomServer>();
@@ -144,6 +147,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         // Clean shutdown: every client is told before the listener goes away (a cluster node drains first, then tells them).
         if (cluster is null) app.Lifetime.ApplicationStopping.Register(() => server.CloseAll("server shutting down"));
 
+        app.UseHttpGuard();
         app.MapContent(options.GameServices).MapGameServices();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapGet("/health", () => Results.Json(new HealthReport(cluster?.Draining == true ? "draining" : "ok", RoomServer.ServiceName,
@@ -158,7 +162,8 @@ public sealed class RoomServerHost : IAsyncDisposable
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
             var remote = $"{context.Connection.RemoteIpAddress}:{context.Connection.RemotePort}";
-            await server.RunConnectionAsync(socket, remote, context.Connection.RemoteIpAddress, context.RequestAborted).ConfigureAwait(false);
+            await server.RunConnectionAsync(socket, remote, context.Connection.RemoteIpAddress, context.RequestAborted, GateTicket.Of(context) is { } ticket ? ticket.Welcomed : null)
+                .ConfigureAwait(false);
         });
         return app;
     }

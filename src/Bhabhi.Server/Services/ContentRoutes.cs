@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 using Microsoft.Net.Http.Headers;
 
@@ -9,7 +8,8 @@ namespace Bhabhi.Server.Services;
 /// <summary>
 /// The content the game downloads (picture bundles, the quotations list) as static files under
 /// <see cref="Prefix"/>, with a max-age, an entity tag and a last-modified date so a client can
-/// keep a copy and ask again cheaply. Only files inside the content folder are ever served.
+/// keep a copy and ask again cheaply. Only files inside the content folder are ever served
+/// (<see cref="ContentFiles"/>: no symbolic links, no folders).
 /// </summary>
 public static class ContentRoutes
 {
@@ -28,7 +28,7 @@ public static class ContentRoutes
         long maxAge = (long)options.ContentMaxAge.TotalSeconds;
         app.UseStaticFiles(new StaticFileOptions
         {
-            FileProvider = new PhysicalFileProvider(folder),
+            FileProvider = new ContentFiles(folder),
             RequestPath = Prefix,
             ContentTypeProvider = types,
             // The folder holds only what is published; a bundle at a fixed path has no extension.

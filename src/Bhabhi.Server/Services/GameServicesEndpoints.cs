@@ -13,7 +13,8 @@ namespace Bhabhi.Server.Services;
 /// <summary>
 /// The game services over HTTP, beside the room server's WebSocket endpoint:
 /// <code>
-/// POST /services/signin                       {name, key}  -> {name, token}
+/// POST /services/signin                       {name, key}  -> {name, token}   (ends the player's last session)
+/// POST /services/signout                                    -> 204          (ends this session)
 /// GET  /services/leaderboards/{board}/me                    -> {board, name, score, rank}
 /// POST /services/leaderboards/{board}/scores  {score}      -> {board, name, score, rank}
 /// GET  /services/leaderboards/{board}/top                   -> {board, entries[20], me}
@@ -48,6 +49,7 @@ public static class GameServicesEndpoints
                 context.HttpContext.Response.Headers.RetryAfter = "1";
                 await context.HttpContext.Response.WriteAsJsonAsync(
                     new ServiceError("rate-limited", "Too many requests from this address; wait a moment and try again."), Json, cancel).ConfigureAwait(false);
+                // Refusals of a flood are not logged one by one.
             };
             limits.AddPolicy(RateLimitPolicy, http => RateLimitPartition.GetTokenBucketLimiter(
                 http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
@@ -75,10 +77,11 @@ public static class GameServicesEndpoints
             if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = MaxBodyBytes;
             await next(http).ConfigureAwait(false);
         }));
-        app.UseRateLimiter();
+        // The rate limiter itself runs earlier, for every path (Hosting.HttpGuard).
 
         var group = app.MapGroup(Prefix).RequireRateLimiting(RateLimitPolicy);
         group.MapPost("/signin", SignIn);
+        group.MapPost("/signout", SignOut);
         group.MapGet("/leaderboards/{board}/me", LoadScore);
         group.MapPost("/leaderboards/{board}/scores", ReportScore);
         group.MapGet("/leaderboards/{board}/top", Top);
@@ -106,15 +109,22 @@ public static class GameServicesEndpoints
     }
 
     /// <summary>The player signed in with the request's bearer token, or null.</summary>
-    private static async Task<(long Id, string Name)?> Player(HttpRequest request, GameServicesStore store)
+    private static async Task<(long Id, string Name)?> Player(HttpRequest request, GameServicesStore store) =>
+        BearerToken(request) is { } token ? await store.PlayerOfAsync(token, request.HttpContext.RequestAborted).ConfigureAwait(false) : null;
+
+    private static string? BearerToken(HttpRequest request)
     {
         string header = request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
         if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
         string token = header[scheme.Length..].Trim();
-        if (token.Length is 0 or > 128) return null;
-        return await store.PlayerOfAsync(token, request.HttpContext.RequestAborted).ConfigureAwait(false);
+        return token.Length is 0 or > 128 ? null : token;
     }
+
+    private static async Task<IResult> SignOut(HttpRequest request, GameServicesStore store) =>
+        BearerToken(request) is { } token && await store.RevokeAsync(token, request.HttpContext.RequestAborted).ConfigureAwait(false)
+            ? Results.NoContent()
+            : NotSignedIn();
 
     private static string? Normalized(string? name)
     {

@@ -22,8 +22,8 @@ public sealed class GameServicesOptions
     /// <summary>Requests a client address may make at once before the sustained rate applies.</summary>
     public int RequestBurst { get; set; } = 60;
 
-    /// <summary>How long a sign-in stays valid.</summary>
-    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
+    /// <summary>How long a sign-in stays valid (the game signs in again by itself with its install key when one has expired).</summary>
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(1);
 
     /// <summary>The largest score a leaderboard accepts (a card table counts games won).</summary>
     public long MaxScore { get; set; } = 1_000_000_000;

@@ -9,8 +9,10 @@ public readonly record struct SignInResult(string? Token, string? Refusal);
 
 /// <summary>
 /// Players, sessions, leaderboard scores and unlocked achievements in one SQLite file. Every query
-/// is parameterised; install keys and session tokens are kept only as SHA-256 hashes, so the file
-/// holds no secret a client could reuse. The schema is created on first use, so a server whose
+/// is parameterised; install keys are kept only as hashes salted per player (HMAC-SHA-256; a player
+/// of an older file, with a plain SHA-256, is moved over at its next sign-in) and session tokens as
+/// SHA-256 hashes, so the file holds no secret a client could reuse. One session per player: a new
+/// sign-in ends the last. The schema is created on first use, so a server whose
 /// game services nobody calls never opens the file. Safe to call from many requests at once
 /// (one connection per call from the provider's pool, write-ahead logging, a busy time-out).
 /// </summary>
@@ -59,7 +61,8 @@ public sealed class GameServicesStore
                 id INTEGER PRIMARY KEY,
                 name TEXT NOT NULL UNIQUE COLLATE NOCASE,
                 key_hash BLOB NOT NULL,
-                created_at INTEGER NOT NULL);
+                created_at INTEGER NOT NULL,
+                key_salt BLOB);
             CREATE TABLE IF NOT EXISTS sessions (
                 token_hash BLOB PRIMARY KEY,
                 player_id INTEGER NOT NULL REFERENCES players(id),
@@ -78,11 +81,49 @@ public sealed class GameServicesStore
                 PRIMARY KEY (player_id, achievement));
             """;
         await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+        // A file made before keys were salted gains the column; its players keep their plain hashes until they sign in.
+        await using var columns = connection.CreateCommand();
+        columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('players') WHERE name = 'key_salt'";
+        if ((long)(await columns.ExecuteScalarAsync().ConfigureAwait(false))! == 0)
+        {
+            await using var add = connection.CreateCommand();
+            add.CommandText = "ALTER TABLE players ADD COLUMN key_salt BLOB";
+            await add.ExecuteNonQueryAsync().ConfigureAwait(false);
+        }
     }
 
     private long Now => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
     private static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
+
+    private const int SaltBytes = 16;
+
+    /// <summary>An install key's hash with the player's own salt, so equal keys never hash alike and a table of hashes helps no one.</summary>
+    private static byte[] KeyHash(byte[] salt, string key) => HMACSHA256.HashData(salt, Encoding.UTF8.GetBytes(key));
+
+    /// <summary>Ends the session of <paramref name="token"/> (signing out); false when there was none.</summary>
+    public async Task<bool> RevokeAsync(string token, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var delete = Command(connection, "DELETE FROM sessions WHERE token_hash = $token", ("$token", Hash(token)));
+        return await delete.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) > 0;
+    }
+
+    /// <summary>Ends every session of the player of that name (the operator's revocation); the count ended.</summary>
+    public async Task<int> RevokePlayerAsync(string name, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var delete = Command(connection, "DELETE FROM sessions WHERE player_id IN (SELECT id FROM players WHERE name = $name)", ("$name", name));
+        return await delete.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>Sessions that have not expired, for tests and the operator.</summary>
+    public async Task<long> LiveSessionsAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var count = Command(connection, "SELECT COUNT(*) FROM sessions WHERE expires_at >= $now", ("$now", Now));
+        return (long)(await count.ExecuteScalarAsync(cancel).ConfigureAwait(false))!;
+    }
 
     private static SqliteCommand Command(SqliteConnection connection, string sql, params (string name, object value)[] parameters)
     {
@@ -100,27 +141,41 @@ public sealed class GameServicesStore
     {
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
-        byte[] keyHash = Hash(key);
         long? playerId = null;
-        await using (var find = Command(connection, "SELECT id, key_hash FROM players WHERE name = $name", ("$name", name)))
+        bool unsalted = false;
+        await using (var find = Command(connection, "SELECT id, key_hash, key_salt FROM players WHERE name = $name", ("$name", name)))
         await using (var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false))
         {
             if (await reader.ReadAsync(cancel).ConfigureAwait(false))
             {
-                if (!CryptographicOperations.FixedTimeEquals((byte[])reader["key_hash"], keyHash))
+                // A player registered before keys were salted has a plain SHA-256 of the key (no salt).
+                byte[]? salt = reader.IsDBNull(2) ? null : (byte[])reader["key_salt"];
+                byte[] expected = salt is null ? Hash(key) : KeyHash(salt, key);
+                if (!CryptographicOperations.FixedTimeEquals((byte[])reader["key_hash"], expected))
                     return new SignInResult(null, "This name belongs to another installation of the game.");
                 playerId = reader.GetInt64(0);
+                unsalted = salt is null;
             }
         }
         if (playerId is null)
         {
-            await using var insert = Command(connection, "INSERT INTO players (name, key_hash, created_at) VALUES ($name, $key, $now) RETURNING id",
-                ("$name", name), ("$key", keyHash), ("$now", Now));
+            byte[] salt = RandomNumberGenerator.GetBytes(SaltBytes);
+            await using var insert = Command(connection, "INSERT INTO players (name, key_hash, key_salt, created_at) VALUES ($name, $key, $salt, $now) RETURNING id",
+                ("$name", name), ("$key", KeyHash(salt, key)), ("$salt", salt), ("$now", Now));
             playerId = (long)(await insert.ExecuteScalarAsync(cancel).ConfigureAwait(false))!;
         }
+        else if (unsalted)
+        {
+            // Migrated on its first sign-in: the key is known now, so its hash gets a salt of its own.
+            byte[] salt = RandomNumberGenerator.GetBytes(SaltBytes);
+            await using var migrate = Command(connection, "UPDATE players SET key_hash = $key, key_salt = $salt WHERE id = $id",
+                ("$key", KeyHash(salt, key)), ("$salt", salt), ("$id", playerId));
+            await migrate.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
         string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        await using (var expired = Command(connection, "DELETE FROM sessions WHERE player_id = $id AND expires_at < $now", ("$id", playerId), ("$now", Now)))
-            await expired.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        // One live session per installation: a new sign-in ends the one before.
+        await using (var ended = Command(connection, "DELETE FROM sessions WHERE player_id = $id", ("$id", playerId)))
+            await ended.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         await using (var session = Command(connection, "INSERT INTO sessions (token_hash, player_id, expires_at) VALUES ($token, $id, $expires)",
             ("$token", Hash(token)), ("$id", playerId), ("$expires", Now + (long)_sessionLifetime.TotalMilliseconds)))
             await session.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);

@@ -27,6 +27,9 @@ internal sealed class ClientSession(long id, WirePeer peer, string remote, Syste
 
     /// <summary>What this client may send in bytes: what it sends, every other member must receive.</summary>
     public TokenBucket ByteRate { get; } = new(options.BytesPerSecond, options.ByteBurst);
+    /// <summary>Told once the client has said hello and been welcomed (the connection gate counts it as a player's from then on).</summary>
+    public Action? OnWelcomed { get; init; }
+
     /// <summary>Said hello and holds one of the players' slots; only then are its messages handled.</summary>
     public bool Welcomed { get; set; }
 

@@ -32,6 +32,19 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_file_is_readable_by_its_owner_alone_even_when_an_older_one_was_not()
+    {
+        if (OperatingSystem.IsWindows()) return; // no such modes there
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{}");
+        File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var s = StoredSettings.Open(FilePath);
+        s.SetString("GameServicesInstallKey", "0123456789abcdef0123456789abcdef");
+        s.Save();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+    }
+
+    [Fact]
     public void Delete_and_defaults_behave_like_a_fresh_store()
     {
         var s = StoredSettings.Open(FilePath);

@@ -78,16 +78,20 @@ public class ClusterRoomTests
     }
 
     [Fact]
-    public async Task A_node_stopping_cleanly_takes_no_new_rooms_lets_its_table_finish_then_leaves_the_lobbies()
+    public async Task A_node_stopping_cleanly_takes_no_new_rooms_sends_joins_on_lets_its_table_finish_then_leaves_the_lobbies()
     {
         await using var cluster = await ClusterNodes.StartAsync(2);
         var (a, b) = (cluster.Nodes[0], cluster.Nodes[1]);
         var player = Client("player", b.Address);
         var late = Client("late", b.Address);
         var watcher = Client("watcher", a.Address);
+        var elsewhere = Client("elsewhere", b.Address);
+        var keeper = Client("keeper", a.Address);
         try
         {
-            await NetWait.ConnectAsync(player.Device, late.Device, watcher.Device);
+            await NetWait.ConnectAsync(player.Device, late.Device, watcher.Device, elsewhere.Device, keeper.Device);
+            keeper.Device.Network().CreateRoom("Kept on A");
+            await NetWait.UntilAsync("the room kept on A", () => keeper.Device.Network().InRoom, keeper.Device);
             watcher.Device.Network().JoinLobby();
             player.Device.Network().CreateRoom("Draining");
             await NetWait.UntilAsync("the room in the other node's lobby", () => watcher.Outcomes.Listed.Contains("Draining"), player.Device, watcher.Device);
@@ -98,6 +102,11 @@ public class ClusterRoomTests
             await NetWait.UntilAsync("the new room to be refused", () => late.Outcomes.Seen.Count == 2, late.Device);
             Assert.Equal($"create failed {ErrorCode.ServerFull}", late.Outcomes.Seen[1]);
             Assert.True(player.Device.Network().InRoom, "the table plays on while its node drains");
+            // A draining node still sends a player on to a room that lives elsewhere.
+            elsewhere.Device.Network().JoinOrCreateRoom("Kept on A");
+            await NetWait.UntilAsync("the player sent on to node A", () => elsewhere.Device.Network().InRoom || elsewhere.Outcomes.Seen.Count > 1, elsewhere.Device);
+            Assert.Equal(["connected", "joined"], elsewhere.Outcomes.Seen);
+            Assert.Equal(a.Address, elsewhere.Device.Network().ConnectedAddress);
 
             player.Device.Network().LeaveRoom();
             await cluster.UntilAsync("node B to exit once its room is empty", () => Task.FromResult(b.Process.HasExited), TimeSpan.FromSeconds(30));
@@ -106,7 +115,7 @@ public class ClusterRoomTests
         }
         finally
         {
-            foreach (var d in new[] { player, late, watcher }) d.Device.Dispose();
+            foreach (var d in new[] { player, late, watcher, elsewhere, keeper }) d.Device.Dispose();
         }
     }
 }

@@ -104,7 +104,7 @@ public class IdleConnectionTests : NetTest
     }
 
     [Fact]
-    public async Task Past_the_servers_connection_limit_a_connection_is_answered_503_and_idle_ones_are_closed_after_the_header_time_out()
+    public async Task Past_its_share_of_the_connections_an_idle_one_makes_room_for_a_player_and_idle_ones_are_closed_after_the_header_time_out()
     {
         var flood = new List<Socket>();
         try
@@ -112,19 +112,23 @@ public class IdleConnectionTests : NetTest
             for (int i = 0; i < 40; i++)
             {
                 var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                socket.Bind(new IPEndPoint(RawClient.OtherAddress, 0));
                 await socket.ConnectAsync(IPAddress.Loopback, Server.Host.HttpAddress.Port);
                 flood.Add(socket);
             }
-            await Until("the forty held", () => Server.Host.TcpConnectionCount == 40);
+            // Connections that have not said hello hold at most their share (0.9 of 40); the rest were turned away.
+            int share = (int)(40 * Server.Host.Server.Options.TcpShareBeforeHello);
+            await Until("the idle ones to hold their share", () => Server.Host.TcpConnectionCount == share);
 
+            // A player still gets in: the oldest idle connection makes room for it.
             var late = Device("late");
             var seen = TestScenes.AddRecorder(late).Seen;
             Net(late).ConnectUsingSettings();
-            await Until("the late one refused", () => seen.Count > 0, late);
-            Assert.Equal(["disconnected ExceptionOnConnect"], seen);
+            await Until("the late one connected", () => seen.Count > 0, late);
+            Assert.Equal(["connected"], seen);
 
             // Nothing was sent on the idle ones: the header time-out closes them and frees the room for players.
-            await Until("the idle ones closed", () => Server.Host.TcpConnectionCount == 0);
+            await Until("the idle ones closed", () => Server.Host.TcpConnectionCount == 1);
             var honest = await ConnectedAsync("honest");
             Assert.True(Net(honest).IsConnected);
         }
