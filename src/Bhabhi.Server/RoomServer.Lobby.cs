@@ -215,21 +215,7 @@ public sealed partial class RoomServer
             session.Actor = member.Actor;
             Interlocked.Increment(ref _players);
 
-            session.Send(new JoinedRoom
-            {
-                Name = room.Name,
-                MaxPlayers = room.MaxPlayers,
-                IsOpen = room.IsOpen,
-                IsVisible = room.IsVisible,
-                YourActor = member.Actor,
-                MasterActor = room.MasterActor,
-                Players = room.Members.Select(m => m.ToEntry(member.Actor, hideHands: room.Referee is not null)).ToArray(),
-                Created = created,
-                Properties = room.Properties.Count == 0 ? null : new(room.Properties, StringComparer.Ordinal),
-            });
-            // The room's history, in its order, before anything live.
-            foreach (var bytes in room.Log.Replay(member.Actor)) session.Peer.Send(bytes);
-            Metrics.Relayed(room.Log.Count + 1);
+            SendRoom(session, room, member, created, returned: false);
             Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerJoined { Player = member.ToEntry() }), except: member.Actor));
             Metrics.Joined();
             _log.LogDebug("{Session} {Verb} room '{Room}' as '{Nick}' ({Count}/{Max}).", session, created ? "created" : "joined",
@@ -238,8 +224,37 @@ public sealed partial class RoomServer
         }
     }
 
-    /// <summary>Takes the session out of its room: its objects and kept messages go; an empty room is removed.</summary>
-    private void Leave(ClientSession session)
+    /// <summary>The room, as this member may see it (its token, the players, their properties), and its replay, before anything live.</summary>
+    private void SendRoom(ClientSession session, ServerRoom room, Member member, bool created, bool returned)
+    {
+        session.Send(new JoinedRoom
+        {
+            Name = room.Name,
+            MaxPlayers = room.MaxPlayers,
+            IsOpen = room.IsOpen,
+            IsVisible = room.IsVisible,
+            YourActor = member.Actor,
+            MasterActor = room.MasterActor,
+            Players = room.Members.Select(m => m.ToEntry(member.Actor, hideHands: room.Referee is not null)).ToArray(),
+            Created = created,
+            Properties = room.Properties.Count == 0 ? null : new(room.Properties, StringComparer.Ordinal),
+            SeatToken = member.SeatToken,
+            Returned = returned,
+        });
+        foreach (var bytes in room.Log.Replay(member.Actor)) session.Peer.Send(bytes);
+        Metrics.Relayed(room.Log.Count + 1);
+        // Those who are away now, so the returning or new player's table shows them so.
+        foreach (var away in room.Members.Where(m => m.Away))
+            session.Send(new PlayerAway { Actor = away.Actor, ForGood = away.ForGood, Seconds = away.ForGood ? 0 : (int)Math.Ceiling(_options.SeatGraceTime.TotalSeconds) });
+    }
+
+    /// <summary>
+    /// Takes the session out of its room. A player seated at a table under way keeps its seat: it is
+    /// away (the table's referee plays the seat), for good after a leave, for the grace time after a
+    /// lost connection (<paramref name="lost"/>). Anyone else goes with its objects and kept messages.
+    /// A room with nobody connected left is removed.
+    /// </summary>
+    private void Leave(ClientSession session, bool lost = false)
     {
         lock (_directory)
         {
@@ -247,22 +262,110 @@ public sealed partial class RoomServer
             lock (room.Gate)
             {
                 int actor = session.Actor;
-                if (room.RemoveMember(actor) is { } gone) room.PropertyBytes -= gone.PropertyBytes;
                 session.Room = null;
                 session.Actor = 0;
                 Interlocked.Decrement(ref _players);
-                foreach (var id in room.Objects.Where(o => o.Value == actor).Select(o => o.Key).ToArray()) room.Objects.Remove(id);
-                // Its messages, and the messages to its objects, would only confuse a later arrival.
-                room.Log.RemoveWhere((sender, viewId, audience, _) => sender == actor || audience == actor || viewId / ViewIds.PerActor == actor);
-                room.Referee?.Left(actor);
-                if (room.PlayerCount > 0)
-                    Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerLeft { Actor = actor, MasterActor = room.MasterActor })));
-                else RemoveRoom(room);
-                _log.LogDebug("Client {Id} (#{Actor}) left room '{Room}' ({Count} left).", session.Id, actor, WireText.Escape(room.Name), room.PlayerCount);
+                if (room.FindMember(actor) is { } member && room.Referee?.KeepsSeat(actor) == true && !room.Removed)
+                    KeepSeat(room, member, forGood: !lost);
+                else RemoveMember(room, actor);
+                if (room.ConnectedCount == 0 && !room.Removed)
+                {
+                    foreach (var away in room.Members.ToList()) RemoveMember(room, away.Actor);
+                    RemoveRoom(room);
+                }
+                _log.LogDebug("Client {Id} (#{Actor}) left room '{Room}' ({Count} left).", session.Id, actor, WireText.Escape(room.Name), room.ConnectedCount);
             }
             LobbyChanged(room);
         }
     }
+
+    /// <summary>A member leaves the room for good: its objects and its messages go with it.</summary>
+    private void RemoveMember(ServerRoom room, int actor)
+    {
+        if (room.RemoveMember(actor) is not { } gone) return;
+        room.PropertyBytes -= gone.PropertyBytes;
+        gone.GraceTimer?.Dispose();
+        foreach (var id in room.Objects.Where(o => o.Value == actor).Select(o => o.Key).ToArray()) room.Objects.Remove(id);
+        // Its messages, and the messages to its objects, would only confuse a later arrival.
+        room.Log.RemoveWhere((sender, viewId, audience, _) => sender == actor || audience == actor || viewId / ViewIds.PerActor == actor);
+        room.Referee?.Left(actor);
+        if (room.ConnectedCount > 0)
+            Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerLeft { Actor = actor, MasterActor = room.MasterActor })));
+    }
+
+    /// <summary>
+    /// A seated player's connection went, or it left mid-game: the room keeps the seat, its objects and
+    /// its properties, and the referee plays it. After a lost connection the player may come back with
+    /// its token within the grace time; after that (or after a leave) the seat is the referee's to the end.
+    /// </summary>
+    private void KeepSeat(ServerRoom room, Member member, bool forGood)
+    {
+        member.Away = true;
+        member.ForGood = forGood;
+        int seconds = forGood ? 0 : (int)Math.Ceiling(_options.SeatGraceTime.TotalSeconds);
+        Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerAway { Actor = member.Actor, Seconds = seconds, ForGood = forGood })));
+        room.Referee?.SeatAway(room, member.Actor);
+        if (forGood) return;
+        member.GraceTimer = Time.CreateTimer(_ =>
+        {
+            lock (room.Gate)
+            {
+                if (room.Removed || !member.Away || member.ForGood) return;
+                member.ForGood = true;
+                using (Bhabhi.Network.Transport.WirePeer.DeferWakes())
+                    Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerAway { Actor = member.Actor, Seconds = 0, ForGood = true })));
+                _log.LogInformation("Room '{Room}': #{Actor}'s grace time is over; the referee plays the seat to the end of the game.", WireText.Escape(room.Name), member.Actor);
+            }
+        }, null, _options.SeatGraceTime, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>
+    /// A player whose connection was lost asks for its seat back with its token: the same player
+    /// number, its properties and the room's replay (the table as it stands), and the referee stops
+    /// playing the seat.
+    /// </summary>
+    private void OnReturnToRoom(ClientSession session, ReturnToRoom back)
+    {
+        lock (_directory)
+        {
+            if (session.Room is not null)
+            {
+                session.Refuse(Operation.JoinRoom, ErrorCode.AlreadyInRoom, $"Already in room '{session.Room.Name}'.");
+                return;
+            }
+            if (!_rooms.TryGetValue(back.Room ?? "", out var room))
+            {
+                session.Refuse(Operation.JoinRoom, ErrorCode.SeatGone, "That room is gone.");
+                return;
+            }
+            lock (room.Gate)
+            {
+                var member = room.Members.FirstOrDefault(m => m.Away && !m.ForGood && TokensMatch(m.SeatToken, back.Token ?? ""));
+                if (member is null)
+                {
+                    session.Refuse(Operation.JoinRoom, ErrorCode.SeatGone, "That seat is not kept any more: the game went on with a bot in it.");
+                    return;
+                }
+                member.GraceTimer?.Dispose();
+                member.GraceTimer = null;
+                member.Away = false;
+                member.Session = session;
+                session.Room = room;
+                session.Actor = member.Actor;
+                Interlocked.Increment(ref _players);
+                _lobby.Remove(session);
+                session.InLobby = false;
+                room.Referee?.SeatBack(room, member.Actor);
+                SendRoom(session, room, member, created: false, returned: true);
+                Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerBack { Actor = member.Actor }), except: member.Actor));
+                _log.LogInformation("{Session} took its seat back in room '{Room}'.", session, WireText.Escape(room.Name));
+            }
+        }
+    }
+
+    private static bool TokensMatch(string a, string b) =>
+        a.Length == b.Length && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.ASCII.GetBytes(a), System.Text.Encoding.ASCII.GetBytes(b));
 
     /// <summary>An emptied room leaves the directory and gives back its kept bytes and its creator's room slot; under both locks.</summary>
     private void RemoveRoom(ServerRoom room)

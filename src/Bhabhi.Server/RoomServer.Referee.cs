@@ -50,6 +50,16 @@ public sealed partial class RoomServer
         }
     }
 
+    /// <summary>The hands as a room's referee holds them now, by seat (for tests), or null.</summary>
+    public IReadOnlyList<int[]>? RefereeHands(string roomName)
+    {
+        lock (_directory)
+        {
+            if (!_rooms.TryGetValue(roomName, out var room)) return null;
+            lock (room.Gate) return room.Referee?.Game.Hands.Select(h => h.Cards.ToArray()).ToList();
+        }
+    }
+
     /// <summary>A message the table does not allow: the sender is told why, and the server notes it (throttled per sender).</summary>
     private void RefuseAtTable(ClientSession session, string why)
     {
@@ -69,7 +79,7 @@ public sealed partial class RoomServer
                 server._log.LogWarning("Room '{Room}' keeps {Count} messages ({Bytes} bytes), its limit; the referee's '{Method}' is relayed but not kept.",
                     WireText.Escape(room.Name), room.Log.Count, room.Log.Bytes, rpc.Method);
             if (audience == 0) server.Metrics.Relayed(room.Broadcast(bytes));
-            else if (room.FindMember(audience) is { } one)
+            else if (room.FindMember(audience) is { Away: false } one)
             {
                 one.Session.Peer.Send(bytes);
                 server.Metrics.Relayed(1);
@@ -83,6 +93,7 @@ public sealed partial class RoomServer
             holder.Properties[key] = hand;
             holder.PropertyBytes += growth;
             room.PropertyBytes += growth;
+            if (holder.Away) return; // it finds its hand among its properties when it comes back
             holder.Session.Peer.Send(WireCodec.Encode(new PropertiesChanged
             {
                 TargetActor = holder.Actor,

@@ -132,7 +132,7 @@ public sealed partial class RoomServer
             switch (rpc.Target)
             {
                 case MessageTarget.One:
-                    if (target!.Actor != member.Actor) { target.Session.Peer.Send(bytes); Metrics.Relayed(1); }
+                    if (target!.Actor != member.Actor && !target.Away) { target.Session.Peer.Send(bytes); Metrics.Relayed(1); }
                     break;
                 case MessageTarget.AllKept or MessageTarget.OthersKept or MessageTarget.AllKeptViaServer:
                     Keep(room, session, new KeptEntry(member.Actor, rpc.ViewId, bytes, Key: key, Group: group));

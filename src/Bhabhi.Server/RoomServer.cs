@@ -237,6 +237,7 @@ public sealed partial class RoomServer : IDisposable
             case Ping ping: session.Send(new Pong { Stamp = ping.Stamp }); break;
             case JoinLobby: OnJoinLobby(session); break;
             case EnterRoom enter: OnEnterRoom(session, enter); break;
+            case ReturnToRoom back: OnReturnToRoom(session, back); break;
             case LeaveRoom:
                 Leave(session);
                 session.Send(new LeftRoom());
@@ -272,7 +273,7 @@ public sealed partial class RoomServer : IDisposable
     {
         session.Gone = true;
         _sessions.TryRemove(session.Id, out _);
-        Leave(session);
+        Leave(session, lost: true);
         LeaveLobby(session);
     }
 

@@ -92,6 +92,12 @@ public sealed class RoomServerOptions
     /// <summary>A client that sends nothing (not even its ping) for this long is dropped.</summary>
     public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// How long the room keeps the seat of a player whose connection was lost mid-game, for it to come
+    /// back to (the table's referee plays the seat meanwhile, and to the end of the game after it).
+    /// </summary>
+    public TimeSpan SeatGraceTime { get; set; } = TimeSpan.FromSeconds(60);
+
     /// <summary>Time a new WebSocket has to say hello (a real client says it at once).</summary>
     public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(2);
 

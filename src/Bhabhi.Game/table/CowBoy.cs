@@ -103,8 +103,12 @@ public sealed partial class CowBoy : NetworkComponent
             }
             ShowName(Net.NickName, MineColour);
             MyName = Net.NickName;
-            View?.Rpc(nameof(SetNameTest), MessageTarget.AllKept);
-            View?.Rpc(nameof(ListOfPlayers), MessageTarget.AllKept);
+            // A seat taken back after a lost connection has said these already (the room kept them).
+            if (View is { FromRoom: false } view)
+            {
+                view.Rpc(nameof(SetNameTest), MessageTarget.AllKept);
+                view.Rpc(nameof(ListOfPlayers), MessageTarget.AllKept);
+            }
         }
         else
         {

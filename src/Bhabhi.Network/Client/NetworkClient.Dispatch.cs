@@ -141,6 +141,8 @@ public sealed partial class NetworkClient
             if (player.IsLocal) _local = player;
         }
         _room = room;
+        SeatToken = j.SeatToken;
+        Returned = j.Returned;
         ResetObjects();
         _state = ClientState.InRoom;
         // Until the next scene load completes, what the room sends waits: the scene that will
@@ -158,6 +160,17 @@ public sealed partial class NetworkClient
                 var entered = new NetPlayer(this, pj.Player.Actor, pj.Player.NickName, isLocal: false, Properties(pj.Player.Properties));
                 room.Add(entered);
                 Notify(c => c.OnPlayerEnteredRoom(entered));
+                break;
+            case PlayerAway away when room.GetPlayer(away.Actor) is { } gone:
+                gone.IsAway = true;
+                gone.AwayForGood = away.ForGood;
+                gone.AwaySeconds = away.Seconds;
+                Notify(c => c.OnPlayerAway(gone));
+                break;
+            case PlayerBack back when room.GetPlayer(back.Actor) is { } returned:
+                returned.IsAway = false;
+                returned.AwayForGood = false;
+                Notify(c => c.OnPlayerBack(returned));
                 break;
             case PlayerLeft pl:
                 OnPlayerLeft(room, pl);

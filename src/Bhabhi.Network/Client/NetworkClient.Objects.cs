@@ -72,7 +72,7 @@ public sealed partial class NetworkClient
             EulerAngles = [eulerAngles.X, eulerAngles.Y, eulerAngles.Z],
         });
         using var _ = device.Enter();
-        return Build(template, viewId, _local.ActorNumber, position, eulerAngles);
+        return Build(template, viewId, _local.ActorNumber, position, eulerAngles, fromRoom: false);
     }
 
     /// <summary>Destroys a networked object on every device (its owner, or the room master, may).</summary>
@@ -96,12 +96,13 @@ public sealed partial class NetworkClient
         SceneObject.Destroy(obj);
     }
 
-    private SceneObject Build(Template template, int viewId, int owner, Vector3 position, Vector3 eulerAngles) =>
+    private SceneObject Build(Template template, int viewId, int owner, Vector3 position, Vector3 eulerAngles, bool fromRoom) =>
         template.Instantiate(position, eulerAngles, null, false, obj =>
         {
             var view = obj.GetComponent<NetworkView>() ?? obj.AddComponent<NetworkView>();
             view.ViewId = viewId;
             view.OwnerActorNumber = owner;
+            view.FromRoom = fromRoom;
             RegisterView(view);
         });
 
@@ -120,7 +121,7 @@ public sealed partial class NetworkClient
             return;
         }
         _removed.Remove(c.ViewId);
-        Build(template, c.ViewId, c.Owner, Vec(c.Position), Vec(c.EulerAngles));
+        Build(template, c.ViewId, c.Owner, Vec(c.Position), Vec(c.EulerAngles), fromRoom: true);
     }
 
     private void ApplyRemove(int viewId)

@@ -22,6 +22,36 @@ public sealed partial class NetworkClient
 
     public bool JoinOrCreateRoom(string name, RoomOptions? options = null) => Enter(EnterMode.JoinOrCreate, name, options);
 
+    /// <summary>
+    /// The token of this player's seat in the room it is in (or was last in): what takes the seat
+    /// back after a lost connection, while the room keeps it. Empty before any room.
+    /// </summary>
+    public string SeatToken { get; private set; } = "";
+
+    /// <summary>Whether the room this client is in was entered by taking a kept seat back.</summary>
+    public bool Returned { get; private set; }
+
+    /// <summary>
+    /// Takes back the seat this player held in <paramref name="room"/> before its connection was lost
+    /// (<paramref name="token"/>: its <see cref="SeatToken"/> then). Answered like a join: the room
+    /// (the same player number) and its replay, or a join failure (SeatGone when it is not kept).
+    /// </summary>
+    public bool ReturnToRoom(string room, string token)
+    {
+        if (_state is not (ClientState.ConnectedToMaster or ClientState.InLobby or ClientState.JoiningLobby))
+        {
+            Warn($"Return to room '{room}' ignored: the client is {_state}.");
+            return false;
+        }
+        _stateBeforeJoin = _state == ClientState.InLobby ? ClientState.InLobby : ClientState.ConnectedToMaster;
+        _state = ClientState.Joining;
+        _joining = (EnterMode.Join, room ?? "", Now);
+        _rejoiningLobby = false;
+        _redirected = false;
+        _enterRequest = null;
+        return Send(new ReturnToRoom { Room = room ?? "", Token = token ?? "" });
+    }
+
     private bool Enter(EnterMode mode, string name, RoomOptions? options)
     {
         if (_state is not (ClientState.ConnectedToMaster or ClientState.InLobby or ClientState.JoiningLobby))

@@ -22,6 +22,15 @@ public sealed class NetPlayer
 
     public bool IsLocal { get; }
 
+    /// <summary>The player's connection is gone but the room keeps its seat (the table's referee plays it).</summary>
+    public bool IsAway { get; internal set; }
+
+    /// <summary>An away player who will not come back (it left, or its grace time is over).</summary>
+    public bool AwayForGood { get; internal set; }
+
+    /// <summary>Seconds left, when it went away, for the player to come back (0 when away for good).</summary>
+    public int AwaySeconds { get; internal set; }
+
     /// <summary>Whether the service marks this player as the room master (the earliest still present).</summary>
     public bool IsMasterClient => _client.CurrentRoom is { } room && room.MasterClientId == ActorNumber && room.Players.ContainsKey(ActorNumber);
 

@@ -21,6 +21,12 @@ public abstract class NetworkComponent : Component
     public virtual void OnJoinRoomFailed(ErrorCode code, string message) { }
     public virtual void OnPlayerEnteredRoom(NetPlayer player) { }
     public virtual void OnPlayerLeftRoom(NetPlayer player) { }
+
+    /// <summary>A seated player's connection went (<see cref="NetPlayer.IsAway"/>), or it left mid-game: the room keeps its seat.</summary>
+    public virtual void OnPlayerAway(NetPlayer player) { }
+
+    /// <summary>An away player has taken its seat back.</summary>
+    public virtual void OnPlayerBack(NetPlayer player) { }
     public virtual void OnLeftRoom() { }
     public virtual void OnDisconnected(DisconnectCause cause) { }
     public virtual void OnMasterClientSwitched(NetPlayer newMaster) { }

@@ -38,6 +38,12 @@ public sealed class NetworkView : Component
     /// <summary>The owner's actor number (0 for a scene view, which belongs to the room master).</summary>
     public int OwnerActorNumber { get; internal set; }
 
+    /// <summary>
+    /// Built from the room's message rather than by this device: another player's object, or this
+    /// player's own one replayed to it when it took its kept seat back.
+    /// </summary>
+    public bool FromRoom { get; internal set; }
+
     public bool IsSceneView => OwnerActorNumber == 0;
 
     /// <summary>The owning player; for a scene view the room master. Null outside a room.</summary>

@@ -32,6 +32,9 @@ namespace Bhabhi.Network.Protocol;
 [Union(21, typeof(SetNickName))]
 [Union(22, typeof(NickNameChanged))]
 [Union(23, typeof(Redirect))]
+[Union(24, typeof(ReturnToRoom))]
+[Union(25, typeof(PlayerAway))]
+[Union(26, typeof(PlayerBack))]
 public abstract class Msg
 {
 }
@@ -164,6 +167,47 @@ public sealed class JoinedRoom : Msg
     [Key(6)] public PlayerEntry[] Players { get; set; } = [];
     [Key(7)] public bool Created { get; set; }
     [Key(8)] public Dictionary<string, object?>? Properties { get; set; }
+
+    /// <summary>
+    /// What this player shows to take its seat back after its connection was lost (<see cref="ReturnToRoom"/>):
+    /// a secret of this player's alone, good while the room keeps its seat.
+    /// </summary>
+    [Key(9)] public string SeatToken { get; set; } = "";
+
+    /// <summary>The player came back to a seat it had (the room's replay rebuilds its table as it stands).</summary>
+    [Key(10)] public bool Returned { get; set; }
+}
+
+/// <summary>
+/// Client → server: take back the seat this player held in <see cref="Room"/> before its connection
+/// was lost, showing the <see cref="JoinedRoom.SeatToken"/> it was given. Answered with
+/// <see cref="JoinedRoom"/> (the same player number, then the room's replay) or an error.
+/// </summary>
+[MessagePackObject]
+public sealed class ReturnToRoom : Msg
+{
+    [Key(0)] public string Room { get; set; } = "";
+    [Key(1)] public string Token { get; set; } = "";
+}
+
+/// <summary>
+/// Server → room: a seated player is away: its connection was lost (the room keeps its seat for
+/// <see cref="Seconds"/> more, and the table's referee plays it meanwhile) or it has left for good
+/// (<see cref="ForGood"/>: the referee plays the seat to the end of the game).
+/// </summary>
+[MessagePackObject]
+public sealed class PlayerAway : Msg
+{
+    [Key(0)] public int Actor { get; set; }
+    [Key(1)] public int Seconds { get; set; }
+    [Key(2)] public bool ForGood { get; set; }
+}
+
+/// <summary>Server → room: an away player has taken its seat back.</summary>
+[MessagePackObject]
+public sealed class PlayerBack : Msg
+{
+    [Key(0)] public int Actor { get; set; }
 }
 
 [MessagePackObject]

@@ -7,7 +7,7 @@ namespace Bhabhi.Network.Protocol;
 public static class WireCodec
 {
     /// <summary>Checked at connect: a client and a server of different versions do not talk.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
 
     // Value arrays and property maps go through the typed wire-value formatters; nothing on the
     // wire can name a .NET type.

@@ -30,6 +30,8 @@ public enum ErrorCode
     TimedOut = 22,
     /// <summary>A cluster's room directory could not say in time whether the name is taken (a node is dying or the cluster is reforming); try again.</summary>
     DirectoryUnavailable = 23,
+    /// <summary>The seat asked for back is not kept any more (the grace time is over, the game ended, or the token is not that seat's).</summary>
+    SeatGone = 24,
 }
 
 /// <summary>Why a connection ended (or never started).</summary>

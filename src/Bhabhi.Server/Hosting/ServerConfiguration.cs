@@ -30,6 +30,7 @@ public static class ServerConfiguration
         ["--max-connections-per-address"] = $"{Section}:{nameof(RoomServerOptions.MaxConnectionsPerAddress)}",
         ["--max-rooms-per-address"] = $"{Section}:{nameof(RoomServerOptions.MaxRoomsPerAddress)}",
         ["--header-timeout"] = $"{Section}:{nameof(RoomServerOptions.HeaderTimeout)}",
+        ["--seat-grace-time"] = $"{Section}:{nameof(RoomServerOptions.SeatGraceTime)}",
         ["--handshake-timeout"] = $"{Section}:{nameof(RoomServerOptions.HandshakeTimeout)}",
         ["--max-kept-bytes-total"] = $"{Section}:{nameof(RoomServerOptions.MaxKeptBytesTotal)}",
         ["--max-property-bytes-per-player"] = $"{Section}:{nameof(RoomServerOptions.MaxPropertyBytesPerPlayer)}",

@@ -9,6 +9,9 @@ public sealed class RefereeOptions
     /// </summary>
     public TimeSpan DuelChoiceTimeout { get; set; } = TimeSpan.FromSeconds(16);
 
+    /// <summary>How long the referee waits before it plays the seat of a player who is away (so the others can follow).</summary>
+    public TimeSpan BotMoveDelay { get; set; } = TimeSpan.FromSeconds(1);
+
     /// <summary>
     /// Deals from this seed instead of the cryptographic random source, so a game can be played
     /// again exactly. For tests: a release build ignores it.

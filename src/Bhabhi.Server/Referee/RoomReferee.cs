@@ -152,6 +152,60 @@ internal sealed class RoomReferee
             if (!Dealt) _seatViewByActor.Remove(actor);
     }
 
+    // ----- seats whose players are away -----
+
+    private readonly HashSet<int> _botSeats = new();
+    private readonly Dictionary<int, IDisposable> _botMoves = new();
+    private readonly Random _botRandom = new();
+
+    /// <summary>Whether the room keeps this player's seat when it goes: it holds one at a table under way.</summary>
+    public bool KeepsSeat(int actor) => Dealt && !Game.IsOver && SeatOf(actor) >= 0;
+
+    /// <summary>Seats the referee plays now (their players are away).</summary>
+    public IReadOnlyCollection<int> BotSeats => _botSeats;
+
+    /// <summary>The player is away: the referee plays its seat, from the moment the seat must act.</summary>
+    public void SeatAway(ServerRoom room, int actor)
+    {
+        int seat = SeatOf(actor);
+        if (seat < 0 || !_botSeats.Add(seat)) return;
+        ScheduleBots(room);
+    }
+
+    /// <summary>The player is back: the referee stops playing its seat.</summary>
+    public void SeatBack(ServerRoom room, int actor)
+    {
+        int seat = SeatOf(actor);
+        _botSeats.Remove(seat);
+        if (_botMoves.Remove(seat, out var pending)) pending.Dispose();
+    }
+
+    /// <summary>Every seat the referee plays that must act now gets its move after the bots' delay.</summary>
+    private void ScheduleBots(ServerRoom room)
+    {
+        if (Game.Phase != TablePhase.Playing) return;
+        foreach (int seat in _botSeats)
+        {
+            if (_botMoves.ContainsKey(seat) || !MustAct(seat)) continue;
+            int s = seat;
+            _botMoves[s] = _out.Later(room, _options.BotMoveDelay, () => BotMove(room, s));
+        }
+    }
+
+    private bool MustAct(int seat) => Game.TurnSeat == seat || Game is DuelGame duel && duel.Chooser(DuelRules.DuelOf(seat)) == seat;
+
+    private void BotMove(ServerRoom room, int seat)
+    {
+        _botMoves.Remove(seat);
+        if (!_botSeats.Contains(seat) || Game.Phase != TablePhase.Playing || !MustAct(seat)) return;
+        if (Bhabhi.Rules.Bots.MoveChoosers.For(Game.Family)?.Choose(Game, seat, _botRandom) is not { } move)
+        {
+            _out.Note($"The bot has no move for seat {seat} of this {Game.Family} table.");
+            return;
+        }
+        if (Play(room, move, sender: 0) is { } refusal) _out.Note($"The bot's {move} was refused: {refusal}");
+    }
+
     /// <summary>A member has gone: before the deal its seat is free again; what it sent once may be sent by a newcomer.</summary>
     public void Left(int actor)
     {
@@ -292,10 +346,13 @@ internal sealed class RoomReferee
         if (Game.Phase == TablePhase.Between) DealNext(room);
         else if (Game.IsOver) Finish(room);
         else ArmChoiceTimers(room);
+        ScheduleBots(room);
     }
 
     private void Finish(ServerRoom room)
     {
+        foreach (var pending in _botMoves.Values) pending.Dispose();
+        _botMoves.Clear();
         foreach (var t in _choiceTimers) t?.Dispose();
         Array.Fill(_choiceTimers, null);
         SendTable(room, TableWire.DealPublished, GameDeal.Encode(Game.Deals));

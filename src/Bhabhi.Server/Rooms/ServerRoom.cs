@@ -6,7 +6,25 @@ namespace Bhabhi.Server.Rooms;
 /// <summary>A player of a room as the server keeps it.</summary>
 internal sealed class Member(ClientSession session, int actor, string nickName)
 {
-    public ClientSession Session { get; } = session;
+    /// <summary>The connection the player is on; after a return, the new one.</summary>
+    public ClientSession Session { get; set; } = session;
+
+    /// <summary>The secret that takes this player's seat back after a lost connection (<see cref="Away"/>).</summary>
+    public string SeatToken { get; } = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(18))
+        .Replace('+', '-').Replace('/', '_');
+
+    /// <summary>
+    /// The player is not connected, but the room keeps its seat at a table under way: its referee
+    /// plays it. While <see cref="ForGood"/> is false the player may still come back (until its grace ends).
+    /// </summary>
+    public bool Away { get; set; }
+
+    /// <summary>An away player who left, or whose grace time ended: the seat is the referee's to the end of the game.</summary>
+    public bool ForGood { get; set; }
+
+    /// <summary>Ends the grace time of an away player.</summary>
+    public IDisposable? GraceTimer { get; set; }
+
     public int Actor { get; } = actor;
     public string NickName { get; set; } = nickName;
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
@@ -95,8 +113,16 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     /// <summary>Set once the room has emptied and left the directory.</summary>
     public bool Removed { get; set; }
 
-    /// <summary>The earliest player still present.</summary>
-    public int MasterActor => _inOrder.Length > 0 ? _inOrder[0].Actor : 0;
+    /// <summary>The earliest player still connected.</summary>
+    public int MasterActor
+    {
+        get
+        {
+            foreach (var m in _inOrder)
+                if (!m.Away) return m.Actor;
+            return 0;
+        }
+    }
 
     public int PlayerCount => _inOrder.Length;
 
@@ -109,13 +135,25 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
 
     public bool HasNickName(string nickName) => _inOrder.Any(m => string.Equals(m.NickName, nickName, StringComparison.Ordinal));
 
-    /// <summary>Sends pre-encoded bytes to every member but <paramref name="except"/>; returns how many got them.</summary>
+    /// <summary>Members who are connected (not away).</summary>
+    public int ConnectedCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var m in _inOrder)
+                if (!m.Away) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Sends pre-encoded bytes to every connected member but <paramref name="except"/>; returns how many got them.</summary>
     public int Broadcast(byte[] bytes, int except = 0)
     {
         int n = 0;
         foreach (var m in _inOrder)
         {
-            if (m.Actor == except) continue;
+            if (m.Actor == except || m.Away) continue;
             m.Session.Peer.Send(bytes);
             n++;
         }

@@ -67,11 +67,52 @@ public sealed class WireSeat : IAsyncDisposable
         var properties = new Dictionary<string, object?> { [TableRules.GameKey] = family };
         if (rule is not null) properties[TableRules.RuleKey] = rule;
         await client.SendAsync(new EnterRoom { Mode = EnterMode.JoinOrCreate, Name = room, NickName = nick, Properties = properties });
-        var joined = await seat.WaitForAsync(m => m as JoinedRoom);
-        seat.Actor = joined.YourActor;
-        seat.Family = joined.Properties?.GetValueOrDefault(TableRules.GameKey) as string ?? "";
-        seat.Rule = joined.Properties?.GetValueOrDefault(TableRules.RuleKey) as string;
+        seat.Entered(await seat.WaitForAsync(m => m as JoinedRoom));
         return seat;
+    }
+
+    /// <summary>
+    /// A player whose connection was lost comes back on a new one and asks for its seat with its
+    /// token; null (with the refusal in <paramref name="refusal"/>) when the room does not give it back.
+    /// </summary>
+    public static async Task<(WireSeat? Seat, Error? Refusal)> ReturnAsync(string address, string room, string nick, string token)
+    {
+        var client = await RawClient.ConnectAsync(address);
+        var seat = new WireSeat(client, nick);
+        await client.SendAsync(new ReturnToRoom { Room = room, Token = token });
+        var answer = await seat.WaitForAsync(m => m is JoinedRoom or Error ? m : null);
+        if (answer is Error refusal)
+        {
+            await seat.DisposeAsync();
+            return (null, refusal);
+        }
+        seat.Entered((JoinedRoom)answer);
+        return (seat, null);
+    }
+
+    private void Entered(JoinedRoom joined)
+    {
+        Actor = joined.YourActor;
+        Token = joined.SeatToken;
+        Returned = joined.Returned;
+        Family = joined.Properties?.GetValueOrDefault(TableRules.GameKey) as string ?? "";
+        Rule = joined.Properties?.GetValueOrDefault(TableRules.RuleKey) as string;
+    }
+
+    /// <summary>The secret that takes this player's seat back after a lost connection.</summary>
+    public string Token { get; private set; } = "";
+
+    /// <summary>Whether this player came in by taking a kept seat back.</summary>
+    public bool Returned { get; private set; }
+
+    /// <summary>Players this one was told are away (their connection went, or they left mid-game), with whether for good.</summary>
+    public Dictionary<int, bool> Away { get; } = new();
+
+    /// <summary>The connection breaks without a word (a killed app, a phone out of reach).</summary>
+    public async Task DropAsync()
+    {
+        _stop.Cancel();
+        await _client.DisposeAsync();
     }
 
     /// <summary>Creates this player's seat object (the "Ready" of the table).</summary>
@@ -166,6 +207,12 @@ public sealed class WireSeat : IAsyncDisposable
             case Error e:
                 Refusals.Add(e);
                 break;
+            case PlayerAway away:
+                Away[away.Actor] = away.ForGood;
+                break;
+            case PlayerBack back:
+                Away.Remove(back.Actor);
+                break;
             case Rpc rpc:
                 ApplyRpc(rpc);
                 break;
@@ -218,7 +265,7 @@ public sealed class WireSeat : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        _stop.Cancel();
+        if (!_stop.IsCancellationRequested) _stop.Cancel();
         await _client.DisposeAsync();
         try { await _reader; } catch { }
         _stop.Dispose();

@@ -7,11 +7,25 @@ public sealed class WireTable : IAsyncDisposable
 {
     private WireTable(WireSeat[] seats) => Players = seats;
 
-    /// <summary>The four players in the order they joined (player i has seat i).</summary>
+    /// <summary>The four players in the order they joined (player i has seat i); a player that has gone stays here until it is replaced.</summary>
     public WireSeat[] Players { get; }
 
+    /// <summary>Players that have gone (dropped or left): the referee plays their seats.</summary>
+    public HashSet<WireSeat> Gone { get; } = new();
+
+    /// <summary>The players still at the table.</summary>
+    public IEnumerable<WireSeat> Present => Players.Where(p => !Gone.Contains(p));
+
+    /// <summary>A player that came back takes the place of the one that went.</summary>
+    public void Replace(WireSeat gone, WireSeat back)
+    {
+        int i = Array.IndexOf(Players, gone);
+        Players[i] = back;
+        Gone.Remove(gone);
+    }
+
     /// <summary>The player of seat <paramref name="seat"/>.</summary>
-    public WireSeat AtSeat(int seat) => Players.First(p => p.Seat == seat);
+    public WireSeat AtSeat(int seat) => Players.First(p => p.Seat == seat || p.Game is null && Array.IndexOf(Players, p) == seat);
 
     /// <summary>Four players join <paramref name="room"/> one after the other, take their seats, and get their hands.</summary>
     public static async Task<WireTable> StartAsync(string address, string room, string family = "bhabhi", string? rule = null)
@@ -23,10 +37,10 @@ public sealed class WireTable : IAsyncDisposable
         return new WireTable(seats);
     }
 
-    /// <summary>Who must act now, as seat 0's player sees it (a duel: the first chooser still due).</summary>
+    /// <summary>Who must act now, as a present player sees it (a duel: the first chooser still due).</summary>
     public int Actor()
     {
-        var game = Players[0].Game!;
+        var game = Present.First().Game!;
         if (game.TurnSeat >= 0) return game.TurnSeat;
         if (game is Bhabhi.Rules.Duel.DuelGame duel)
             for (int d = 0; d < 2; d++)
@@ -42,7 +56,7 @@ public sealed class WireTable : IAsyncDisposable
     {
         var mover = AtSeat(move.Seat);
         int refused = mover.Refusals.Count;
-        int before = Players.Max(p => p.Game!.MovesApplied);
+        int before = mover.Game!.MovesApplied;
         await mover.SendMoveAsync(move);
         await mover.UntilAsync(p => p.Refusals.Count > refused || p.Game!.MovesApplied > before);
         if (mover.Refusals.Count > refused) return false;
@@ -52,28 +66,65 @@ public sealed class WireTable : IAsyncDisposable
             await mover.UntilAsync(_ => !colour.DrewThisTurn || colour.DrawnCard >= 0);
             if (colour.DrewThisTurn && !colour.Fits(colour.DrawnCard)) await mover.UntilAsync(_ => !colour.DrewThisTurn);
         }
-        int target = mover.Game!.MovesApplied;
-        foreach (var p in Players) await p.UntilAsync(x => x.Game!.MovesApplied >= target);
+        await SettleAsync();
         return true;
     }
 
-    /// <summary>Plays random legal moves (each chosen by its seat from its own view) until the match is over; a new game's deal is awaited.</summary>
-    public async Task PlayOutAsync(Random random, Func<Task>? afterEachMove = null, int maxMoves = 3000)
+    /// <summary>
+    /// Waits until every present player's table has taken the same number of moves in the game
+    /// under way, and has not moved for a moment (what the referee sends on comes behind).
+    /// </summary>
+    public async Task SettleAsync()
+    {
+        var present = Present.ToList();
+        for (int round = 0; round < 200; round++)
+        {
+            foreach (var p in present) p.Drain();
+            var games = present.Select(p => (p.Game!.GameNumber, p.Game.MovesThisGame)).Distinct().ToList();
+            if (games.Count == 1)
+            {
+                await Task.Delay(20);
+                foreach (var p in present) p.Drain();
+                if (present.Select(p => (p.Game!.GameNumber, p.Game.MovesThisGame)).Distinct().Count() == 1) return;
+            }
+            var leader = present.MaxBy(p => (p.Game!.GameNumber, p.Game.MovesThisGame))!;
+            foreach (var p in present.Where(p => p != leader))
+                await p.UntilAsync(x => (x.Game!.GameNumber, x.Game.MovesThisGame).CompareTo((leader.Game!.GameNumber, leader.Game.MovesThisGame)) >= 0);
+        }
+        throw new TimeoutException("The players' tables did not settle.");
+    }
+
+    /// <summary>
+    /// Plays random legal moves (each chosen by its seat from its own view) until the match is over;
+    /// a new game's deal is awaited, and the seats of players that have gone are left to the referee.
+    /// </summary>
+    public async Task PlayOutAsync(Random random, Func<Task>? afterEachMove = null, int maxMoves = 3000, Func<int, bool>? stopAt = null)
     {
         for (int n = 0; n < maxMoves; n++)
         {
-            var game = Players[0].Game!;
+            var game = Present.First().Game!;
+            if (stopAt?.Invoke(n) == true) return;
             if (game.IsOver)
             {
-                foreach (var p in Players) await p.UntilAsync(x => x.PublishedDeals is not null);
+                foreach (var p in Present) await p.UntilAsync(x => x.PublishedDeals is not null);
                 return;
             }
             if (game.Phase == TablePhase.Between)
             {
-                foreach (var p in Players) await p.UntilAsync(x => x.Game!.Phase != TablePhase.Between);
+                foreach (var p in Present) await p.UntilAsync(x => x.Game!.Phase != TablePhase.Between);
                 continue;
             }
             int seat = Actor();
+            if (Gone.Contains(AtSeat(seat)))
+            {
+                // The referee plays this seat: wait for its move to reach everyone.
+                int moves = game.MovesApplied;
+                var watcher = Present.First();
+                await watcher.UntilAsync(x => x.Game!.MovesApplied > moves || x.Game.IsOver, TimeSpan.FromSeconds(30));
+                await SettleAsync();
+                if (afterEachMove is not null) await afterEachMove();
+                continue;
+            }
             var legal = AtSeat(seat).Game!.LegalMoves(seat);
             if (legal.Count == 0)
             {
@@ -85,7 +136,7 @@ public sealed class WireTable : IAsyncDisposable
                 throw new InvalidOperationException($"A legal move was refused: {AtSeat(seat).Refusals[^1].Text}");
             // A closed game is followed by the next one's deal: every player takes it before anyone looks.
             if (AtSeat(seat).Game!.Phase == TablePhase.Between)
-                foreach (var p in Players) await p.UntilAsync(x => x.Game!.Phase != TablePhase.Between);
+                foreach (var p in Present) await p.UntilAsync(x => x.Game!.Phase != TablePhase.Between);
             if (afterEachMove is not null) await afterEachMove();
         }
         throw new InvalidOperationException("The match did not end.");
@@ -93,6 +144,6 @@ public sealed class WireTable : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        foreach (var p in Players) await p.DisposeAsync();
+        foreach (var p in Players.Concat(Gone).Distinct()) await p.DisposeAsync();
     }
 }
