@@ -98,7 +98,6 @@ internal static class GameApp
                 seat.Hands = hands;
                 seat.EntersTheRoom = false;       // the player (or --nick / --room) enters
                 seat.LeavesWithTheTable = false;  // and may play table after table
-                seat.PauseSeconds = 0.8f;
             });
         }
         var menu = SceneObject.FindObjectOfType<MenuManager>();

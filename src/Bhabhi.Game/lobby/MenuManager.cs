@@ -36,6 +36,9 @@ public sealed class MenuManager : NetworkComponent
     /// <summary>The room this device sat at last (per device, kept across the lobby's reloads).</summary>
     private static readonly DeviceLocal<string?> LastRoom = new(() => null);
 
+    /// <summary>The family and house rule of that room, so that playing again makes the same room if it has gone.</summary>
+    private static readonly DeviceLocal<(string game, string? rule)> LastRoomGame = new(() => (TableFamilies.Bhabhi, null));
+
     /// <summary>The room the last table was in, or null before the first table.</summary>
     public static string? LastRoomName => LastRoom.Value;
     public TextInput? UserNameInput;
@@ -252,6 +255,9 @@ public sealed class MenuManager : NetworkComponent
     public void OnClick_PlayAgain()
     {
         if (LastRoom.Value is not { } room) return;
+        // The room may have gone with its last player: made again, it plays what it played.
+        var (game, rule) = LastRoomGame.Value;
+        ChooseGame(game, rule);
         OnClick_CreateNameBtn();
         if (JoinRoomInput is null || ConnectScreen is not { ActiveInHierarchy: true }) return;
         JoinRoomInput.Text = room;
@@ -308,6 +314,8 @@ public sealed class MenuManager : NetworkComponent
     public override void OnJoinedRoom()
     {
         LastRoom.Value = Net.CurrentRoom?.Name;
+        LastRoomGame.Value = (TableFamilies.KeyOfRoom(Net.CurrentRoom),
+            Rules.Bhabhi.BhabhiFamily.IsClassicRoom(Net.CurrentRoom) ? Rules.Bhabhi.ClassicRule.Classic : null);
         Log.Info($"Joined room '{Net.CurrentRoom?.Name}' as '{Net.NickName}': it plays {TableFamilies.DisplayName(TableFamilies.KeyOfRoom(Net.CurrentRoom))}.");
         AdsManagerTarn.instance?.ShowInterstitialAd();
         Device.Scenes.LoadScene(TableSceneIndex);
