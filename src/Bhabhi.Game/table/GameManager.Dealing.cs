@@ -110,6 +110,7 @@ public sealed partial class GameManager
     /// <summary>Empties the trick slots; a finished bidding game is closed by its own rules.</summary>
     public void ResetCards()
     {
+        TrickClearing?.Invoke(); // the last trick's picture stays a moment, as every other trick's
         foreach (var slot in _FourCardsToShow) ShowInSlot(slot, _defaultSprite);
         if (_turnCount < TableConstants.HandSize) return;
         CloseCallBreakGame();

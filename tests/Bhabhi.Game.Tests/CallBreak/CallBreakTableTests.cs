@@ -1,3 +1,5 @@
+using Bhabhi.Engine;
+using Bhabhi.Game.Scenes.Table.CallBreak;
 using Bhabhi.Game.Rules.CallBreak;
 using Bhabhi.Game.Table;
 using Bhabhi.Testing.Table;
@@ -86,10 +88,21 @@ public class CallBreakTableTests
             Assert.Equal(0, gm._turnCount);
             Assert.Equal((first + 1) % 4, table.CurrentSeat(i));
         }
+        // The 13th trick stays on the felt, then the board of the game comes up: each seat's bid,
+        // tricks and score. The next bidding waits for the player's "Continue".
         table.Step();
+        Assert.All(Enumerable.Range(0, 4), i => Assert.False(table.BiddingPanelShown(i)));
+        var boards = table.Devices.Select(d => d.Run(() => SceneObject.FindObjectOfType<CallBreakBoard>()!)).ToList();
+        await table.StepUntilAsync("the board on every screen", () => table.EveryDevice(i => table[i].Run(() => boards[i].Shown)));
+        for (int i = 0; i < 4; i++)
+            for (int seat = 0; seat < 4; seat++)
+                Assert.Equal((CallBreakScore.Format(row[seat]), $"bid {bidOf[seat]} \u00b7 won {won[seat]}"), table[i].Run(() => boards[i].Cell(1, seat)));
+        int next = (first + 1) % 4;
+        Assert.False(table.BiddingPanelShown(next));
+        table.PassTheBoard(next);
         for (int i = 0; i < 4; i++)
         {
-            Assert.True(table.BiddingPanelShown(i) == (i == (first + 1) % 4));
+            Assert.True(table.BiddingPanelShown(i) == (i == next));
         }
         // Each score follows the rule from that seat's bid and the tricks it took; the match goes on.
         Assert.Equal(13, won.Sum());

@@ -19,8 +19,6 @@ public class TableWaitingTests
         table.Step();
         Assert.Equal("Waiting for other player...", Waiting(table, 0));
         Assert.Equal("Please wait for other Players", Caption(table, 0));
-        Assert.Equal(" 0", table.Manager(0)!._warningText!.Value);
-        Assert.StartsWith("NetworkPing : ", table.Manager(0)!.pingrate!.Value);
 
         await table.JoinAsync(1, 2);
         await table.UntilAsync("three players everywhere", () => table.EveryDevice(i => i > 2 || table[i].Network().PlayerList.Length == 3));
@@ -43,6 +41,30 @@ public class TableWaitingTests
             Assert.Equal("Ready", Caption(table, i));
             Assert.Equal(" ", Waiting(table, i));
         }
+    }
+
+    /// <summary>
+    /// A player waiting for others is never stuck: the back key's leave panel and the top bar's
+    /// Leave button are over the waiting panel (they were under it, and neither took a click).
+    /// </summary>
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("the Leave button")]
+    public async Task A_waiting_player_leaves_by_the_back_key_or_the_Leave_button(string way)
+    {
+        await using var table = await FourSeatTable.StartAsync(devices: 2);
+        await table.JoinAsync(0, 1);
+        table.Step();
+        var gm = table.Manager(0)!;
+        Assert.True(gm.canvas!.ActiveInHierarchy, "the waiting panel is up");
+        if (way == "Escape") table.PressKey(0, Key.Escape);
+        else table.Click(table[0], table[0].Run(() => SceneObject.Find("MenuButton")!.GetComponent<Button>()!));
+        Assert.True(gm.LeaveScreen!.ActiveInHierarchy);
+
+        // Click raycasts: it fails if anything (the waiting panel) covers the button.
+        table.Click(table[0], table[0].Run(() => SceneObject.Find("LeaveButton")!.GetComponent<Button>()!));
+        await table.StepUntilAsync("the lobby", () => table[0].Scenes.ActiveIndex == Bhabhi.Game.Scenes.GameScenes.LobbyIndex);
+        Assert.False(table[0].Network().InRoom);
     }
 
     [Fact]

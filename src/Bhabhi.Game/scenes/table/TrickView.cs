@@ -97,19 +97,18 @@ public sealed class TrickView : Component
     private void Hold()
     {
         if (_table is not { } table || _badge is null || _caption is null) return;
-        bool any = false;
+        // A clearing of slots that are already empty (a game's close right after its last trick
+        // was cleared) leaves the trick being held as it is.
+        if (!_slots.Any(Shows)) return;
         for (int k = 0; k < _slots.Count; k++)
         {
-            var sprite = _slots[k].GetComponent<Image>()?.Sprite;
-            bool shows = sprite is not null && !ReferenceEquals(sprite, _empty);
+            bool shows = Shows(_slots[k]);
             var card = _cards[k];
-            card.Sprite = shows ? sprite : null;
+            card.Sprite = shows ? _slots[k].GetComponent<Image>()!.Sprite : null;
             card.Color = Color.White;
             card.Rect().Place(_from[k], TableBoard.SlotSize);
             card.SceneObject.SetActive(shows);
-            any |= shows;
         }
-        if (!any) return;
 
         var trick = table._currentPlayingCards.ToList();
         int offSuit = trick.Count > 0 ? table.Family.OffSuitCardOf(trick) : -1;
@@ -127,6 +126,8 @@ public sealed class TrickView : Component
         _left = HoldSeconds;
     }
 
+    private bool Shows(SceneObject slot) => slot.GetComponent<Image>()?.Sprite is { } sprite && !ReferenceEquals(sprite, _empty);
+
     /// <summary>Who takes the trick: the winner the table has named, else a seat already holding all its cards.</summary>
     private static int TakerSeat(GameManager table, IReadOnlyList<int> trick)
     {
@@ -143,7 +144,7 @@ public sealed class TrickView : Component
     {
         if (_left <= 0) return;
         // The next trick has begun on the felt: its cards must not stay under the held ones.
-        if (_left > SweepSeconds && _slots.Any(s => s.GetComponent<Image>()?.Sprite is { } sp && !ReferenceEquals(sp, _empty)))
+        if (_left > SweepSeconds && _slots.Any(Shows))
             _left = SweepSeconds;
         _left -= Device.Time.DeltaTime;
         if (_left <= 0)

@@ -20,7 +20,15 @@ public sealed class TableView : Component
     private readonly List<SceneObject> _handButtons = new();
     private Image _faceUp = null!, _colourFrame = null!;
     private Text _colourName = null!, _pileCount = null!, _event = null!;
-    private Button _draw = null!, _pass = null!;
+    private Button _draw = null!, _pass = null!, _pile = null!;
+    private SceneObject _pileGlow = null!;
+
+    /// <summary>The card to match and the pile, in the middle of the felt (0..1).</summary>
+    private static readonly Vector2 MatchAt = new(0.43f, 0.52f), PileAt = new(0.565f, 0.54f);
+
+    /// <summary>The seats' last cards: smaller, out by the plates (bottom, left, top, right).</summary>
+    private static readonly Vector2[] SeatCardPlaces = [new(0.5f, 0.2f), new(0.255f, 0.5f), new(0.5f, 0.8f), new(0.745f, 0.5f)];
+    private static readonly Vector2 SeatCardSize = new(66, 92);
     private string _shown = "";
 
     public static TableView Build(TableScreen screen, ColourMatchFamily family)
@@ -30,22 +38,43 @@ public sealed class TableView : Component
         var root = Ui.Object(felt, "ColourMatch");
         root.Stretch(0, 0, 0, 0);
 
-        // The card to match and the pile, in the felt's lower right; a frame in the colour to follow.
-        var frame = Ui.Panel(root, "ColourToFollow", Vector2.Zero, Vector2.Zero, Color.White, 10).At(new Vector2(0.78f, 0.21f), new Vector2(98, 132));
+        // The middle of the felt is the play area, as in every colour-matching game: the card to
+        // match (in a frame of the colour to follow) and the draw pile beside it, with Draw and
+        // Pass next to the pile. The seats' last cards move out towards their plates, smaller,
+        // to make room.
+        for (int k = 0; k < screen.Board.Slots.Count; k++)
+            screen.Board.Slots[k].Rect().Place(SeatCardPlaces[k], SeatCardSize);
+        var frame = Ui.Panel(root, "ColourToFollow", Vector2.Zero, Vector2.Zero, Color.White, 10).At(MatchAt, new Vector2(98, 132));
         frame.RaycastTarget = false;
-        var faceUp = Ui.Image(root, "CardToMatch", TableArt.EmptySlot).At(new Vector2(0.78f, 0.21f), new Vector2(86, 120));
+        var faceUp = Ui.Image(root, "CardToMatch", TableArt.EmptySlot).At(MatchAt, new Vector2(86, 120));
         faceUp.RaycastTarget = false;
-        var colourName = Ui.Text(root, "ColourName", "", UiTheme.SmallTextSize, Color.White).At(new Vector2(0.78f, 0.035f), new Vector2(150, 26));
-        var pile = Ui.Image(root, "Pile", TableArt.CardBack).At(new Vector2(0.9f, 0.24f), new Vector2(60, 84));
-        pile.RaycastTarget = false;
-        var pileCount = Ui.Text(root, "PileCount", "", UiTheme.SmallTextSize, TableArt.Gold).At(new Vector2(0.905f, 0.035f), new Vector2(110, 26));
+        var badge = Ui.Panel(root, "ColourBadge", Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.07f, 0.1f, 0.92f), 8)
+            .At(MatchAt - new Vector2(0, 0.15f), new Vector2(128, 26));
+        badge.RaycastTarget = false;
+        var colourName = Ui.Text(badge, "ColourName", "", 16, Color.White);
+        colourName.Wrap = false;
+        colourName.AutoSize = true;
+        colourName.MinFontSize = 11;
+        // A click on the pile draws, like the Draw button; the pile is lit while it may.
+        var pileGlow = Ui.Panel(root, "PileGlow", Vector2.Zero, Vector2.Zero, TableArt.Gold.WithAlpha(0.25f), 10).At(PileAt, new Vector2(72, 96));
+        pileGlow.OutlineColor = TableArt.Gold;
+        pileGlow.OutlineThickness = 2;
+        pileGlow.RaycastTarget = false;
+        var pile = Ui.ImageButton(root, "Pile", TableArt.CardBack, () => family.Draw()).At(PileAt, new Vector2(60, 84));
+        pile.Colors = pile.Colors with { Disabled = Color.White }; // the glow, not a faded pile, says whether it draws
+        var pileCount = Ui.Text(root, "PileCount", "", 17, TableArt.Gold).At(PileAt - new Vector2(0, 0.155f), new Vector2(110, 24));
+        pileCount.Wrap = false;
 
-        // What the last action card, wild card or draw did, in the upper left.
-        var caption = Ui.Text(root, "EventCaption", "", UiTheme.TextSize, TableArt.Gold).At(new Vector2(0.2f, 0.82f), new Vector2(340, 34));
+        // What the last action card, wild card or draw did, in the upper left, on one line (a
+        // name such as "Bot 7" never breaks in two).
+        var caption = Ui.Text(root, "EventCaption", "", UiTheme.TextSize, TableArt.Gold).At(new Vector2(0.21f, 0.82f), new Vector2(420, 34));
+        caption.Wrap = false;
+        caption.AutoSize = true;
+        caption.MinFontSize = 14;
 
-        // Draw and Pass in the lower left.
-        var draw = Ui.Button(root, "DrawButton", "Draw", () => family.Draw(), UiTheme.Success).At(new Vector2(0.2f, 0.3f), new Vector2(150, 46));
-        var pass = Ui.Button(root, "PassButton", "Pass", () => family.Pass(), UiTheme.Secondary).At(new Vector2(0.2f, 0.14f), new Vector2(150, 46));
+        // Draw and Pass beside the pile.
+        var draw = Ui.Button(root, "DrawButton", "Draw", () => family.Draw(), UiTheme.Success, 20).At(PileAt + new Vector2(0.095f, 0.065f), new Vector2(104, 40));
+        var pass = Ui.Button(root, "PassButton", "Pass", () => family.Pass(), UiTheme.Secondary, 20).At(PileAt + new Vector2(0.095f, -0.065f), new Vector2(104, 40));
 
         // The colour panels over the table, above the hand.
         gm._wildCardColorChoosePanel = ColourChoicePanel.Build(screen.Canvas, "WildCardColorChoosePanel", "Choose a colour", obj => gm.SendTurnWildCardColorChange(obj)).Panel;
@@ -61,6 +90,8 @@ public sealed class TableView : Component
         view._event = caption;
         view._draw = draw;
         view._pass = pass;
+        view._pile = pile;
+        view._pileGlow = pileGlow.SceneObject;
         view._handButtons.AddRange(gm._playerCards.Select(i => i.SceneObject));
         DescribeTheGame(gm.canvas);
         draw.SceneObject.SetActive(false);
@@ -86,10 +117,13 @@ public sealed class TableView : Component
         int colour = _family.ColourToFollow;
         _colourFrame.Color = colour >= 0 ? CardArt.SuitColours[colour] : new Color(1, 1, 1, 0.25f);
         _colourName.Value = !_family.Started ? "" : colour >= 0 ? $"{ColourChoicePanel.ColourNames[colour]} to follow" : "To match";
-        _event.Value = _family.LastEvent;
+        _event.Value = _table.IsGameOver ? "" : _family.LastEvent; // the banner says how it ended
         int drawable = DrawPile.Drawable(_table._cardsInDeck, _family.FaceUp);
         _pileCount.Value = _family.Started ? $"{drawable} to draw" : "";
-        SetShown(_draw.SceneObject, _family.MayDraw());
+        bool mayDraw = _family.MayDraw();
+        SetShown(_draw.SceneObject, mayDraw);
+        SetShown(_pileGlow, mayDraw);
+        _pile.Interactable = mayDraw;
         SetShown(_pass.SceneObject, turn && _family.DrewThisTurn && !_table.TurnChangePending && !_table.IsGameOver);
 
         if (local is null || !_family.Started) return;
