@@ -18,6 +18,16 @@ public sealed class AvatarLabel : Component
     /// <summary>World units from the avatar's middle up to the plate's bottom edge.</summary>
     public float HeightAbove = 0.8f;
 
+    /// <summary>Screen units between two stacked names (avatars standing together).</summary>
+    public const float StackStep = 17;
+
+    private Text? _name;
+    private bool _placed;
+    private float _left, _right;
+
+    /// <summary>The row this plate is stacked in (0 unless another name would overlap it).</summary>
+    public int Row { get; private set; }
+
     /// <summary>The plate: its name text and bar hang under it.</summary>
     public SceneObject? Plate { get; private set; }
 
@@ -33,6 +43,7 @@ public sealed class AvatarLabel : Component
         plate.SizeDelta = PlateSize;
         Plate = plate.SceneObject;
 
+        _name = name;
         if (name is not null)
         {
             name.Transform.SetParent(plate.Transform, worldPositionStays: false);
@@ -67,6 +78,7 @@ public sealed class AvatarLabel : Component
         if (camera is null || health is { IsDead: true })
         {
             plate.SetActive(false);
+            _placed = false;
             return;
         }
         var p = Transform.Position;
@@ -77,6 +89,23 @@ public sealed class AvatarLabel : Component
         var rect = plate.Rect();
         float scale = rect.Scale;
         if (scale <= 0) return;
-        rect.AnchoredPosition = new Vector2(screen.X / scale, (Device.Screen.Height - screen.Y) / scale);
+        var at = new Vector2(screen.X / scale, (Device.Screen.Height - screen.Y) / scale);
+        float half = NameWidth() / 2;
+        (_left, _right, _placed) = (at.X - half, at.X + half, inView);
+        Row = StackedRow();
+        rect.AnchoredPosition = at + new Vector2(0, Row * StackStep);
+    }
+
+    /// <summary>The name's width on the plate (the health bar is narrower), in canvas units.</summary>
+    private float NameWidth() =>
+        _name is { Value.Length: > 0 } name ? Math.Min(PlateSize.X, Device.TextMeasurer.Measure(name.Value, name.FontSize).X + 10) : 40;
+
+    /// <summary>This plate's row among the plates shown (the others' places from their last step, at most a frame old).</summary>
+    private int StackedRow()
+    {
+        var shown = SceneObject.FindObjectsOfType<AvatarLabel>().Where(l => l._placed).ToList();
+        int me = shown.IndexOf(this);
+        if (me < 0 || shown.Count < 2) return 0;
+        return PlateStack.Rows(shown.Select(l => (l._left, l._right)).ToList())[me];
     }
 }

@@ -24,6 +24,9 @@ public sealed class MenuManager : NetworkComponent
 
     public const string ConnectingText = "Connecting...";
 
+    /// <summary>The stored setting that keeps the last confirmed nick name across restarts.</summary>
+    public const string NickNameSetting = "NickName";
+
     // ----- set by the scene -----
 
     public SceneObject? UserNameScreen;
@@ -180,8 +183,12 @@ public sealed class MenuManager : NetworkComponent
         if (ConnectScreen is { ActiveSelf: true } && Net.NickName.Length > 0) return;
         ConnectScreen?.SetActive(false);
         UserNameScreen?.SetActive(true);
-        // Back from a table the player usually keeps the name: offer it, one Enter away.
-        if (UserNameInput is { Text.Length: 0 } field && Net.NickName.Length > 0) field.Text = Net.NickName;
+        // Back from a table (or in a new session) the player usually keeps the name: offer it, one Enter away.
+        if (UserNameInput is { Text.Length: 0 } field)
+        {
+            string kept = Net.NickName.Length > 0 ? Net.NickName : Device.Settings.GetString(NickNameSetting);
+            if (kept.Length > 0) field.Text = kept;
+        }
         OnNameField_Changed();
         UserNameInput?.Focus();
         if (_autoNick is not null) EnterNow();
@@ -271,6 +278,7 @@ public sealed class MenuManager : NetworkComponent
         string name = UserNameInput?.Text ?? "";
         if (!IsNickNameLongEnough(name)) return; // Enter in a field whose button is hidden
         Net.NickName = name;
+        if (Device.Settings.GetString(NickNameSetting) != name) Device.Settings.SetString(NickNameSetting, name); // saved within a second
         if (PlayingAsText is not null) PlayingAsText.Value = "Playing as  " + name;
         UserNameScreen?.SetActive(false);
         ConnectScreen?.SetActive(true);

@@ -31,9 +31,10 @@ public sealed class LobbyDriver
         ?? throw new InvalidOperationException($"{Device.Name} shows no room list.");
 
     /// <summary>A game device for <paramref name="server"/> with the lobby loaded (connecting).</summary>
-    public static LobbyDriver Start(TestServer server, string name, Action<NetworkSettings>? configure = null)
+    /// <param name="settings">the device's stored settings (a file, to start again where a device left off); none: in memory</param>
+    public static LobbyDriver Start(TestServer server, string name, Action<NetworkSettings>? configure = null, StoredSettings? settings = null)
     {
-        var device = server.CreateDevice(name, configure, GameBootstrap.RegisterScenes);
+        var device = server.CreateDevice(name, configure, GameBootstrap.RegisterScenes, settings);
         var input = new ScriptedInput();
         device.Input.Source = input;
         GameBootstrap.Start(device);
