@@ -18,15 +18,15 @@ public sealed class AvatarLabel : Component
     /// <summary>World units from the avatar's middle up to the plate's bottom edge.</summary>
     public float HeightAbove = 0.8f;
 
-    /// <summary>Screen units between two stacked names (avatars standing together).</summary>
-    public const float StackStep = 17;
+    /// <summary>Canvas units between two names set side by side (avatars standing together).</summary>
+    public const float NameGap = 8;
 
     private Text? _name;
     private bool _placed;
-    private float _left, _right;
+    private float _centre, _width;
 
-    /// <summary>The row this plate is stacked in (0 unless another name would overlap it).</summary>
-    public int Row { get; private set; }
+    /// <summary>How far the name is moved sideways from over its avatar, so that it overlaps no other name (0 when apart).</summary>
+    public float NameShift { get; private set; }
 
     /// <summary>The plate: its name text and bar hang under it.</summary>
     public SceneObject? Plate { get; private set; }
@@ -90,22 +90,22 @@ public sealed class AvatarLabel : Component
         float scale = rect.Scale;
         if (scale <= 0) return;
         var at = new Vector2(screen.X / scale, (Device.Screen.Height - screen.Y) / scale);
-        float half = NameWidth() / 2;
-        (_left, _right, _placed) = (at.X - half, at.X + half, inView);
-        Row = StackedRow();
-        rect.AnchoredPosition = at + new Vector2(0, Row * StackStep);
+        (_centre, _width, _placed) = (at.X, NameWidth(), inView);
+        rect.AnchoredPosition = at;
+        NameShift = SpreadShift();
+        if (_name is not null) _name.Rect().AnchoredPosition = new Vector2(NameShift, 0); // the bar stays over the avatar
     }
 
     /// <summary>The name's width on the plate (the health bar is narrower), in canvas units.</summary>
     private float NameWidth() =>
         _name is { Value.Length: > 0 } name ? Math.Min(PlateSize.X, Device.TextMeasurer.Measure(name.Value, name.FontSize).X + 10) : 40;
 
-    /// <summary>This plate's row among the plates shown (the others' places from their last step, at most a frame old).</summary>
-    private int StackedRow()
+    /// <summary>This name's sideways shift among the names shown (the others' places from their last step, at most a frame old).</summary>
+    private float SpreadShift()
     {
         var shown = SceneObject.FindObjectsOfType<AvatarLabel>().Where(l => l._placed).ToList();
         int me = shown.IndexOf(this);
         if (me < 0 || shown.Count < 2) return 0;
-        return PlateStack.Rows(shown.Select(l => (l._left, l._right)).ToList())[me];
+        return NameSpread.Centres(shown.Select(l => (l._centre, l._width)).ToList(), NameGap)[me] - _centre;
     }
 }

@@ -15,6 +15,8 @@ namespace Bhabhi.Game.Scenes.Table;
 /// </summary>
 public sealed class ResultBanner : Component
 {
+    private const float Width = 720, TallHeight = 150, ShortHeight = 118;
+
     private GameManager? _table;
     private TrickView? _trickView;
     private SceneObject? _ribbon;
@@ -39,7 +41,9 @@ public sealed class ResultBanner : Component
         banner._table = table;
         banner._trickView = trickView;
 
-        var ribbon = Ui.Panel(root, "Ribbon", new Vector2(0.22f, 0.675f), new Vector2(0.78f, 0.875f), new Color(0.06f, 0.08f, 0.11f), 18);
+        var ribbon = Ui.Panel(root, "Ribbon", Vector2.Zero, Vector2.Zero, new Color(0.06f, 0.08f, 0.11f), 18);
+        ribbon.Rect().Place(new Vector2(0.5f, 0.875f), new Vector2(Width, TallHeight));
+        ribbon.Rect().Pivot = new Vector2(0.5f, 1);
         ribbon.OutlineColor = TableArt.Gold;
         ribbon.OutlineThickness = 3;
         ribbon.RaycastTarget = false; // the sheets under it keep their buttons
@@ -71,6 +75,8 @@ public sealed class ResultBanner : Component
             _detail.Value = detail;
             _detail.SceneObject.SetActive(detail.Length > 0);
         }
+        // Without a detail line the ribbon is shorter, so no gap opens between the headline and the countdown.
+        if (_ribbon?.Rect() is { } rect) rect.SizeDelta = new Vector2(Width, detail.Length > 0 ? TallHeight : ShortHeight);
         _ribbon?.SetActive(true);
         Log.Info($"Result banner: {headline}{(detail.Length > 0 ? " - " + detail : "")}");
     }

@@ -77,13 +77,13 @@ public sealed class CallBreakBoard : Component
 
     private void BuildBoard(RectTransform root)
     {
-        var panel = Ui.Panel(root, "Board", new Vector2(0.21f, 0.07f), new Vector2(0.79f, 0.665f), new Color(0.08f, 0.1f, 0.14f), 16);
+        var panel = Ui.Panel(root, "Board", new Vector2(0.21f, 0.12f), new Vector2(0.79f, 0.665f), new Color(0.08f, 0.1f, 0.14f), 16);
         panel.OutlineColor = TableArt.Gold.WithAlpha(0.7f);
         panel.OutlineThickness = 2;
         _board = panel.SceneObject;
         _title = Ui.Text(panel, "Title", "", UiTheme.TitleSize * 0.75f, TableArt.Gold).At(new Vector2(0.5f, 1), new Vector2(500, 40), new Vector2(0, -8));
 
-        const float top = 52, rowHeight = 40, label = 0.16f;
+        const float top = 50, rowHeight = 38, label = 0.16f;
         float width = (1 - label) / ScoreSheet.Columns;
         RectTransform Row(int r)
         {

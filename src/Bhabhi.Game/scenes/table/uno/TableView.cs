@@ -23,12 +23,22 @@ public sealed class TableView : Component
     private Button _draw = null!, _pass = null!, _pile = null!;
     private SceneObject _pileGlow = null!;
 
-    /// <summary>The card to match and the pile, in the middle of the felt (0..1).</summary>
-    private static readonly Vector2 MatchAt = new(0.43f, 0.52f), PileAt = new(0.565f, 0.54f);
+    // Centres on the felt (0..1), in the gaps the seats' slots and plates leave.
+    private static readonly Vector2 MatchAt = new(0.412f, 0.5f), BadgeAt = new(0.412f, 0.692f);
+    private static readonly Vector2 PileAt = new(0.587f, 0.569f), PileCountAt = new(0.587f, 0.728f);
+    private static readonly Vector2 DrawAt = new(0.587f, 0.339f), PassAt = new(0.587f, 0.217f);
+    private static readonly Vector2 CaptionAt = new(0.231f, 0.806f);
 
-    /// <summary>The seats' last cards: smaller, out by the plates (bottom, left, top, right).</summary>
-    private static readonly Vector2[] SeatCardPlaces = [new(0.5f, 0.2f), new(0.255f, 0.5f), new(0.5f, 0.8f), new(0.745f, 0.5f)];
-    private static readonly Vector2 SeatCardSize = new(66, 92);
+    /// <summary>Places a widget by its centre at <paramref name="at"/> of its parent.</summary>
+    private static T Centre<T>(T widget, Vector2 at, Vector2 size) where T : Component
+    {
+        var rect = widget.Rect();
+        rect.AnchorMin = rect.AnchorMax = at;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = Vector2.Zero;
+        return widget;
+    }
     private string _shown = "";
 
     public static TableView Build(TableScreen screen, ColourMatchFamily family)
@@ -39,42 +49,42 @@ public sealed class TableView : Component
         root.Stretch(0, 0, 0, 0);
 
         // The middle of the felt is the play area, as in every colour-matching game: the card to
-        // match (in a frame of the colour to follow) and the draw pile beside it, with Draw and
-        // Pass next to the pile. The seats' last cards move out towards their plates, smaller,
-        // to make room.
-        for (int k = 0; k < screen.Board.Slots.Count; k++)
-            screen.Board.Slots[k].Rect().Place(SeatCardPlaces[k], SeatCardSize);
-        var frame = Ui.Panel(root, "ColourToFollow", Vector2.Zero, Vector2.Zero, Color.White, 10).At(MatchAt, new Vector2(98, 132));
+        // match (in a frame of the colour to follow) left of the centre and the draw pile right of
+        // it, in the gaps between the seats' last cards, with Draw and Pass under the pile. Every
+        // part is placed by its centre, clear of the slots and plates at 1280x720 and 800x600.
+        var frame = Centre(Ui.Panel(root, "ColourToFollow", Vector2.Zero, Vector2.Zero, Color.White, 10), MatchAt, new Vector2(98, 132));
         frame.RaycastTarget = false;
-        var faceUp = Ui.Image(root, "CardToMatch", TableArt.EmptySlot).At(MatchAt, new Vector2(86, 120));
+        var faceUp = Centre(Ui.Image(root, "CardToMatch", TableArt.EmptySlot), MatchAt, new Vector2(86, 120));
         faceUp.RaycastTarget = false;
-        var badge = Ui.Panel(root, "ColourBadge", Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.07f, 0.1f, 0.92f), 8)
-            .At(MatchAt - new Vector2(0, 0.15f), new Vector2(128, 26));
+        var badge = Centre(Ui.Panel(root, "ColourBadge", Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.07f, 0.1f, 0.92f), 8), BadgeAt, new Vector2(100, 24));
         badge.RaycastTarget = false;
-        var colourName = Ui.Text(badge, "ColourName", "", 16, Color.White);
+        var colourName = Ui.Text(badge, "ColourName", "", 15, Color.White);
+        colourName.Rect().Stretch(4, 0, 4, 0);
         colourName.Wrap = false;
         colourName.AutoSize = true;
-        colourName.MinFontSize = 11;
+        colourName.MinFontSize = 10;
         // A click on the pile draws, like the Draw button; the pile is lit while it may.
-        var pileGlow = Ui.Panel(root, "PileGlow", Vector2.Zero, Vector2.Zero, TableArt.Gold.WithAlpha(0.25f), 10).At(PileAt, new Vector2(72, 96));
+        var pileGlow = Centre(Ui.Panel(root, "PileGlow", Vector2.Zero, Vector2.Zero, TableArt.Gold.WithAlpha(0.25f), 10), PileAt, new Vector2(72, 96));
         pileGlow.OutlineColor = TableArt.Gold;
         pileGlow.OutlineThickness = 2;
         pileGlow.RaycastTarget = false;
-        var pile = Ui.ImageButton(root, "Pile", TableArt.CardBack, () => family.Draw()).At(PileAt, new Vector2(60, 84));
+        var pile = Centre(Ui.ImageButton(root, "Pile", TableArt.CardBack, () => family.Draw()), PileAt, new Vector2(60, 84));
         pile.Colors = pile.Colors with { Disabled = Color.White }; // the glow, not a faded pile, says whether it draws
-        var pileCount = Ui.Text(root, "PileCount", "", 17, TableArt.Gold).At(PileAt - new Vector2(0, 0.155f), new Vector2(110, 24));
+        var pileCount = Centre(Ui.Text(root, "PileCount", "", 16, TableArt.Gold), PileCountAt, new Vector2(100, 22));
         pileCount.Wrap = false;
+        pileCount.AutoSize = true;
+        pileCount.MinFontSize = 11;
 
         // What the last action card, wild card or draw did, in the upper left, on one line (a
         // name such as "Bot 7" never breaks in two).
-        var caption = Ui.Text(root, "EventCaption", "", UiTheme.TextSize, TableArt.Gold).At(new Vector2(0.21f, 0.82f), new Vector2(420, 34));
+        var caption = Centre(Ui.Text(root, "EventCaption", "", 22, TableArt.Gold), CaptionAt, new Vector2(380, 32));
         caption.Wrap = false;
         caption.AutoSize = true;
-        caption.MinFontSize = 14;
+        caption.MinFontSize = 13;
 
-        // Draw and Pass beside the pile.
-        var draw = Ui.Button(root, "DrawButton", "Draw", () => family.Draw(), UiTheme.Success, 20).At(PileAt + new Vector2(0.095f, 0.065f), new Vector2(104, 40));
-        var pass = Ui.Button(root, "PassButton", "Pass", () => family.Pass(), UiTheme.Secondary, 20).At(PileAt + new Vector2(0.095f, -0.065f), new Vector2(104, 40));
+        // Draw and Pass under the pile.
+        var draw = Centre(Ui.Button(root, "DrawButton", "Draw", () => family.Draw(), UiTheme.Success, 19), DrawAt, new Vector2(96, 38));
+        var pass = Centre(Ui.Button(root, "PassButton", "Pass", () => family.Pass(), UiTheme.Secondary, 19), PassAt, new Vector2(96, 38));
 
         // The colour panels over the table, above the hand.
         gm._wildCardColorChoosePanel = ColourChoicePanel.Build(screen.Canvas, "WildCardColorChoosePanel", "Choose a colour", obj => gm.SendTurnWildCardColorChange(obj)).Panel;
