@@ -12,10 +12,14 @@ namespace Bhabhi.Game.Bots;
 /// </summary>
 public sealed class CallBreakBot : IBotStrategy
 {
+    /// <summary>Game seconds a bot looks at the board between games before it presses "Continue".</summary>
+    public const double BoardReadingSeconds = 3;
+
     public Selectable? NextClick(BotTurn turn)
     {
-        // The board between games waits for a press, like everyone's.
-        if (Board() is { Shown: true, Continue: { IsInteractable: true, SceneObject.ActiveInHierarchy: true } go }) return go;
+        // The board between games waits for a press, like everyone's: a bot reads it a moment first.
+        if (Board() is { Shown: true } board)
+            return board.ShownFor >= BoardReadingSeconds && board.Continue is { IsInteractable: true, SceneObject.ActiveInHierarchy: true } go ? go : null;
         if (!turn.HoldsTurn || turn.Table.Family is not CallBreakFamily family) return null;
         var hand = turn.Seat._playerCardsInsideRoomCurrent.Select(BotTurn.Read).ToList();
         if (family.IsBidding)

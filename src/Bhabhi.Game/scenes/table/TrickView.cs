@@ -30,8 +30,6 @@ public sealed class TrickView : Component
     private static readonly Vector2 Middle = new(0.5f, 0.52f);
     private static readonly Vector2 BadgeSize = new(104, 30);
 
-    /// <summary>From a slot's centre to the top edge of its card, on the felt (0..1).</summary>
-    private const float CardTopEdge = 0.15f;
 
     private GameManager? _table;
     private readonly List<SceneObject> _slots = new();
@@ -114,7 +112,16 @@ public sealed class TrickView : Component
         int offSuit = trick.Count > 0 ? table.Family.OffSuitCardOf(trick) : -1;
         int marked = offSuit >= 0 ? IndexShowing(GameManager.CardSprite(offSuit)) : -1;
         _badge?.SceneObject.SetActive(marked >= 0);
-        if (marked >= 0) _badge?.Rect().Place(_from[marked] + new Vector2(0, CardTopEdge), BadgeSize);
+        if (marked >= 0 && _badge is { } badge)
+        {
+            // On the card's top edge, a quarter of it over the card: the corner index stays readable.
+            badge.Transform.SetParent(_cards[marked].Transform, worldPositionStays: false);
+            var rect = badge.Rect();
+            rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1);
+            rect.Pivot = new Vector2(0.5f, 0.25f);
+            rect.SizeDelta = BadgeSize;
+            rect.AnchoredPosition = Vector2.Zero;
+        }
 
         int taker = TakerSeat(table, trick);
         var takerSeat = TurnOrder.IsSeat(taker) ? table.GetPlayerObj(taker, table.EverySeat()) : null;

@@ -43,7 +43,7 @@ internal static class TerrainScreens
         ui.rewardUI = Reward(root, ui);
         var board = Leaderboard(root);
         // The notice: a line on a dark pill in the lower middle, over the course and the menus.
-        var notice = Ui.Panel(root, "NoticePill", Vector2.Zero, Vector2.Zero, Color.FromHex("#101824E0"), 12).At(new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 96));
+        var notice = Ui.Panel(root, "NoticePill", Vector2.Zero, Vector2.Zero, Color.FromHex("#101824E0"), 12).At(new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 150)); // above the menu row
         notice.RaycastTarget = false;
         ui.noticeText = Ui.Text(notice, "Notice", "", 22, Color.White);
         ui.noticeText.RaycastTarget = false;

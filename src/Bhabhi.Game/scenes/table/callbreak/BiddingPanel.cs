@@ -30,7 +30,7 @@ public sealed record BiddingPanel(SceneObject Panel, Slider Slider, Text Value, 
         var value = Ui.Text(panel, "SilderTextValue", BidDisplay.SliderText(settings.MinBid), UiTheme.TitleSize, Color.White)
             .At(new Vector2(0, 1), new Vector2(60, 44), new Vector2(418, -40));
         var send = Ui.Button(panel, "SendBidButton", SendCaption, onSend, UiTheme.Success)
-            .At(new Vector2(1, 1), new Vector2(120, 52), new Vector2(-16, -36));
+            .At(new Vector2(1, 1), new Vector2(120, 46), new Vector2(-16, -30));
         var bidding = new BiddingPanel(panel.SceneObject, slider, value, send);
 
         // The number row: as wide as the panel allows, each button a bid.

@@ -41,6 +41,11 @@ public sealed class CallBreakBoard : Component
     /// <summary>Whether the board is up.</summary>
     public bool Shown => _board is { ActiveSelf: true };
 
+    /// <summary>Game seconds the board has been up (0 while it is not).</summary>
+    public double ShownFor => Shown ? Device.Time.TimeAsDouble - _shownAt : 0;
+
+    private double _shownAt;
+
     /// <summary>Whether the board is up, or due as soon as the last trick has been seen: the bidding waits for the player meanwhile.</summary>
     public bool HoldsThePlayer => Shown || _pending;
 
@@ -170,6 +175,7 @@ public sealed class CallBreakBoard : Component
             _pending = false;
             Fill(matchOver);
             _board?.SetActive(true);
+            _shownAt = Device.Time.TimeAsDouble;
         }
         if (matchOver && Shown) Continue.SceneObject.SetActive(false);
         SetActive(_biddingGate, !HoldsThePlayer);

@@ -28,6 +28,7 @@ public sealed class TableView : Component
     private static readonly Vector2 PileAt = new(0.587f, 0.569f), PileCountAt = new(0.587f, 0.728f);
     private static readonly Vector2 DrawAt = new(0.587f, 0.339f), PassAt = new(0.587f, 0.217f);
     private static readonly Vector2 CaptionAt = new(0.231f, 0.806f);
+    private static readonly Vector2 SeatCardSize = new(66, 92);
 
     /// <summary>Places a widget by its centre at <paramref name="at"/> of its parent.</summary>
     private static T Centre<T>(T widget, Vector2 at, Vector2 size) where T : Component
@@ -52,6 +53,8 @@ public sealed class TableView : Component
         // match (in a frame of the colour to follow) left of the centre and the draw pile right of
         // it, in the gaps between the seats' last cards, with Draw and Pass under the pile. Every
         // part is placed by its centre, clear of the slots and plates at 1280x720 and 800x600.
+        // The seats' last cards are smaller than the card to match: the eye goes to the card that counts.
+        foreach (var slot in screen.Board.Slots) slot.Rect().SizeDelta = SeatCardSize;
         var frame = Centre(Ui.Panel(root, "ColourToFollow", Vector2.Zero, Vector2.Zero, Color.White, 10), MatchAt, new Vector2(98, 132));
         frame.RaycastTarget = false;
         var faceUp = Centre(Ui.Image(root, "CardToMatch", TableArt.EmptySlot), MatchAt, new Vector2(86, 120));
