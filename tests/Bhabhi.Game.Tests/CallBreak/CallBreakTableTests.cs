@@ -1,4 +1,5 @@
 using Bhabhi.Engine;
+using Bhabhi.Game.Scenes.Table;
 using Bhabhi.Game.Scenes.Table.CallBreak;
 using Bhabhi.Game.Rules.CallBreak;
 using Bhabhi.Game.Table;
@@ -108,5 +109,31 @@ public class CallBreakTableTests
         Assert.Equal(13, won.Sum());
         Assert.Equal(Enumerable.Range(0, 4).Select(s => CallBreakScore.Score(bidOf[s], won[s])), row);
         Assert.All(Enumerable.Range(0, 4), i => Assert.False(table.Manager(i)!.IsGameOver));
+    }
+    /// <summary>The bidding panel's other ways to a bid: the arrow keys and the row of number buttons (the slider follows both).</summary>
+    [Fact]
+    public async Task The_arrow_keys_and_the_number_buttons_choose_the_bid()
+    {
+        await using var table = await FourSeatTable.AtTableAsync("callbreak-keys", TableFamilies.CallBreak);
+        await table.SeatAllAsync();
+        int first = table.CurrentSeat(0);
+        table.Step();
+        Assert.True(table.BiddingPanelShown(first));
+        var d = table[first];
+        var panel = table.CallBreak(first)!.BiddingPanel!;
+        string Shown() => d.Run(() => panel.Value.Value);
+
+        table.PressKey(first, Key.Right);
+        table.PressKey(first, Key.Up);
+        Assert.Equal("3", Shown());
+        table.PressKey(first, Key.Left);
+        Assert.Equal("2", Shown());
+
+        table.Click(d, panel.Numbers[6]);
+        Assert.Equal("7", Shown());
+        Assert.Equal(TableArt.Gold, d.Run(() => panel.Numbers[6].Label!.Color)); // the chosen number is lit
+        table.Click(d, panel.Send);
+        var bidder = table.Manager(first)!.LocalSeat!;
+        await Bhabhi.Testing.Network.NetWait.UntilAsync("the bid to come back", () => d.Run(() => bidder._bidValue == 7), d);
     }
 }

@@ -67,6 +67,22 @@ public class TableWaitingTests
         Assert.False(table[0].Network().InRoom);
     }
 
+    /// <summary>
+    /// What the table draws holds no debug text (the ping as text, the card count, the advertising
+    /// writer's lines): the connection shows as the signal indicator's bars and milliseconds.
+    /// </summary>
+    [Fact]
+    public async Task The_table_draws_the_signal_indicator_and_no_debug_text()
+    {
+        await using var table = await FourSeatTable.AtTableAsync();
+        await table.SeatAllAsync();
+        table.Step(200); // the joining interstitial has closed and written its line
+        var texts = table[0].Run(() => table[0].BuildDrawList().Commands.OfType<Bhabhi.Engine.DrawText>().Select(t => t.Text).ToList());
+        Assert.DoesNotContain(texts, t => t.Contains("NetworkPing") || t.Contains("Interstitial closed") || t.Contains("Deck Cards")
+            || t.StartsWith(' ') && t.Trim().Length > 0 && t.Trim().All(char.IsDigit)); // the old card-pointer line, " 2"
+        Assert.Contains(texts, t => t.EndsWith(" ms"));
+    }
+
     [Fact]
     public async Task The_back_key_shows_and_hides_the_leave_panel()
     {
