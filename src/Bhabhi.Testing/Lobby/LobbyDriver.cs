@@ -43,6 +43,18 @@ public sealed class LobbyDriver
 
     public void Step(int frames = 1) => Device.Step(frames);
 
+    /// <summary>What the table does to go back: leave the room and load the lobby, then wait for the nick-name screen.</summary>
+    public LobbyDriver BackToLobby()
+    {
+        Device.Run(() =>
+        {
+            Net.LeaveRoom();
+            Device.Scenes.LoadScene(0);
+        });
+        Step();
+        return UntilNameScreen();
+    }
+
     /// <summary>Receives until the condition holds (no frame runs meanwhile).</summary>
     public void WaitFor(string what, Func<bool> condition) => NetWait.Until(what, () => Device.Run(condition), Device);
 

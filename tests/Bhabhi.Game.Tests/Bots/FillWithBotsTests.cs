@@ -77,13 +77,7 @@ public class FillWithBotsTests
             Assert.False(button!.ActiveInHierarchy);
 
             // The recorder brings nobody; the person leaves the room and it goes.
-            person.Device.Run(() =>
-            {
-                Bhabhi.Network.Net.LeaveRoom();
-                person.Device.Scenes.LoadScene(0);
-            });
-            person.Step();
-            person.UntilNameScreen();
+            person.BackToLobby();
             await NetWait.UntilAsync("the room to go", () => server.Server.RoomCount == 0, person.Device);
             person.EnterName("Zoe");
         }

@@ -131,13 +131,7 @@ public class RoomEntryTests
         Assert.True(lobby.Device.Run(() => lobby.Menu.ChooseGame(game, rule)));
         lobby.Create("Green");
         lobby.UntilTable();
-        lobby.Device.Run(() =>
-        {
-            Bhabhi.Network.Net.LeaveRoom();
-            lobby.Device.Scenes.LoadScene(0);
-        });
-        lobby.Step();
-        lobby.UntilNameScreen();
+        lobby.BackToLobby();
         Assert.Equal(Bhabhi.Game.Table.TableFamilies.Bhabhi, lobby.Device.Run(() => lobby.Menu.ChosenGame)); // a new lobby's chooser
         await NetWait.UntilAsync("the empty room to go", () => server.Server.RoomCount == 0, lobby.Device);
 

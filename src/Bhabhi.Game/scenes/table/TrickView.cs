@@ -28,7 +28,7 @@ public sealed class TrickView : Component
     public float SweepSeconds = 0.35f;
 
     private static readonly Vector2 Middle = new(0.5f, 0.52f);
-    private static readonly Vector2 BadgeSize = new(104, 30);
+    private static readonly Vector2 BadgeSize = new(86, 26);
 
 
     private GameManager? _table;
@@ -75,7 +75,7 @@ public sealed class TrickView : Component
         view._badge.OutlineColor = Color.White.WithAlpha(0.85f);
         view._badge.OutlineThickness = 1.5f;
         view._badge.RaycastTarget = false;
-        view._mark = Ui.Text(view._badge, "ToochuMark", ToochuMark, 19, Color.White);
+        view._mark = Ui.Text(view._badge, "ToochuMark", ToochuMark, 17, Color.White);
         view._mark.RaycastTarget = false;
         view._badge.SceneObject.SetActive(false);
         view._caption = Ui.Text(root, "TrickCaption", "", 20, Color.White).At(new Vector2(0.2f, 0.22f), new Vector2(300, 26)); // the free lower-left of the felt
@@ -114,11 +114,11 @@ public sealed class TrickView : Component
         _badge?.SceneObject.SetActive(marked >= 0);
         if (marked >= 0 && _badge is { } badge)
         {
-            // On the card's top edge, a quarter of it over the card: the corner index stays readable.
+            // On the card's top edge, a fifth of it over the card: the corner index stays readable.
             badge.Transform.SetParent(_cards[marked].Transform, worldPositionStays: false);
             var rect = badge.Rect();
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1);
-            rect.Pivot = new Vector2(0.5f, 0.25f);
+            rect.Pivot = new Vector2(0.5f, 0.2f);
             rect.SizeDelta = BadgeSize;
             rect.AnchoredPosition = Vector2.Zero;
         }

@@ -9,7 +9,8 @@ namespace Bhabhi.Game.Scenes.Table.CallBreak;
 /// The bidding panel: a slider over the bid range with the chosen bid as a whole number beside it,
 /// a row of number buttons under it (a click picks that bid, as players know from other card apps),
 /// and the button that sends the bid. The arrow keys move the bid too. It sits over the middle of
-/// the felt (the trick slots are empty during the bidding round), clear of the plates and their bids.
+/// the felt (the trick slots are empty during the bidding round), between the left and right
+/// plates, so every seat's bid stays in view.
 /// </summary>
 public sealed record BiddingPanel(SceneObject Panel, Slider Slider, Text Value, Button Send)
 {
@@ -20,32 +21,37 @@ public sealed record BiddingPanel(SceneObject Panel, Slider Slider, Text Value, 
 
     public static BiddingPanel Build(UiParent parent, CallBreakSettings settings, Action<float> onValueChanged, Action onSend)
     {
-        var panel = Ui.Panel(parent, "BiddingObject", new Vector2(0.25f, 0.405f), new Vector2(0.75f, 0.6f), UiTheme.PanelColor.WithAlpha(1), 14);
+        // Between the left and right plates, so every seat's bid stays in view.
+        var panel = Ui.Panel(parent, "BiddingObject", new Vector2(0.33f, 0.405f), new Vector2(0.67f, 0.6f), UiTheme.PanelColor, 14);
         panel.OutlineColor = TableArt.Gold.WithAlpha(0.7f);
         panel.OutlineThickness = 2;
-        Ui.Text(panel, "Title", "Your bid: how many tricks will you take?", UiTheme.SmallTextSize, TableArt.Gold, TextAlign.MiddleLeft)
-            .At(new Vector2(0, 1), new Vector2(460, 28), new Vector2(20, -8)).Wrap = false;
+        var title = Ui.Text(panel, "Title", "Your bid: how many tricks will you take?", 18, TableArt.Gold, TextAlign.MiddleLeft)
+            .At(new Vector2(0, 1), new Vector2(400, 26), new Vector2(16, -8));
+        title.Wrap = false;
+        title.AutoSize = true;
+        title.MinFontSize = 13;
         var slider = Ui.Slider(panel, "BidSlider", settings.MinBid, settings.MaxBid, settings.MinBid, wholeNumbers: true, onValueChanged)
-            .At(new Vector2(0, 1), new Vector2(380, 36), new Vector2(28, -44));
-        var value = Ui.Text(panel, "SilderTextValue", BidDisplay.SliderText(settings.MinBid), UiTheme.TitleSize, Color.White)
-            .At(new Vector2(0, 1), new Vector2(60, 44), new Vector2(418, -40));
+            .At(new Vector2(0, 1), new Vector2(236, 36), new Vector2(24, -42));
+        var value = Ui.Text(panel, "SilderTextValue", BidDisplay.SliderText(settings.MinBid), UiTheme.TitleSize * 0.9f, Color.White)
+            .At(new Vector2(0, 1), new Vector2(54, 44), new Vector2(268, -38));
         var send = Ui.Button(panel, "SendBidButton", SendCaption, onSend, UiTheme.Success)
-            .At(new Vector2(1, 1), new Vector2(120, 46), new Vector2(-16, -30));
+            .At(new Vector2(1, 1), new Vector2(100, 44), new Vector2(-14, -36));
         var bidding = new BiddingPanel(panel.SceneObject, slider, value, send);
 
         // The number row: as wide as the panel allows, each button a bid.
         int count = settings.MaxBid - settings.MinBid + 1;
         var row = Ui.Object(panel, "Numbers").Anchors(new Vector2(0, 0), new Vector2(1, 0));
         row.Rect().Pivot = new Vector2(0.5f, 0);
-        row.Rect().SizeDelta = new Vector2(-32, 44);
-        row.Rect().AnchoredPosition = new Vector2(0, 14);
+        row.Rect().SizeDelta = new Vector2(-24, 40);
+        row.Rect().AnchoredPosition = new Vector2(0, 12);
         for (int i = 0; i < count; i++)
         {
             int bid = settings.MinBid + i;
-            var button = Ui.Button(row, $"Bid{bid}", bid.ToString(CultureInfo.InvariantCulture), () => slider.Value = bid, UiTheme.Secondary, 20);
+            var button = Ui.Button(row, $"Bid{bid}", bid.ToString(CultureInfo.InvariantCulture), () => slider.Value = bid, UiTheme.Secondary, 17);
+            if (button.Label is { } label) label.Rect().Stretch(1, 2, 1, 2); // two digits fit the narrow button
             float w = 1f / count;
             button.Rect().SetAnchors(new Vector2(i * w, 0), new Vector2((i + 1) * w, 1));
-            button.Rect().SizeDelta = new Vector2(-5, 0);
+            button.Rect().SizeDelta = new Vector2(-4, 0);
             button.Rect().AnchoredPosition = Vector2.Zero;
             bidding.Numbers.Add(button);
         }

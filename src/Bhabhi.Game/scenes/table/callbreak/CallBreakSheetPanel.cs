@@ -17,8 +17,8 @@ public sealed class CallBreakSheetPanel
 {
     private sealed record Layout(Vector2 Min, Vector2 Max, float Top, float RowHeight, float FontSize, float TitleSize);
 
-    // Inside the felt's top-left corner, above the left plate and below the avatars' strip.
-    private static readonly Layout Corner = new(new(0.083f, 0.547f), new(0.315f, 0.765f), 23, 19, 14.5f, 15);
+    // Inside the felt's top-left corner: above the left plate, below the avatars' strip, left of the bidding panel.
+    private static readonly Layout Corner = new(new(0.083f, 0.547f), new(0.245f, 0.765f), 23, 19, 13.5f, 15);
     private static readonly Layout Final = new(new(0.24f, 0.07f), new(0.76f, 0.665f), 52, 40, 24, UiTheme.TitleSize * 0.8f);
 
     /// <summary>The share of a row's width that its label takes.</summary>
