@@ -38,9 +38,10 @@ internal static class GameApp
 
         try
         {
-            using var device = new Device("window", new RealClock(60), settings, logging.CreateLogger("Bhabhi"));
+            IClock clock = options.Speed > 1 ? new ScaledClock(new RealClock(60), options.Speed) : new RealClock(60);
+            using var device = new Device("window", clock, settings, logging.CreateLogger("Bhabhi"));
             using var window = new DesktopWindow(device, WindowOptions(options), logging.CreateLogger("Bhabhi.Window"));
-            using var bots = new BotHost(address, logging);
+            using var bots = new BotHost(address, logging) { TimeScale = options.Speed };
             device.Reachability = Reachability(address);
             GameBootstrap.RegisterScenes(device);
             moreScenes(device.Scenes.Registry);
@@ -58,9 +59,17 @@ internal static class GameApp
                 device.Scenes.LoadSceneNow(scene);
             }
 
-            long? frames = options.Frames ?? (options.Screenshot is null ? null : 120);
+            var hooks = options.Texts is not null || options.UntilResult
+                ? device.Run(() => WindowTestHooks.Start(options.Texts, options.UntilResult))
+                : null;
+            long? frames = options.Frames ?? (options.Screenshot is null || options.UntilResult ? null : 120);
             window.Run(frames, QuitSignals.Token);
             if (options.Screenshot is { } path && !window.Screenshot(path)) return 1;
+            if (options.UntilResult && hooks?.Result is null)
+            {
+                log.LogError("No result banner came up within {Frames} frames.", frames);
+                return 3;
+            }
             return 0;
         }
         catch (InvalidOperationException e) when (e.Source?.StartsWith("Bhabhi.Engine.Desktop", StringComparison.Ordinal) == true)
@@ -98,7 +107,6 @@ internal static class GameApp
                 seat.Hands = hands;
                 seat.EntersTheRoom = false;       // the player (or --nick / --room) enters
                 seat.LeavesWithTheTable = false;  // and may play table after table
-                seat.PauseSeconds = 0.8f;
             });
         }
         var menu = SceneObject.FindObjectOfType<MenuManager>();

@@ -39,6 +39,15 @@ public sealed record GameOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Window tests: every text line drawn goes to this file, each once, in the order it first appeared.</summary>
+    public string? Texts { get; init; }
+
+    /// <summary>Window tests: the run ends a few seconds after a table's result banner has come up (the screenshot is taken then).</summary>
+    public bool UntilResult { get; init; }
+
+    /// <summary>Window tests: game time runs this many times faster than the wall clock (bots included); 1 is normal.</summary>
+    public int Speed { get; init; } = 1;
+
     /// <summary>The options, their help and their errors, as System.CommandLine reads them.</summary>
     private static class Line
     {
@@ -71,10 +80,13 @@ public sealed record GameOptions
         public static readonly Option<int?> Frames = Nullable(Number("--frames", "N", "frames to run before the screenshot (default 120), or before exiting", 1, 10_000_000));
         public static readonly Option<string?> Scene = Text("--scene", "NAME", "start on another scene (Terrain: the solo hill-shot game)");
         public static readonly Option<string?> Size = Text("--size", "WIDTHxHEIGHT", "the window's size at start (default 1280x720)", CheckSize);
+        public static readonly Option<string?> Texts = Text("--texts", "FILE", "window tests: write every text line drawn to FILE, each once");
+        public static readonly Option<bool> UntilResult = new("--until-result") { Description = "window tests: end the run (and take the screenshot) a few seconds after a table's result banner comes up; exit code 3 if --frames run out first" };
+        public static readonly Option<int> Speed = Number("--speed", "N", "window tests: run game time N times faster (1..8)", 1, 8);
 
         public static readonly RootCommand Root = new("Bhabhi: the card table for four players, with its own room server.")
         {
-            Server, Nick, Room, Game, Bots, Autoplay, CheckSync, Screenshot, Frames, Scene, Size,
+            Server, Nick, Room, Game, Bots, Autoplay, CheckSync, Screenshot, Frames, Scene, Size, Texts, UntilResult, Speed,
         };
 
         /// <summary>An option that takes one text; a missing one (or an option in its place) is refused by name.</summary>
@@ -145,6 +157,9 @@ public sealed record GameOptions
             Frames = result.GetValue(Line.Frames),
             Scene = result.GetValue(Line.Scene),
             Size = result.GetValue(Line.Size) is { } size ? ParseSize(size) : null,
+            Texts = result.GetValue(Line.Texts),
+            UntilResult = result.GetValue(Line.UntilResult),
+            Speed = result.GetValue(Line.Speed) is var speed and > 0 ? speed : 1,
         };
     }
 

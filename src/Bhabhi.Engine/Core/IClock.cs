@@ -66,3 +66,16 @@ public sealed class RealClock : IClock
         return dt;
     }
 }
+
+/// <summary>
+/// Another clock's frames, each counted <see cref="Scale"/> times as long: game time runs faster
+/// than the wall (a window test that plays a whole game in a fraction of the time).
+/// </summary>
+public sealed class ScaledClock(IClock inner, double scale) : IClock
+{
+    public double Scale { get; } = scale > 0 ? scale : throw new ArgumentOutOfRangeException(nameof(scale), "The scale must be positive.");
+
+    public double Elapsed => inner.Elapsed * Scale;
+
+    public double NextFrame() => inner.NextFrame() * Scale;
+}

@@ -18,6 +18,16 @@ public sealed class AvatarLabel : Component
     /// <summary>World units from the avatar's middle up to the plate's bottom edge.</summary>
     public float HeightAbove = 0.8f;
 
+    /// <summary>Canvas units between two names set side by side (avatars standing together).</summary>
+    public const float NameGap = 8;
+
+    private Text? _name;
+    private bool _placed;
+    private float _centre, _width;
+
+    /// <summary>How far the name is moved sideways from over its avatar, so that it overlaps no other name (0 when apart).</summary>
+    public float NameShift { get; private set; }
+
     /// <summary>The plate: its name text and bar hang under it.</summary>
     public SceneObject? Plate { get; private set; }
 
@@ -33,6 +43,7 @@ public sealed class AvatarLabel : Component
         plate.SizeDelta = PlateSize;
         Plate = plate.SceneObject;
 
+        _name = name;
         if (name is not null)
         {
             name.Transform.SetParent(plate.Transform, worldPositionStays: false);
@@ -67,6 +78,7 @@ public sealed class AvatarLabel : Component
         if (camera is null || health is { IsDead: true })
         {
             plate.SetActive(false);
+            _placed = false;
             return;
         }
         var p = Transform.Position;
@@ -77,6 +89,23 @@ public sealed class AvatarLabel : Component
         var rect = plate.Rect();
         float scale = rect.Scale;
         if (scale <= 0) return;
-        rect.AnchoredPosition = new Vector2(screen.X / scale, (Device.Screen.Height - screen.Y) / scale);
+        var at = new Vector2(screen.X / scale, (Device.Screen.Height - screen.Y) / scale);
+        (_centre, _width, _placed) = (at.X, NameWidth(), inView);
+        rect.AnchoredPosition = at;
+        NameShift = SpreadShift();
+        if (_name is not null) _name.Rect().AnchoredPosition = new Vector2(NameShift, 0); // the bar stays over the avatar
+    }
+
+    /// <summary>The name's width on the plate (the health bar is narrower), in canvas units.</summary>
+    private float NameWidth() =>
+        _name is { Value.Length: > 0 } name ? Math.Min(PlateSize.X, Device.TextMeasurer.Measure(name.Value, name.FontSize).X + 10) : 40;
+
+    /// <summary>This name's sideways shift among the names shown (the others' places from their last step, at most a frame old).</summary>
+    private float SpreadShift()
+    {
+        var shown = SceneObject.FindObjectsOfType<AvatarLabel>().Where(l => l._placed).ToList();
+        int me = shown.IndexOf(this);
+        if (me < 0 || shown.Count < 2) return 0;
+        return NameSpread.Centres(shown.Select(l => (l._centre, l._width)).ToList(), NameGap)[me] - _centre;
     }
 }

@@ -28,6 +28,9 @@ public sealed class BotHost : IBotFiller, IDisposable
         _thread.Start();
     }
 
+    /// <summary>How many times faster than the wall clock the bots' game time runs (window tests); 1 is normal.</summary>
+    public double TimeScale { get; set; } = 1;
+
     /// <summary>Bots running or about to start.</summary>
     public int Count
     {
@@ -61,7 +64,7 @@ public sealed class BotHost : IBotFiller, IDisposable
             lock (_gate) bots = _bots.ToList();
             foreach (var (device, bot) in bots)
             {
-                ((SteppedClock)device.Clock).Next = dt;
+                ((SteppedClock)device.Clock).Next = dt * TimeScale;
                 try { device.Step(); }
                 catch (Exception e) { device.Log.Write(LogLevel.Error, $"Bot device failed: {e}"); bot.Stop("its device failed"); }
                 if (bot.Stopped) Remove(device, bot);

@@ -18,8 +18,14 @@ public sealed class BotPlayer : NetworkComponent
     public string NickName { get; set; } = "Bot";
     public string RoomName { get; set; } = "Room";
 
-    /// <summary>Game seconds between two actions (a person needs a moment too).</summary>
-    public float PauseSeconds { get; set; } = 0.6f;
+    /// <summary>Game seconds between two actions (a person needs a moment too): 0.9 to 1.5 s, a pace others can follow.</summary>
+    public float PauseSeconds { get; set; } = 1.2f;
+
+    /// <summary>
+    /// Game seconds at least before the bot leads after a finished trick: a person looks at the trick
+    /// as it is taken (the table shows it for about 2 s) before putting the next card on it.
+    /// </summary>
+    public float TrickSeenSeconds { get; set; } = 2.1f;
 
     /// <summary>When false the bot only plays its seat: someone else types the name and joins (the autoplay seat).</summary>
     public bool EntersTheRoom { get; set; } = true;
@@ -167,7 +173,9 @@ public sealed class BotPlayer : NetworkComponent
             _seenDigest = digest;
             if (seat._isCurrentPlayingCard)
             {
-                _nextActionAt = Device.Time.TimeAsDouble + PauseSeconds * (0.75 + 0.5 * _random.NextDouble());
+                double pause = PauseSeconds * (0.75 + 0.5 * _random.NextDouble());
+                if (table._currentPlayingCards.Count == 0 && table.CardsPutDown > 0) pause = Math.Max(pause, TrickSeenSeconds);
+                _nextActionAt = Device.Time.TimeAsDouble + pause;
                 return;
             }
         }

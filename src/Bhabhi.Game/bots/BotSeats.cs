@@ -17,8 +17,11 @@ public interface IBotFiller
 public static class BotSeats
 {
     private static readonly DeviceLocal<IBotFiller?> _filler = new(() => null);
-    // The room and the player count it will reach once the bots asked for have arrived.
-    private static readonly DeviceLocal<(string room, int count)> _expected = new(() => ("", 0));
+    // The room this device is in and the player count it will reach once the bots asked for have
+    // arrived. It is kept for that room object, not its name: a room of the same name joined later
+    // is another room (the bots of the first one are long gone), and a count kept under the name
+    // hid "Fill with bots" there and made --bots ask for none.
+    private static readonly DeviceLocal<(Room? room, int count)> _expected = new(() => (null, 0));
 
     public static IBotFiller? Filler
     {
@@ -48,14 +51,14 @@ public static class BotSeats
         count = Math.Min(count, Math.Max(0, room.MaxPlayers - Expected(room)));
         var names = Net.PlayerList.Select(p => p.NickName).ToList();
         for (int i = 0; i < count; i++) names.Add(filler.Add(room.Name, names));
-        _expected.Value = (room.Name, Expected(room) + count);
+        _expected.Value = (room, Expected(room) + count);
         Log.Info($"Asked for {count} bot(s) for room '{room.Name}'.");
         return count;
     }
 
     private static int Expected(Room room)
     {
-        var (name, count) = _expected.Value;
-        return name == room.Name ? Math.Max(count, room.PlayerCount) : room.PlayerCount;
+        var (asked, count) = _expected.Value;
+        return ReferenceEquals(asked, room) ? Math.Max(count, room.PlayerCount) : room.PlayerCount;
     }
 }

@@ -11,7 +11,8 @@ public sealed class BotsOnJoin : Component
 {
     public int Count { get; set; }
 
-    private string? _filledRoom;
+    /// <summary>The room (this stay in it, not its name: a room of that name joined again wants bots again) already filled.</summary>
+    private Room? _filledRoom;
 
     protected override void OnCreate() => SceneObject.DontDestroyOnLoad(SceneObject);
 
@@ -22,8 +23,8 @@ public sealed class BotsOnJoin : Component
             _filledRoom = null;
             return;
         }
-        if (_filledRoom == room.Name || !Net.InRoom) return;
-        _filledRoom = room.Name;
+        if (ReferenceEquals(_filledRoom, room) || !Net.InRoom) return;
+        _filledRoom = room;
         BotSeats.Add(Count);
     }
 }

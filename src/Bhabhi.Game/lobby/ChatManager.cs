@@ -9,8 +9,7 @@ namespace Bhabhi.Game.Lobby;
 
 /// <summary>
 /// The chat bubble of one seat, on the seat object (so on every device, for every seat). The
-/// owner types into the table's chat field and sends with Space (as the table always has) or
-/// Enter; the text travels as "SendMsg" and shows in the bubble above the seat on every device for
+/// owner types into the table's chat field (spaces and all) and sends with Enter; the text travels as "SendMsg" and shows in the bubble above the seat on every device for
 /// <see cref="BubbleSeconds"/>, each message for its own full time. The bubble's visibility also
 /// travels in the seat's per-tick stream, written by the owner.
 /// <para>
@@ -103,11 +102,7 @@ public sealed class ChatManager : NetworkComponent, IStreamObserver
             if (ChatInput.Placeholder is { } hint) hint.Value = focused ? ChatBox.TypingHint : ChatBox.IdleHint;
         }
         _wasFocused = focused;
-        if (focused)
-        {
-            if (Device.Input.GetKeyDown(Key.Space)) TrySend();
-        }
-        else if (Device.Input.GetKeyDown(Key.Enter) && Device.Time.FrameCount != _submittedFrame && Device.Ui.Focused is null
+        if (!focused && Device.Input.GetKeyDown(Key.Enter) && Device.Time.FrameCount != _submittedFrame && Device.Ui.Focused is null
                  && ChatInput.IsInteractable)
         {
             ChatInput.Focus(); // the key way into the chat; the mouse way is a click on the field
@@ -121,11 +116,11 @@ public sealed class ChatManager : NetworkComponent, IStreamObserver
         TrySend();
     }
 
-    /// <summary>Sends the field's text when it has at least 2 characters and no bubble of this player is up.</summary>
+    /// <summary>Sends the field's text (spaces at its ends left off) when that has at least 2 characters and no bubble of this player is up.</summary>
     public bool TrySend()
     {
         if (ChatInput is null || DisableSend) return false;
-        string text = ChatInput.Text;
+        string text = ChatInput.Text.Trim();
         if (text.Length < 2) return false;
         if (View is not { } view) return false;
         view.Rpc(nameof(SendMsg), MessageTarget.AllViaServer, text);

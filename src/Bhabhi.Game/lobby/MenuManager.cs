@@ -24,6 +24,9 @@ public sealed class MenuManager : NetworkComponent
 
     public const string ConnectingText = "Connecting...";
 
+    /// <summary>The stored setting that keeps the last confirmed nick name across restarts.</summary>
+    public const string NickNameSetting = "NickName";
+
     // ----- set by the scene -----
 
     public SceneObject? UserNameScreen;
@@ -35,6 +38,9 @@ public sealed class MenuManager : NetworkComponent
 
     /// <summary>The room this device sat at last (per device, kept across the lobby's reloads).</summary>
     private static readonly DeviceLocal<string?> LastRoom = new(() => null);
+
+    /// <summary>The family and house rule of that room, so that playing again makes the same room if it has gone.</summary>
+    private static readonly DeviceLocal<(string game, string? rule)> LastRoomGame = new(() => (TableFamilies.Bhabhi, null));
 
     /// <summary>The room the last table was in, or null before the first table.</summary>
     public static string? LastRoomName => LastRoom.Value;
@@ -177,8 +183,12 @@ public sealed class MenuManager : NetworkComponent
         if (ConnectScreen is { ActiveSelf: true } && Net.NickName.Length > 0) return;
         ConnectScreen?.SetActive(false);
         UserNameScreen?.SetActive(true);
-        // Back from a table the player usually keeps the name: offer it, one Enter away.
-        if (UserNameInput is { Text.Length: 0 } field && Net.NickName.Length > 0) field.Text = Net.NickName;
+        // Back from a table (or in a new session) the player usually keeps the name: offer it, one Enter away.
+        if (UserNameInput is { Text.Length: 0 } field)
+        {
+            string kept = Net.NickName.Length > 0 ? Net.NickName : Device.Settings.GetString(NickNameSetting);
+            if (kept.Length > 0) field.Text = kept;
+        }
         OnNameField_Changed();
         UserNameInput?.Focus();
         if (_autoNick is not null) EnterNow();
@@ -252,6 +262,9 @@ public sealed class MenuManager : NetworkComponent
     public void OnClick_PlayAgain()
     {
         if (LastRoom.Value is not { } room) return;
+        // The room may have gone with its last player: made again, it plays what it played.
+        var (game, rule) = LastRoomGame.Value;
+        ChooseGame(game, rule);
         OnClick_CreateNameBtn();
         if (JoinRoomInput is null || ConnectScreen is not { ActiveInHierarchy: true }) return;
         JoinRoomInput.Text = room;
@@ -265,6 +278,7 @@ public sealed class MenuManager : NetworkComponent
         string name = UserNameInput?.Text ?? "";
         if (!IsNickNameLongEnough(name)) return; // Enter in a field whose button is hidden
         Net.NickName = name;
+        if (Device.Settings.GetString(NickNameSetting) != name) Device.Settings.SetString(NickNameSetting, name); // saved within a second
         if (PlayingAsText is not null) PlayingAsText.Value = "Playing as  " + name;
         UserNameScreen?.SetActive(false);
         ConnectScreen?.SetActive(true);
@@ -308,6 +322,8 @@ public sealed class MenuManager : NetworkComponent
     public override void OnJoinedRoom()
     {
         LastRoom.Value = Net.CurrentRoom?.Name;
+        LastRoomGame.Value = (TableFamilies.KeyOfRoom(Net.CurrentRoom),
+            Rules.Bhabhi.BhabhiFamily.IsClassicRoom(Net.CurrentRoom) ? global::Bhabhi.Rules.Bhabhi.ClassicRule.Classic : null);
         Log.Info($"Joined room '{Net.CurrentRoom?.Name}' as '{Net.NickName}': it plays {TableFamilies.DisplayName(TableFamilies.KeyOfRoom(Net.CurrentRoom))}.");
         AdsManagerTarn.instance?.ShowInterstitialAd();
         Device.Scenes.LoadScene(TableSceneIndex);

@@ -17,8 +17,8 @@ public sealed class TimeOut : NetworkComponent
 {
     public const string WarningText = "Disconnecting in :";
 
-    /// <summary>Time left before the warning; until the first input it is this long, then <see cref="IdleSeconds"/>.</summary>
-    public float idleTime = 10000;
+    /// <summary>Time left before the warning: <see cref="IdleSeconds"/> from the moment the table waits for this player, or from the last input.</summary>
+    public float idleTime = 10;
 
     /// <summary>Time left on the warning before the device leaves.</summary>
     public float timer = 5;
@@ -46,8 +46,10 @@ public sealed class TimeOut : NetworkComponent
         bool input = AnyInput(Device.Input);
         if (!Counts())
         {
-            // Waiting for the others: the next turn of this player starts with the full limit.
-            idleTime = Math.Max(idleTime, IdleSeconds);
+            // Waiting for the others: the next turn of this player starts with the full limit. A
+            // player who never touches the table after it opens is warned like any other (the
+            // limit used to start out so long that it only began with the first input).
+            idleTime = IdleSeconds;
             if (WarningShown) Reset();
             return;
         }

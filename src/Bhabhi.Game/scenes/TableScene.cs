@@ -33,6 +33,11 @@ public static class TableScene
         var board = TableBoard.Build(canvas, emptySlot);
         var hud = TableHud.Build(canvas);
 
+        // The chat field lies on the felt under every sheet and panel (and under the screen parts
+        // a family puts after the hand): a sheet that comes up over it (the final scores, the
+        // duel's cards and result) is never cut by it.
+        ChatBox.Build(canvas);
+
         // The hand: 13 fixed buttons, and the buttons of taken cards after them, wrapping as it grows.
         var handArea = Ui.Grid(canvas, "Hand", TableBoard.SlotSize, new Vector2(6, 6)).Anchors(new Vector2(0, 0), new Vector2(1, 0.235f), 10);
         handArea.ChildAlignment = TextAlign.MiddleCenter;
@@ -46,9 +51,7 @@ public static class TableScene
         var debug = DebugTexts(canvas);
         var gameOver = TablePanels.GameOverPanel(canvas);
         var score = TablePanels.ScoreScreen(canvas);
-        var leave = TablePanels.LeavePanel(canvas);
         var waiting = TablePanels.WaitingPanel(canvas);
-        var leftTable = TablePanels.LeftTablePanel(canvas);
 
         var managerObject = new SceneObject("GameManager");
         // The referee's messages about the whole table come through the manager's scene view.
@@ -62,22 +65,17 @@ public static class TableScene
         gm.playerPrefabPosition = SeatTemplate.Position;
         gm.feedbox = hud.Feed;
         gm.feedText_Prefab = TableHud.FeedLine(hud.Feed);
-        gm.LeaveScreen = leave;
-        gm.LeftTableNotice = leftTable.Panel;
-        gm.LeftTableText = leftTable.Line;
-        gm.GameOverScreen = gameOver.Panel;
-        gm._restartTimerText = gameOver.RestartTimer;
-        gm.pingrate = hud.Ping;
-        gm._warningText = hud.Warning;
+        gm.GameOverScreen = gameOver;
         gm._playerCards = hand;
         gm._FourCardsToShow = board.Slots;
         gm._FourPlayerNamesToShow = board.Names;
         gm._FourPlayerBidsToShow = board.Counts;
         gm._FourPlayerHighlighterToShow = board.Highlighters;
         gm._defaultSprite = emptySlot;
-        TrickView.Build(board, gm, emptySlot); // the finished trick lingers on the picture only
+        var trickView = TrickView.Build(board, gm, emptySlot); // the finished trick lingers on the picture only
         gm._winningUI = board.WinnerCaption;
         gm._scoreScreenController = score;
+        CardCountSheet.Attach(canvas, score, gm, trickView);
         gm._leftCardObject = handArea.SceneObject;
         gm.ImageObjectForCards = HandCard.Template(handArea.SceneObject);
         gm.ImageObjectForCardsParent = handArea.SceneObject;
@@ -97,13 +95,24 @@ public static class TableScene
         // The room's family adds its own screen parts last, over the shared ones.
         Bhabhi.Game.Scenes.Table.Avatar.AvatarStrip.Build(device, sceneCam, gm);
 
-        gm.Family.BuildScreen(new TableScreen(device, canvas, board, hud, handArea.SceneObject, gm));
+        var screen = new TableScreen(device, canvas, board, hud, handArea.SceneObject, gm) { TrickView = trickView };
+        gm.Family.BuildScreen(screen);
 
-        // Presence: the chat field, the idle warning and the roster (drawn over the rest while Tab is held).
-        ChatBox.Build(canvas);
+        // Over every sheet: how the game ended.
+        ResultBanner.Build(canvas, gm, trickView);
+
+        // Presence: the idle warning and the roster (drawn over the rest while Tab is held).
         IdleWarning.Build(canvas);
         (var roster, gm.cpCanvas) = RosterPanel.Build(canvas);
         gm.cp = roster.SceneObject;
+
+        // Leaving is always within reach: the top bar's button and the leave panel over every
+        // other panel (the waiting panel covered both, and Escape's panel opened behind it).
+        TableHud.LeaveButton(canvas);
+        gm.LeaveScreen = TablePanels.LeavePanel(canvas);
+        var leftTable = TablePanels.LeftTablePanel(canvas);
+        gm.LeftTableNotice = leftTable.Panel;
+        gm.LeftTableText = leftTable.Line;
     }
 
     /// <summary>Texts the table keeps up to date for diagnosis and for the duel; not shown at the Bhabhi table.</summary>

@@ -64,12 +64,7 @@ public sealed partial class CowBoy
             health.playerCanvas = label.Plate;
             health.fillImage = label.Bar;
         }
-        // The chat bubble stands over the avatar, on its plate.
-        if (GetComponent<Bhabhi.Game.Lobby.ChatManager>() is { } chat && GetComponent<AvatarLabel>()?.Plate is { } plate)
-        {
-            chat.FollowsPlate = false;
-            chat.AnchorTo(plate.Transform, new Vector2(0, 2));
-        }
+        // The chat bubble stays over the seat's name plate on the felt, where players look.
     }
 
     partial void AvatarInput()

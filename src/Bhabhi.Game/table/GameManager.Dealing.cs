@@ -12,6 +12,7 @@ public sealed partial class GameManager
     /// <summary>Empties the trick slots.</summary>
     public void ResetCards()
     {
+        TrickClearing?.Invoke(); // the last trick's picture stays a moment, as every other trick's
         foreach (var slot in _FourCardsToShow) ShowInSlot(slot, _defaultSprite);
     }
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Bhabhi.Engine;
 using Bhabhi.Game.Scenes;
 using Bhabhi.Network;
-using Tarn;
 
 using Bhabhi.Game.Table;
 
@@ -94,8 +93,8 @@ public sealed partial class GameManager
 
     /// <summary>
     /// The leave sequence, run once however often it is asked for (every seat object's removal asks,
-    /// and so does the unloading of the table scene): a rewarded advertisement, leaving the room,
-    /// and the lobby, unless the table scene is already being replaced.
+    /// and so does the unloading of the table scene): leaving the room, and the lobby, unless the
+    /// table scene is already being replaced.
     /// </summary>
     private void Leave()
     {
@@ -106,9 +105,11 @@ public sealed partial class GameManager
         GoToLobby();
     }
 
+    // No advertisement on the way out: a rewarded video nobody asked for, after a drop or a
+    // throw-out too, was a wall between the player and the lobby. The house interstitial on
+    // joining the next table is the one between games.
     private void GoToLobby()
     {
-        AdsManagerTarn.instance?.ShowRewardedAds();
         if (!IsDestroyed && !Device.Scenes.LoadPending) Device.Scenes.LoadScene(TableConstants.LobbySceneIndex);
     }
 

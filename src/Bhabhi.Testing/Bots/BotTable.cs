@@ -58,6 +58,7 @@ public sealed class BotTable : IAsyncDisposable
             b.RoomName = room;
             b.Seed = seed;
             b.PauseSeconds = pauseSeconds;
+            b.TrickSeenSeconds = 0; // test bots lead at their own pace; the window's bots look at each trick first
             b.Hands = hands;
             b.Game = game ?? (rule is null ? null : TableFamilies.Bhabhi);
             b.Rule = rule;

@@ -31,9 +31,10 @@ public sealed class LobbyDriver
         ?? throw new InvalidOperationException($"{Device.Name} shows no room list.");
 
     /// <summary>A game device for <paramref name="server"/> with the lobby loaded (connecting).</summary>
-    public static LobbyDriver Start(TestServer server, string name, Action<NetworkSettings>? configure = null)
+    /// <param name="settings">the device's stored settings (a file, to start again where a device left off); none: in memory</param>
+    public static LobbyDriver Start(TestServer server, string name, Action<NetworkSettings>? configure = null, StoredSettings? settings = null)
     {
-        var device = server.CreateDevice(name, configure, GameBootstrap.RegisterScenes);
+        var device = server.CreateDevice(name, configure, GameBootstrap.RegisterScenes, settings);
         var input = new ScriptedInput();
         device.Input.Source = input;
         GameBootstrap.Start(device);
@@ -41,6 +42,18 @@ public sealed class LobbyDriver
     }
 
     public void Step(int frames = 1) => Device.Step(frames);
+
+    /// <summary>What the table does to go back: leave the room and load the lobby, then wait for the nick-name screen.</summary>
+    public LobbyDriver BackToLobby()
+    {
+        Device.Run(() =>
+        {
+            Net.LeaveRoom();
+            Device.Scenes.LoadScene(0);
+        });
+        Step();
+        return UntilNameScreen();
+    }
 
     /// <summary>Receives until the condition holds (no frame runs meanwhile).</summary>
     public void WaitFor(string what, Func<bool> condition) => NetWait.Until(what, () => Device.Run(condition), Device);

@@ -68,9 +68,9 @@ public sealed class TestServer : IAsyncDisposable
     /// "Room", registered at build index 0 unless <paramref name="prepare"/> registers others.
     /// Not connected yet: see <see cref="NetWait.ConnectAsync"/>.
     /// </summary>
-    public Device CreateDevice(string name, Action<NetworkSettings>? configure = null, Action<Device>? prepare = null)
+    public Device CreateDevice(string name, Action<NetworkSettings>? configure = null, Action<Device>? prepare = null, StoredSettings? settings = null)
     {
-        var device = new Device(name);
+        var device = new Device(name, settings: settings);
         prepare?.Invoke(device);
         if (device.Scenes.Registry.Count == 0) device.Scenes.Registry.Add("Room", (_, _) => { });
         device.AddNetwork(ClientSettings(configure));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bhabhi.Engine;
 using Bhabhi.Game.Rules.CallBreak;
+using Bhabhi.Game.Scenes.Table.CallBreak;
 using Bhabhi.Game.Table;
 using Bhabhi.Testing.Network;
 
@@ -28,6 +29,21 @@ public sealed partial class FourSeatTable
     public bool BiddingPanelShown(int i) => _devices[i].Run(() => Manager(i)?._biddingObject is { ActiveInHierarchy: true });
 
     /// <summary>
+    /// Between games device <paramref name="i"/>'s player looks at the last trick and the board of
+    /// the games so far, and presses "Continue" (the bidding panel waits for that). Nothing to do
+    /// while no board holds the player.
+    /// </summary>
+    public void PassTheBoard(int i)
+    {
+        var d = _devices[i];
+        var board = d.Run(() => SceneObject.FindObjectOfType<CallBreakBoard>());
+        if (board is null) return;
+        for (int frame = 0; frame < 600 && d.Run(() => board.HoldsThePlayer && !board.Shown); frame++) d.Step();
+        if (d.Run(() => board.Shown)) Click(d, board.Continue);
+        d.Step();
+    }
+
+    /// <summary>
     /// Device <paramref name="i"/>'s player drags the slider to <paramref name="bid"/> (a scripted
     /// press at that point of the slider) and presses the send button, then the frame in which the
     /// turn moves on passes; returns once every device's digest agrees with the bidder's.
@@ -36,6 +52,7 @@ public sealed partial class FourSeatTable
     {
         var d = _devices[i];
         var panel = CallBreak(i)?.BiddingPanel ?? throw new InvalidOperationException($"{d.Name} has no bidding panel.");
+        PassTheBoard(i);
         d.Step(); // the panel follows the turn at the next frame
         if (!BiddingPanelShown(i)) throw new InvalidOperationException($"{d.Name} does not show its bidding panel.");
         var at = d.Run(() =>

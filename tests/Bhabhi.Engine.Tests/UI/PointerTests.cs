@@ -122,6 +122,29 @@ public class PointerTests
         Assert.Equal(0f, slider.HandleRect!.AnchorMin.X);
     }
 
+    /// <summary>
+    /// At either end half the knob hangs past the track: a press there grabs it all the same, a
+    /// quick drag from it moves the value, and the arrow keys go on from there.
+    /// </summary>
+    [Fact]
+    public void A_press_on_the_knob_past_the_track_drags_the_slider_and_the_arrow_keys_move_it_after()
+    {
+        using var ui = new UiFixture();
+        var slider = ui.Build(() => Ui.Slider(ui.Canvas, "Bid", 1, 13, 1, wholeNumbers: true));
+        var track = slider.Rect().ScreenRect;
+        var knob = new Vector2(track.X - 9, track.Center.Y); // the knob's outer half, left of the track
+
+        ui.Pointer(knob, true);
+        ui.Pointer(new Vector2(track.X + track.Width * 0.75f, track.Center.Y), true); // one fast frame of travel
+        ui.Pointer(new Vector2(track.X + track.Width * 0.75f, track.Center.Y), false);
+        Assert.Equal(10, slider.Value);
+
+        ui.Tap(Key.Right);
+        ui.Tap(Key.Up);
+        ui.Tap(Key.Left);
+        Assert.Equal(11, slider.Value);
+    }
+
     [Fact]
     public void A_toggle_flips_on_click()
     {

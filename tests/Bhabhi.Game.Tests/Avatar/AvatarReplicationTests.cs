@@ -41,7 +41,7 @@ public class AvatarReplicationTests
     }
 
     [Fact]
-    public async Task Every_avatar_carries_its_plate_and_chat_bubble_on_every_device()
+    public async Task Every_avatar_carries_its_name_plate_on_every_device()
     {
         await using var table = await SeatedAsync();
         for (int i = 0; i < 4; i++)
@@ -51,7 +51,8 @@ public class AvatarReplicationTests
                     var copy = Seat(table, i, seat);
                     var plate = copy.GetComponent<AvatarLabel>()!.Plate!;
                     Assert.True(plate.ActiveInHierarchy);
-                    Assert.Same(plate.Transform, copy.GetComponent<Bhabhi.Game.Lobby.ChatManager>()!.BubbleAnchor!.Transform.Parent);
+                    // The chat bubble stays on the felt's name plate (ChatBubbleTests), not over the avatar.
+                    Assert.NotSame(plate.Transform, copy.GetComponent<Bhabhi.Game.Lobby.ChatManager>()!.BubbleAnchor?.Transform.Parent);
                     Assert.Same(copy.PlayerName!.Transform.Parent, plate.Transform);
                 });
     }

@@ -1,3 +1,6 @@
+using Bhabhi.Engine;
+using Bhabhi.Game.Scenes.Table;
+using Bhabhi.Game.Scenes.Table.CallBreak;
 using Bhabhi.Game.Rules.CallBreak;
 using Bhabhi.Game.Table;
 using Bhabhi.Testing.Table;
@@ -86,14 +89,51 @@ public class CallBreakTableTests
             Assert.Equal(0, gm._turnCount);
             Assert.Equal((first + 1) % 4, table.CurrentSeat(i));
         }
+        // The 13th trick stays on the felt, then the board of the game comes up: each seat's bid,
+        // tricks and score. The next bidding waits for the player's "Continue".
         table.Step();
+        Assert.All(Enumerable.Range(0, 4), i => Assert.False(table.BiddingPanelShown(i)));
+        var boards = table.Devices.Select(d => d.Run(() => SceneObject.FindObjectOfType<CallBreakBoard>()!)).ToList();
+        await table.StepUntilAsync("the board on every screen", () => table.EveryDevice(i => table[i].Run(() => boards[i].Shown)));
+        for (int i = 0; i < 4; i++)
+            for (int seat = 0; seat < 4; seat++)
+                Assert.Equal((CallBreakScore.Format(row[seat]), $"bid {bidOf[seat]} \u00b7 won {won[seat]}"), table[i].Run(() => boards[i].Cell(1, seat)));
+        int next = (first + 1) % 4;
+        Assert.False(table.BiddingPanelShown(next));
+        table.PassTheBoard(next);
         for (int i = 0; i < 4; i++)
         {
-            Assert.True(table.BiddingPanelShown(i) == (i == (first + 1) % 4));
+            Assert.True(table.BiddingPanelShown(i) == (i == next));
         }
         // Each score follows the rule from that seat's bid and the tricks it took; the match goes on.
         Assert.Equal(13, won.Sum());
         Assert.Equal(Enumerable.Range(0, 4).Select(s => CallBreakScore.Score(bidOf[s], won[s])), row);
         Assert.All(Enumerable.Range(0, 4), i => Assert.False(table.Manager(i)!.IsGameOver));
+    }
+    /// <summary>The bidding panel's other ways to a bid: the arrow keys and the row of number buttons (the slider follows both).</summary>
+    [Fact]
+    public async Task The_arrow_keys_and_the_number_buttons_choose_the_bid()
+    {
+        await using var table = await FourSeatTable.AtTableAsync("callbreak-keys", TableFamilies.CallBreak);
+        await table.SeatAllAsync();
+        int first = table.CurrentSeat(0);
+        table.Step();
+        Assert.True(table.BiddingPanelShown(first));
+        var d = table[first];
+        var panel = table.CallBreak(first)!.BiddingPanel!;
+        string Shown() => d.Run(() => panel.Value.Value);
+
+        table.PressKey(first, Key.Right);
+        table.PressKey(first, Key.Up);
+        Assert.Equal("3", Shown());
+        table.PressKey(first, Key.Left);
+        Assert.Equal("2", Shown());
+
+        table.Click(d, panel.Numbers[6]);
+        Assert.Equal("7", Shown());
+        Assert.Equal(TableArt.Gold, d.Run(() => panel.Numbers[6].Label!.Color)); // the chosen number is lit
+        table.Click(d, panel.Send);
+        var bidder = table.Manager(first)!.LocalSeat!;
+        await Bhabhi.Testing.Network.NetWait.UntilAsync("the bid to come back", () => d.Run(() => bidder._bidValue == 7), d);
     }
 }

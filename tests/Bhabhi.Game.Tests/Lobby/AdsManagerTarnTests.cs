@@ -73,6 +73,22 @@ public class AdsManagerTarnTests
         Assert.Equal(["Interstitial closed from: " + ad.Advertiser + " -> Resume Game "], Writer(device));
     }
 
+    /// <summary>An interstitial cannot be clicked away in its first moment (that click was meant for the screen before); after it, a click skips it.</summary>
+    [Fact]
+    public void An_interstitial_is_skippable_after_a_moment()
+    {
+        var (device, input) = NewDevice();
+        device.Run(() => AdsManagerTarn.instance!.ShowInterstitialAd());
+        input.Click(new Vector2(640, 360));
+        device.Step(2);
+        Assert.NotNull(Ads(device).Overlay);
+
+        device.Step((int)(Ads(device).InterstitialSkipAfterSeconds * 60));
+        input.Click(new Vector2(640, 360));
+        device.Step(2);
+        Assert.Null(Ads(device).Overlay);
+    }
+
     [Theory]
     [InlineData(false, "True")]
     [InlineData(true, "False")]

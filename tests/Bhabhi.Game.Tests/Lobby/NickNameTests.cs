@@ -47,6 +47,26 @@ public class NickNameTests
     }
 
     [Fact]
+    public async Task The_confirmed_nick_name_is_offered_again_after_a_restart()
+    {
+        await using var server = await TestServer.StartAsync();
+        string folder = Directory.CreateTempSubdirectory("bhabhi-nick-").FullName;
+        try
+        {
+            string file = Path.Combine(folder, "settings.json");
+            var first = LobbyDriver.Start(server, "D1", settings: StoredSettings.Open(file)).UntilNameScreen().EnterName("Mira K");
+            first.Step(90); // the settings are written a second after the change
+            first.Device.Dispose();
+
+            var again = LobbyDriver.Start(server, "D2", settings: StoredSettings.Open(file)).UntilNameScreen();
+            Assert.Equal("Mira K", again.Menu.UserNameInput!.Text);
+            Assert.True(again.Shows(again.Menu.CreateUserNameButton));
+            again.Device.Dispose();
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public async Task Enter_confirms_the_name_and_Tab_moves_between_the_room_fields()
     {
         await using var server = await TestServer.StartAsync();

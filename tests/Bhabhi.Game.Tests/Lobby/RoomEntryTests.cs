@@ -115,6 +115,36 @@ public class RoomEntryTests
         Assert.Equal("Asha", lobby.Client.LocalPlayer.NickName);
     }
 
+    /// <summary>
+    /// "Play again" makes the last room again when it has gone with its last player: with the
+    /// family and house rule it had, whatever the lobby's chooser shows now (it used to come back
+    /// as plain Bhabhi).
+    /// </summary>
+    [Theory]
+    [InlineData("callbreak", null)]
+    [InlineData("uno", null)]
+    [InlineData("bhabhi", "classic")]
+    public async Task Play_again_keeps_the_room_s_family_and_house_rule(string game, string? rule)
+    {
+        await using var server = await TestServer.StartAsync();
+        var lobby = LobbyDriver.Start(server, "A").UntilNameScreen().EnterName("Asha");
+        Assert.True(lobby.Device.Run(() => lobby.Menu.ChooseGame(game, rule)));
+        lobby.Create("Green");
+        lobby.UntilTable();
+        lobby.BackToLobby();
+        Assert.Equal(Bhabhi.Game.Table.TableFamilies.Bhabhi, lobby.Device.Run(() => lobby.Menu.ChosenGame)); // a new lobby's chooser
+        await NetWait.UntilAsync("the empty room to go", () => server.Server.RoomCount == 0, lobby.Device);
+
+        UntilAdsClosed(lobby);
+        lobby.Click(lobby.Menu.PlayAgainButton!);
+        lobby.UntilTable();
+        var room = lobby.Client.CurrentRoom!;
+        Assert.Equal("Green", room.Name);
+        Assert.Equal(game, Bhabhi.Game.Table.TableFamilies.KeyOfRoom(room));
+        Assert.Equal(rule is not null, Bhabhi.Game.Rules.Bhabhi.BhabhiFamily.IsClassicRoom(room));
+        Assert.Equal(game, lobby.Device.Run(() => Cardgame.GameManager.instance!.Family.Key));
+    }
+
     /// <summary>Steps until no advertisement overlay takes the clicks (they close themselves within seconds).</summary>
     private static void UntilAdsClosed(LobbyDriver lobby)
     {

@@ -68,42 +68,63 @@ public class ChatBubbleTests
         t[Sender].Step(2);
     }
 
-    [Theory]
-    [InlineData("space")]
-    [InlineData("enter")]
-    public async Task Two_letters_and_the_send_key_show_the_bubble_on_all_four_devices_for_three_seconds(string sendKey)
+    [Fact]
+    public async Task A_line_of_several_words_and_Enter_show_the_bubble_on_all_four_devices_for_three_seconds()
     {
         await using var table = await SeatedAsync();
         var field = Field(table);
         table.Click(table[Sender], field);
         Assert.True(table[Sender].Run(() => field.IsFocused));
-        table.Input(Sender).Type("hi");
+        table.Input(Sender).Type("hello");
         table[Sender].Step();
-        if (sendKey == "space") Key(table, Engine.Key.Space, " ");
-        else Key(table, Engine.Key.Enter, "\n");
+        Key(table, Engine.Key.Space, " "); // a space, not the send key
+        Assert.Equal("hello ", table[Sender].Run(() => field.Text));
+        table.Input(Sender).Type("all");
+        table[Sender].Step();
+        Key(table, Engine.Key.Enter, "\n");
         Assert.Equal("", table[Sender].Run(() => field.Text));
 
-        int late = await UntilShownEverywhereAsync(table, "hi");
+        int late = await UntilShownEverywhereAsync(table, "hello all");
         await RunFramesAsync(table, 3 * FramesPerSecond - 10 - late);
-        Assert.True(EveryoneShows(table, "hi"));
+        Assert.True(EveryoneShows(table, "hello all"));
         await table.StepUntilAsync("the bubble to hide everywhere", () => NobodyShows(table), 40);
         Assert.False(OwnChat(table).DisableSend);
     }
 
     [Fact]
-    public async Task One_letter_sends_nothing_and_Space_is_never_typed()
+    public async Task One_letter_with_spaces_sends_nothing()
     {
         await using var table = await SeatedAsync();
         var field = Field(table);
         table.Click(table[Sender], field);
-        table.Input(Sender).Type("a");
+        table.Input(Sender).Type(" a");
         table[Sender].Step();
         Key(table, Engine.Key.Space, " ");
+        Key(table, Engine.Key.Enter, "\n");
         await RunFramesAsync(table, 30);
 
         Assert.True(NobodyShows(table));
-        Assert.Equal("a", table[Sender].Run(() => field.Text));
         Assert.False(OwnChat(table).DisableSend);
+    }
+
+    [Fact]
+    public async Task The_bubble_hangs_over_the_seat_s_name_plate_on_the_felt()
+    {
+        await using var table = await SeatedAsync();
+        var chat = OwnChat(table);
+        table[Sender].Run(() => chat.View!.Rpc(nameof(ChatManager.SendMsg), MessageTarget.AllViaServer, "over here"));
+        await table.StepUntilAsync("the bubble on every device", () => EveryoneShows(table, "over here"));
+        for (int i = 0; i < 4; i++)
+        {
+            var (plate, anchorParent) = table[i].Run(() =>
+            {
+                var seat = table.Manager(i)!.EverySeat().Single(s => s.DisplayedName == FourSeatTable.NickOf(Sender));
+                var c = seat.GetComponent<ChatManager>()!;
+                var own = table.Manager(i)!._FourPlayerNamesToShow.Single(t => t.Value == FourSeatTable.NickOf(Sender)).Transform.Parent;
+                return (own, c.BubbleAnchor!.Transform.Parent);
+            });
+            Assert.Same(plate, anchorParent);
+        }
     }
 
     [Fact]

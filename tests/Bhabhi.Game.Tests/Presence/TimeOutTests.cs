@@ -82,6 +82,24 @@ public class TimeOutTests
         Assert.Equal(TimeOut.WarningText + 5, WarningText(table, opener));
     }
 
+    /// <summary>
+    /// The warning holds from the moment the table opens: a player who never touches the device
+    /// (not even to press Ready) is warned after ten seconds like any other. The limit used to
+    /// start out so long that it only began to count with the first input.
+    /// </summary>
+    [Fact]
+    public async Task A_player_who_never_touches_the_table_is_warned_ten_seconds_after_it_opens()
+    {
+        await using var table = await FourSeatTable.AtTableAsync();
+        int frames = 0;
+        await table.StepUntilAsync("the warning on every untouched device", () =>
+        {
+            frames++;
+            return table.EveryDevice(i => Warned(table, i));
+        }, 12 * FramesPerSecond);
+        Assert.InRange(frames, 10 * FramesPerSecond - 10, 10 * FramesPerSecond + 10);
+    }
+
     [Fact]
     public async Task A_seat_played_by_a_bot_is_never_warned()
     {

@@ -99,7 +99,7 @@ public class TableFullGameTests
             Assert.Equal(expected, countdown[i]);
             Assert.Equal(GameScenes.LobbyIndex, table[i].Scenes.ActiveIndex);
             Assert.Equal(loadsBefore[i] + 1, table[i].Scenes.LoadCount);
-            Assert.Equal(1, table.Ads(i).RewardedVideos);
+            Assert.Equal(0, table.Ads(i).RewardedVideos); // no advertisement on the way out
         }
     }
 }

@@ -42,7 +42,7 @@ public class TableLeavingTests
         {
             Assert.Equal(GameScenes.LobbyIndex, table[i].Scenes.ActiveIndex);
             Assert.Equal(loadsBefore[i] + 1, table[i].Scenes.LoadCount);
-            Assert.Equal(1, table.Ads(i).RewardedVideos);
+            Assert.Equal(0, table.Ads(i).RewardedVideos); // no advertisement on the way out
             Assert.NotEqual(ClientState.InRoom, table[i].Network().State);
         }
     }

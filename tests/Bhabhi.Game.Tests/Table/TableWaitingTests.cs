@@ -19,8 +19,6 @@ public class TableWaitingTests
         table.Step();
         Assert.Equal("Waiting for other player...", Waiting(table, 0));
         Assert.Equal("Please wait for other Players", Caption(table, 0));
-        Assert.Equal(" 0", table.Manager(0)!._warningText!.Value);
-        Assert.StartsWith("NetworkPing : ", table.Manager(0)!.pingrate!.Value);
 
         await table.JoinAsync(1, 2);
         await table.UntilAsync("three players everywhere", () => table.EveryDevice(i => i > 2 || table[i].Network().PlayerList.Length == 3));
@@ -43,6 +41,46 @@ public class TableWaitingTests
             Assert.Equal("Ready", Caption(table, i));
             Assert.Equal(" ", Waiting(table, i));
         }
+    }
+
+    /// <summary>
+    /// A player waiting for others is never stuck: the back key's leave panel and the top bar's
+    /// Leave button are over the waiting panel (they were under it, and neither took a click).
+    /// </summary>
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("the Leave button")]
+    public async Task A_waiting_player_leaves_by_the_back_key_or_the_Leave_button(string way)
+    {
+        await using var table = await FourSeatTable.StartAsync(devices: 2);
+        await table.JoinAsync(0, 1);
+        table.Step();
+        var gm = table.Manager(0)!;
+        Assert.True(gm.canvas!.ActiveInHierarchy, "the waiting panel is up");
+        if (way == "Escape") table.PressKey(0, Key.Escape);
+        else table.Click(table[0], table[0].Run(() => SceneObject.Find("MenuButton")!.GetComponent<Button>()!));
+        Assert.True(gm.LeaveScreen!.ActiveInHierarchy);
+
+        // Click raycasts: it fails if anything (the waiting panel) covers the button.
+        table.Click(table[0], table[0].Run(() => SceneObject.Find("LeaveButton")!.GetComponent<Button>()!));
+        await table.StepUntilAsync("the lobby", () => table[0].Scenes.ActiveIndex == Bhabhi.Game.Scenes.GameScenes.LobbyIndex);
+        Assert.False(table[0].Network().InRoom);
+    }
+
+    /// <summary>
+    /// What the table draws holds no debug text (the ping as text, the card count, the advertising
+    /// writer's lines): the connection shows as the signal indicator's bars and milliseconds.
+    /// </summary>
+    [Fact]
+    public async Task The_table_draws_the_signal_indicator_and_no_debug_text()
+    {
+        await using var table = await FourSeatTable.AtTableAsync();
+        await table.SeatAllAsync();
+        table.Step(200); // the joining interstitial has closed and written its line
+        var texts = table[0].Run(() => table[0].BuildDrawList().Commands.OfType<Bhabhi.Engine.DrawText>().Select(t => t.Text).ToList());
+        Assert.DoesNotContain(texts, t => t.Contains("NetworkPing") || t.Contains("Interstitial closed") || t.Contains("Deck Cards")
+            || t.StartsWith(' ') && t.Trim().Length > 0 && t.Trim().All(char.IsDigit)); // the old card-pointer line, " 2"
+        Assert.Contains(texts, t => t.EndsWith(" ms"));
     }
 
     [Fact]

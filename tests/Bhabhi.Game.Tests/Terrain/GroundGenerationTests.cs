@@ -161,19 +161,22 @@ public class TerrainSceneGroundTests
     }
 
     [Fact]
-    public void A_ball_that_leaves_the_screen_sideways_is_put_back_on_its_start()
+    public void A_ball_that_leaves_the_screen_sideways_is_announced_then_put_back_on_its_start()
     {
         using var rig = new TerrainRig(seed: 8);
         Assert.True(rig.WaitUntilShootable());
         var start = rig.Ground2.playerStartPos;
-        int resets = 0;
+        int resets = 0, told = 0;
         rig.Run(() =>
         {
             PlaneGen2.ResetPositionPlayer += () => resets++;
+            PlaneGen.BallLeftTheCourse += () => told++;
             rig.Ball.Transform.Position = start + new Vector3(-40, 3, 0);
         });
         rig.Step(2);
-        Assert.Equal(1, resets);
+        Assert.Equal((1, 0), (told, resets)); // the player reads why before the ball is back
+        rig.Step((int)(rig.Ground2.OutOfViewSeconds * 60) + 2);
+        Assert.Equal((1, 1), (told, resets));
         Assert.InRange(Vector2.Distance(rig.BallAt, new Vector2(start.X, start.Y)), 0, 0.2f);
     }
 }

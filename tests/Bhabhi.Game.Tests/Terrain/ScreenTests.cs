@@ -104,6 +104,26 @@ public class ScreenFlowTests
     }
 
     [Fact]
+    public void Rate_opens_the_page_and_says_so_on_screen()
+    {
+        using var rig = new TerrainRig(seed: 3, start: false);
+        var ui = rig.Run(() => SceneObject.FindObjectOfType<UIManager>()!);
+        var opened = new List<string>();
+        rig.Run(() =>
+        {
+            DesktopPlatform.PageOpener = opened.Add;
+            ui.RateApp();
+        });
+        rig.Step();
+        Assert.Equal([Orrin.Utilities.StoreAddress], opened);
+        rig.Run(() =>
+        {
+            Assert.True(ui.noticeText!.SceneObject.ActiveInHierarchy);
+            Assert.Equal("Thank you! The rating page opens in your browser.", ui.noticeText.Value);
+        });
+    }
+
+    [Fact]
     public void The_settings_switches_show_and_store_the_sound_and_music_state()
     {
         using var rig = new TerrainRig(seed: 3, start: false);

@@ -159,6 +159,7 @@ public static class Ui
         fill.Rect().SetAnchors(0, 0.3f, 0, 0.7f);
         var handle = Shape(rt, "Handle", Color.White, 13);
         handle.Rect().Place(new Vector2(0, 0.5f), new Vector2(26, 26)).Pivot = new Vector2(0.5f, 0.5f);
+        handle.RaycastTarget = true; // at either end half the knob lies beyond the track: a press there still grabs it
 
         var slider = rt.SceneObject.AddComponent<Slider>();
         slider.TargetGraphic = handle;

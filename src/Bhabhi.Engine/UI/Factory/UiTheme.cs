@@ -3,7 +3,8 @@ namespace Bhabhi.Engine;
 /// <summary>The default look of the factory's widgets: a dark, rounded style with readable text.</summary>
 public static class UiTheme
 {
-    public static readonly Color PanelColor = Color.FromHex("#1C2330F0");
+    /// <summary>Panels are opaque: what lies under a settings or score panel never shows through its text.</summary>
+    public static readonly Color PanelColor = Color.FromHex("#1C2330");
     public static readonly Color PanelOutline = Color.FromHex("#FFFFFF1A");
     public static readonly Color TextColor = Color.FromHex("#ECEFF4");
     public static readonly Color MutedTextColor = Color.FromHex("#8D97A8");

@@ -4,7 +4,8 @@ namespace Bhabhi.Engine;
 
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, set by pressing or dragging
-/// along the widget from left (minimum) to right (maximum), or with Left / Right while focused.
+/// along the widget from left (minimum) to right (maximum) or from its knob, or with Left / Right
+/// (and Down / Up) while focused; a press focuses it.
 /// The fill grows from the left to the value and the handle sits at it.
 /// </summary>
 public sealed class Slider : Selectable
@@ -67,6 +68,9 @@ public sealed class Slider : Selectable
 
     internal override bool DragsItself => true;
 
+    /// <summary>A press takes the keyboard too, so the arrow keys go on from where the pointer left it.</summary>
+    internal override bool FocusOnPress => true;
+
     internal override void PointerDown(Vector2 position) => FollowPointer(position);
 
     internal override void PointerDrag(Vector2 position) => FollowPointer(position);
@@ -81,7 +85,7 @@ public sealed class Slider : Selectable
     internal override void FocusedInput(InputState input)
     {
         float step = _wholeNumbers ? 1 : (_max - _min) / 10f;
-        if (input.GetKeyDown(Key.Left)) Value -= step;
-        if (input.GetKeyDown(Key.Right)) Value += step;
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Down)) Value -= step;
+        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Up)) Value += step;
     }
 }

@@ -7,7 +7,9 @@ namespace Bhabhi.Game.Platform.Ads;
 /// <summary>
 /// The widgets of the house advertisements, on a canvas above every scene's: the banner strip
 /// across the top, the full-screen interstitial or rewarded card (a click anywhere closes it),
-/// and the writer's recent lines at the bottom left. <see cref="Refresh"/> mirrors the state.
+/// with its countdown. <see cref="Refresh"/> mirrors the state. The writer's lines ("Interstitial
+/// closed from: ...") are a report for whoever reads the log, not for players: they are logged
+/// and never drawn.
 /// </summary>
 internal sealed class HouseAdsView
 {
@@ -19,7 +21,6 @@ internal sealed class HouseAdsView
     private readonly SceneObject _overlay;
     private readonly Text _kind, _advertiser, _pitch, _countdown;
     private readonly Image _progress;
-    private readonly Text[] _lines;
 
     private HouseAdsView(Canvas canvas, Action click)
     {
@@ -65,19 +66,6 @@ internal sealed class HouseAdsView
         _progress.CornerRadius = 4;
         _progress.RaycastTarget = false;
         foreach (var t in new[] { _kind, _advertiser, _pitch, _countdown }) t.RaycastTarget = false;
-
-        var writer = Ui.Column(canvas, "Writer", spacing: 6);
-        writer.Rect().Place(new Vector2(0, 0), new Vector2(760, 4 * 40), new Vector2(16, 16));
-        writer.ChildAlignment = TextAlign.LowerLeft;
-        _lines = new Text[4];
-        for (int i = 0; i < _lines.Length; i++)
-        {
-            var pill = Ui.Panel(writer, $"Line{i}", new Vector2(0, 0), new Vector2(1, 1), new Color(0, 0, 0, 0.6f), cornerRadius: 8);
-            pill.RaycastTarget = false;
-            pill.LayoutSize(preferredHeight: 34);
-            _lines[i] = Ui.Text(pill, "Text", "", UiTheme.SmallTextSize - 2, Color.White, TextAlign.MiddleLeft);
-            _lines[i].Rect().Stretch(12, 0, 12, 0);
-        }
     }
 
     public Canvas Canvas { get; }
@@ -109,17 +97,9 @@ internal sealed class HouseAdsView
             string seconds = Math.Ceiling(ad.Remaining).ToString(CultureInfo.InvariantCulture);
             _countdown.Value = rewarded
                 ? $"Reward in {seconds} s  -  click to skip"
-                : $"Closes in {seconds} s  -  click to close";
+                : ad.Skippable ? $"Closes in {seconds} s  -  click to skip" : $"Closes in {seconds} s";
             _progress.Rect().SetAnchors(0, 0, ad.Duration <= 0 ? 1 : Math.Clamp(ad.Elapsed / ad.Duration, 0, 1), 1);
             _progress.Rect().SizeDelta = Vector2.Zero;
-        }
-
-        var lines = ads.VisibleLines;
-        for (int i = 0; i < _lines.Length; i++)
-        {
-            bool shown = i < lines.Count;
-            _lines[i].SceneObject.Transform.Parent!.SceneObject.SetActive(shown);
-            if (shown) _lines[i].Value = lines[i].Text;
         }
     }
 }

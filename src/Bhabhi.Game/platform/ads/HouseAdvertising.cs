@@ -26,6 +26,11 @@ public sealed class HouseAdOverlay
     public float Duration { get; }
     public float Elapsed { get; internal set; }
     public float Remaining => Math.Max(0, Duration - Elapsed);
+
+    /// <summary>Seconds from the start before a click skips it.</summary>
+    public float SkipAfter { get; init; }
+
+    public bool Skippable => Elapsed >= SkipAfter - 1e-6f;
     internal Action<bool, string> Finished { get; }
 }
 
@@ -56,6 +61,9 @@ public sealed class HouseAdvertising : IAdvertising
 
     public float InterstitialSeconds { get; set; } = 3f;
     public float RewardedSeconds { get; set; } = 5f;
+
+    /// <summary>How long an interstitial is shown before a click skips it (a click at once is a click meant for the screen before).</summary>
+    public float InterstitialSkipAfterSeconds { get; set; } = 1f;
 
     /// <summary>How long a writer line stays on screen.</summary>
     public float WriterLineSeconds { get; set; } = 5f;
@@ -123,10 +131,14 @@ public sealed class HouseAdvertising : IAdvertising
         if (ad.Elapsed >= ad.Duration - 1e-6) Close(completed: true);
     }
 
-    /// <summary>The player clicked the advertisement: it closes now; a rewarded video counts as not completed.</summary>
+    /// <summary>
+    /// The player clicked the advertisement: it closes now (an interstitial once its first moment
+    /// is over); a rewarded video counts as not completed.
+    /// </summary>
     public void Click()
     {
-        if (Overlay is not null) Close(completed: false);
+        if (Overlay is not { } ad || !ad.Skippable) return;
+        Close(completed: false);
     }
 
     private void Open(HouseAdKind kind, float duration, Action<bool, string> finished)
@@ -134,7 +146,10 @@ public sealed class HouseAdvertising : IAdvertising
         // A new advertisement replaces one still on screen, which reports as closed early.
         if (Overlay is not null) Close(completed: false);
         var (name, pitch) = Advertisers[_nextAdvertiser++ % Advertisers.Length];
-        Overlay = new HouseAdOverlay(kind, name, pitch, duration, finished);
+        Overlay = new HouseAdOverlay(kind, name, pitch, duration, finished)
+        {
+            SkipAfter = kind == HouseAdKind.Interstitial ? Math.Min(InterstitialSkipAfterSeconds, duration) : 0,
+        };
         Changed?.Invoke();
     }
 

@@ -171,6 +171,7 @@ public sealed class CallBreakFamily : TableFamily
         table._silderTextValue = BiddingPanel.Value;
         if (table._scoreScreenController is { } sheet) SheetPanel = CallBreakSheetPanel.Build(screen.Canvas, sheet);
         _bidCaptions = SeatBidTexts.Adapt(screen.Board.Counts);
+        CallBreakBoard.Build(screen, this); // between games: the board of bids, tricks and scores
         ExplainOnWaitingPanel(table);
     }
 

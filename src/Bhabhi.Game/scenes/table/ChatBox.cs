@@ -5,15 +5,15 @@ namespace Bhabhi.Game.Scenes.Table;
 
 /// <summary>
 /// The table's chat field, between the felt and the hand; the own seat's chat bubble takes it
-/// (shown while this device holds a seat). Click it or press Enter to type; Space or Enter sends.
-/// Tab belongs to the roster at the table, so it neither stops at this field nor leaves it, and
-/// Space is the send key here, never a typed character.
+/// (shown while this device holds a seat). Click it or press Enter to type; Enter sends, and Space
+/// types a space like in any chat ("hello all" goes out whole). Tab belongs to the roster at the
+/// table, so it neither stops at this field nor leaves it.
 /// </summary>
 public sealed class ChatBox : Component
 {
     public const int CharacterLimit = 40;
     public const string IdleHint = "Press Enter to chat";
-    public const string TypingHint = "Type, then Space or Enter to send";
+    public const string TypingHint = "Type, then Enter to send";
 
     public TextInput? Input;
 
@@ -23,7 +23,6 @@ public sealed class ChatBox : Component
             .At(new Vector2(0.5f, 0.245f), new Vector2(380, 34), new Vector2(-330, 16)); // on the felt, left of the own plate
         input.Navigable = false;
         input.KeepsFocusOnTab = true;
-        input.AcceptsCharacter = c => c != ' ';
         var box = input.SceneObject.AddComponent<ChatBox>();
         box.Input = input;
         input.SceneObject.SetActive(false);

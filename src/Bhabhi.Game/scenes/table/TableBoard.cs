@@ -30,6 +30,7 @@ public sealed class TableBoard
     public List<Text> Names { get; } = new();
     public List<Text> Counts { get; } = new();
     public List<SceneObject> Highlighters { get; } = new();
+    /// <summary>The table's winner line; kept for the messages that write it, never shown (see <see cref="Build"/>).</summary>
     public Text WinnerCaption { get; private set; } = null!;
     public Image Felt { get; private set; } = null!;
 
@@ -45,9 +46,14 @@ public sealed class TableBoard
 
         for (int k = 0; k < Places.Length; k++) board.AddPlace(k, emptySlot);
 
-        board.WinnerCaption = Ui.Text(board.Felt, "WinningUI", "", 28, TableArt.Gold)
+        // The table's messages still write their winner line here ("Winner is X" after every
+        // pick-up, "X is the Bhabhi"), and tests and logs read it; it is never drawn: at Bhabhi a
+        // pick-up is no win, the trick view names each trick's taker and the result banner says
+        // how the game ended. So the caption lives under a holder that stays hidden.
+        var unseen = Ui.Object(board.Felt, "UnseenCaptions");
+        unseen.SceneObject.SetActive(false);
+        board.WinnerCaption = Ui.Text(unseen, "WinningUI", "", 28, TableArt.Gold)
             .At(new Vector2(0.5f, 0.52f), new Vector2(330, 44));
-        board.WinnerCaption.AutoSize = true;
         board.WinnerCaption.SceneObject.SetActive(false);
         return board;
     }

@@ -4,11 +4,13 @@ using Cardgame;
 
 namespace Bhabhi.Game.Scenes.Table;
 
-/// <summary>The strip along the top: the ping, the status text, the join / leave feed and the leave control.</summary>
+/// <summary>
+/// The strip along the top: the connection's signal, the join / leave feed, the room and family
+/// names, and the leave control (built last, over every panel, so a waiting player can always leave).
+/// </summary>
 public sealed class TableHud
 {
-    public Text Ping { get; private set; } = null!;
-    public Text Warning { get; private set; } = null!;
+    public SignalIndicator Signal { get; private set; } = null!;
     public SceneObject Feed { get; private set; } = null!;
 
     /// <summary>The header: the name of the card family the room plays.</summary>
@@ -23,10 +25,7 @@ public sealed class TableHud
     public static TableHud Build(UiParent parent)
     {
         var hud = new TableHud();
-        hud.Ping = Ui.Text(parent, "PingRate", "", UiTheme.SmallTextSize * 0.9f, UiTheme.MutedTextColor, TextAlign.MiddleLeft)
-            .At(new Vector2(0, 1), new Vector2(260, 28), new Vector2(16, -8));
-        hud.Warning = Ui.Text(parent, "WarningText", "", UiTheme.SmallTextSize * 0.9f, UiTheme.MutedTextColor, TextAlign.MiddleLeft)
-            .At(new Vector2(0, 1), new Vector2(260, 28), new Vector2(16, -34));
+        hud.Signal = SignalIndicator.Build(parent);
         var feed = Ui.Column(parent, "FeedBox", spacing: 0).At(new Vector2(0.5f, 1), new Vector2(620, 60), new Vector2(0, -2));
         feed.ChildAlignment = TextAlign.UpperCenter;
         hud.Feed = feed.SceneObject;
@@ -37,10 +36,13 @@ public sealed class TableHud
         hud.RoomName.Wrap = false;
         hud.Status = Ui.Text(parent, "TurnStatus", "", 21, TableArt.Gold).At(new Vector2(0.5f, 0.245f), new Vector2(420, 30), new Vector2(325, 18)); // on the felt, beside the own plate
         hud.Status.SceneObject.AddComponent<TableStatusLine>().Line = hud.Status;
-        Ui.Button(parent, "MenuButton", "Leave", () => GameManager.instance?.ToggleLeaveScreen(), UiTheme.Secondary, UiTheme.SmallTextSize)
-            .At(new Vector2(1, 1), new Vector2(120, 44), new Vector2(-14, -10));
         return hud;
     }
+
+    /// <summary>The top bar's leave control; the scene builds it after the panels, so none of them covers it.</summary>
+    public static Button LeaveButton(UiParent parent) =>
+        Ui.Button(parent, "MenuButton", "Leave", () => GameManager.instance?.ToggleLeaveScreen(), UiTheme.Secondary, UiTheme.SmallTextSize)
+            .At(new Vector2(1, 1), new Vector2(120, 44), new Vector2(-14, -10));
 
     /// <summary>One line of the feed; it is destroyed a few seconds after it appears.</summary>
     public static Template FeedLine(SceneObject feed) => new("FeedText", _ =>

@@ -78,21 +78,16 @@ public static class TablePanels
         return new LeftTable(panel.SceneObject, line);
     }
 
-    public sealed record GameOver(SceneObject Panel, Text RestartTimer);
-
     /// <summary>
-    /// The game-over panel with the countdown back to the lobby, over a dimmed table. The dim lets
-    /// clicks through, so the card-count sheet (made after it, so drawn above) and the leave button
-    /// stay usable.
+    /// The game-over dim over the table; the result banner, over every sheet, says how the game
+    /// ended and counts down to the lobby. The dim lets clicks through, so the sheets (made after
+    /// it, so drawn above) and the leave button stay usable.
     /// </summary>
-    public static GameOver GameOverPanel(UiParent parent)
+    public static SceneObject GameOverPanel(UiParent parent)
     {
         var panel = Ui.Panel(parent, "GameOverScreen", Vector2.Zero, Vector2.One, new Color(0, 0, 0, 0.45f), 0);
         panel.RaycastTarget = false;
-        var card = Ui.Panel(panel, "Card", new Vector2(0.34f, 0.7f), new Vector2(0.66f, 0.89f));
-        Ui.Text(card, "Title", "Game Over", UiTheme.TitleSize, TableArt.Gold).At(new Vector2(0.5f, 1), new Vector2(400, 50), new Vector2(0, -10));
-        var timer = Ui.Text(card, "RestartTimer", "", UiTheme.TextSize).At(new Vector2(0.5f, 0), new Vector2(400, 36), new Vector2(0, 14));
         panel.SceneObject.SetActive(false);
-        return new GameOver(panel.SceneObject, timer);
+        return panel.SceneObject;
     }
 }

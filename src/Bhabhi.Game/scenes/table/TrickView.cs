@@ -21,19 +21,22 @@ public sealed class TrickView : Component
     public const string ToochuMark = "Toochu!";
     public const string ClearedCaption = "Trick cleared";
 
-    /// <summary>How long a finished trick stays on the felt after the table has cleared it.</summary>
-    public float HoldSeconds = 1.2f;
+    /// <summary>How long a finished trick stays on the felt after the table has cleared it (long enough to read at a glance).</summary>
+    public float HoldSeconds = 2f;
 
     /// <summary>The last part of the hold, in which the cards move to the taker's plate or off the table.</summary>
     public float SweepSeconds = 0.35f;
 
     private static readonly Vector2 Middle = new(0.5f, 0.52f);
+    private static readonly Vector2 BadgeSize = new(86, 26);
+
 
     private GameManager? _table;
     private readonly List<SceneObject> _slots = new();
     private readonly List<Image> _cards = new();
     private readonly List<Vector2> _from = new();
     private Sprite? _empty;
+    private Image? _badge;
     private Text? _mark;
     private Text? _caption;
     private Vector2 _to = Middle;
@@ -67,9 +70,14 @@ public sealed class TrickView : Component
             view._cards.Add(card);
             view._from.Add(TableBoard.PlaceAt(k).Slot);
         }
-        view._mark = Ui.Text(root, "ToochuMark", ToochuMark, 22, TableArt.Gold).At(Middle, new Vector2(120, 28));
+        // The mark is a badge across the card's top edge: white on red reads on a card face and on the felt alike.
+        view._badge = Ui.Panel(root, "ToochuBadge", Vector2.Zero, Vector2.Zero, new Color(0.78f, 0.12f, 0.14f), 8).At(Middle, BadgeSize);
+        view._badge.OutlineColor = Color.White.WithAlpha(0.85f);
+        view._badge.OutlineThickness = 1.5f;
+        view._badge.RaycastTarget = false;
+        view._mark = Ui.Text(view._badge, "ToochuMark", ToochuMark, 17, Color.White);
         view._mark.RaycastTarget = false;
-        view._mark.SceneObject.SetActive(false);
+        view._badge.SceneObject.SetActive(false);
         view._caption = Ui.Text(root, "TrickCaption", "", 20, Color.White).At(new Vector2(0.2f, 0.22f), new Vector2(300, 26)); // the free lower-left of the felt
         view._caption.RaycastTarget = false;
         view._caption.AutoSize = true;
@@ -86,26 +94,34 @@ public sealed class TrickView : Component
     /// <summary>The table is about to clear the trick: copy what the slots show and hold it.</summary>
     private void Hold()
     {
-        if (_table is not { } table || _mark is null || _caption is null) return;
-        bool any = false;
+        if (_table is not { } table || _badge is null || _caption is null) return;
+        // A clearing of slots that are already empty (a game's close right after its last trick
+        // was cleared) leaves the trick being held as it is.
+        if (!_slots.Any(Shows)) return;
         for (int k = 0; k < _slots.Count; k++)
         {
-            var sprite = _slots[k].GetComponent<Image>()?.Sprite;
-            bool shows = sprite is not null && !ReferenceEquals(sprite, _empty);
+            bool shows = Shows(_slots[k]);
             var card = _cards[k];
-            card.Sprite = shows ? sprite : null;
+            card.Sprite = shows ? _slots[k].GetComponent<Image>()!.Sprite : null;
             card.Color = Color.White;
             card.Rect().Place(_from[k], TableBoard.SlotSize);
             card.SceneObject.SetActive(shows);
-            any |= shows;
         }
-        if (!any) return;
 
         var trick = table._currentPlayingCards.ToList();
         int offSuit = table.LastOffSuitCard;
         int marked = offSuit >= 0 ? IndexShowing(GameManager.CardSprite(offSuit)) : -1;
-        _mark.SceneObject.SetActive(marked >= 0);
-        if (marked >= 0) _mark.Rect().Place(_from[marked] + new Vector2(0, 0.2f), new Vector2(120, 28));
+        _badge?.SceneObject.SetActive(marked >= 0);
+        if (marked >= 0 && _badge is { } badge)
+        {
+            // On the card's top edge, a fifth of it over the card: the corner index stays readable.
+            badge.Transform.SetParent(_cards[marked].Transform, worldPositionStays: false);
+            var rect = badge.Rect();
+            rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1);
+            rect.Pivot = new Vector2(0.5f, 0.2f);
+            rect.SizeDelta = BadgeSize;
+            rect.AnchoredPosition = Vector2.Zero;
+        }
 
         int taker = TakerSeat(table, trick);
         var takerSeat = TurnOrder.IsSeat(taker) ? table.SeatObject(taker) : null;
@@ -117,6 +133,8 @@ public sealed class TrickView : Component
         _left = HoldSeconds;
     }
 
+    private bool Shows(SceneObject slot) => slot.GetComponent<Image>()?.Sprite is { } sprite && !ReferenceEquals(sprite, _empty);
+
     /// <summary>Who takes the trick being cleared, as the rules decided it; -1 when nobody does.</summary>
     private static int TakerSeat(GameManager table, IReadOnlyList<int> trick) => table.LastTaker;
 
@@ -127,7 +145,7 @@ public sealed class TrickView : Component
     {
         if (_left <= 0) return;
         // The next trick has begun on the felt: its cards must not stay under the held ones.
-        if (_left > SweepSeconds && _slots.Any(s => s.GetComponent<Image>()?.Sprite is { } sp && !ReferenceEquals(sp, _empty)))
+        if (_left > SweepSeconds && _slots.Any(Shows))
             _left = SweepSeconds;
         _left -= Device.Time.DeltaTime;
         if (_left <= 0)
@@ -139,7 +157,7 @@ public sealed class TrickView : Component
 
         float t = 1 - _left / SweepSeconds;
         float eased = t * t * (3 - 2 * t);
-        _mark?.SceneObject.SetActive(false);
+        _badge?.SceneObject.SetActive(false);
         for (int k = 0; k < _cards.Count; k++)
         {
             var card = _cards[k];
@@ -153,7 +171,7 @@ public sealed class TrickView : Component
     {
         _left = 0;
         foreach (var card in _cards) card.SceneObject.SetActive(false);
-        _mark?.SceneObject.SetActive(false);
+        _badge?.SceneObject.SetActive(false);
         _caption?.SceneObject.SetActive(false);
     }
 }

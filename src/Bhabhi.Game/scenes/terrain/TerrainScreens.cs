@@ -42,9 +42,15 @@ internal static class TerrainScreens
         ui.shareUI = Share(root, ui);
         ui.rewardUI = Reward(root, ui);
         var board = Leaderboard(root);
-        ui.noticeText = Ui.Text(root, "Notice", "", 20, Color.White).At(new Vector2(0.5f, 0), new Vector2(1100, 34), new Vector2(0, 20));
+        // The notice: a line on a dark pill in the lower middle, over the course and the menus.
+        var notice = Ui.Panel(root, "NoticePill", Vector2.Zero, Vector2.Zero, Color.FromHex("#101824E0"), 12).At(new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 150)); // above the menu row
+        notice.RaycastTarget = false;
+        ui.noticeText = Ui.Text(notice, "Notice", "", 22, Color.White);
         ui.noticeText.RaycastTarget = false;
-        ui.noticeText.SceneObject.SetActive(false);
+        ui.noticeText.AutoSize = true;
+        ui.noticeText.MinFontSize = 14;
+        ui.noticeBox = notice.SceneObject;
+        notice.SceneObject.SetActive(false);
 
         var characters = CharacterScreen(canvas, camera, controller);
         var achievements = AchievementsList(canvas, controller);
@@ -187,7 +193,7 @@ internal static class TerrainScreens
     private static SceneObject Share(RectTransform root, UIManager ui)
     {
         var panel = Ui.Panel(root, "ShareUI", new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        panel.Rect().SizeDelta = new Vector2(260, 300);
+        panel.Rect().SizeDelta = new Vector2(260, 330); // Close under the last button, not over it
         panel.Rect().AnchoredPosition = new Vector2(-150, 40);
         var share = panel.SceneObject.AddComponent<ShareUIController>();
         share.messageText = Ui.Text(panel, "ShareMessage", "Share your run", 20, Color.White).At(new Vector2(0.5f, 1), new Vector2(240, 50), new Vector2(0, -34));

@@ -50,6 +50,16 @@ public abstract class PlaneGen : Component
 
     protected abstract void RaiseResetPositionPlayer();
 
+    private static readonly DeviceEvent<Action> _ballLeftTheCourse = new(() => { });
+
+    /// <summary>The ball has left the screen sideways; it is put back on the start <see cref="OutOfViewSeconds"/> later.</summary>
+    public static event Action BallLeftTheCourse { add => _ballLeftTheCourse.Add(value); remove => _ballLeftTheCourse.Remove(value); }
+
+    /// <summary>How long a ball that left the screen stays gone before it is back on the start (time to read why).</summary>
+    public float OutOfViewSeconds = 1f;
+
+    private float _outOfViewFor = -1;
+
     protected static GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("The terrain scene has no GameManager.");
 
     protected PlayerController? Ball => player?.GetComponent<PlayerController>();
@@ -194,14 +204,26 @@ public abstract class PlaneGen : Component
             float vx = cam.WorldToViewportPoint(player.Transform.Position).X;
             if (vx >= 1 || vx <= 0)
             {
-                RaiseResetPositionPlayer();
-                player.Transform.Position = playerStartPos;
-                if (player.GetComponent<Rigidbody2D>() is { } body)
+                // The player is told first; the ball reappears on the start a moment later.
+                if (_outOfViewFor < 0)
                 {
-                    body.Velocity = Vector2.Zero;
-                    body.AngularVelocity = 0;
+                    _outOfViewFor = 0;
+                    _ballLeftTheCourse.Handler();
+                }
+                _outOfViewFor += Device.Time.DeltaTime;
+                if (_outOfViewFor >= OutOfViewSeconds)
+                {
+                    _outOfViewFor = -1;
+                    RaiseResetPositionPlayer();
+                    player.Transform.Position = playerStartPos;
+                    if (player.GetComponent<Rigidbody2D>() is { } body)
+                    {
+                        body.Velocity = Vector2.Zero;
+                        body.AngularVelocity = 0;
+                    }
                 }
             }
+            else _outOfViewFor = -1;
         }
 
         if (ProbeActive())

@@ -30,6 +30,9 @@ public static class DesktopPlatform
         set => _openPage.Value = value;
     }
 
+    /// <summary>Whether a page can be opened here (a browser opener on the PATH, or one a test put in).</summary>
+    public static bool CanOpenPages => _openPage.Value is not null || FindOnPath("xdg-open") is not null;
+
     /// <summary>Raised with a line for the player after each share ("Shared to ...").</summary>
     public static event Action<string>? Shared;
 

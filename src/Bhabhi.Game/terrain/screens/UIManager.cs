@@ -30,6 +30,11 @@ public sealed class UIManager : Component
     /// <summary>A line for the player after a share or a service call (where the file went, "Signing in ...").</summary>
     public Text? noticeText;
 
+    /// <summary>What shows and hides with the notice (its pill); the text alone when none.</summary>
+    public SceneObject? noticeBox;
+
+    public const string BallLeftNotice = "The ball left the course: back to the start";
+
     /// <summary>The coin balance in the top bar.</summary>
     public Text? coinsText;
 
@@ -40,7 +45,10 @@ public sealed class UIManager : Component
         GameManager.GameStateChanged += GameManager_GameStateChanged;
         ScoreManager.ScoreUpdatedOld += OnScoreUpdated;
         DesktopPlatform.Shared += Notice;
+        PlaneGen.BallLeftTheCourse += OnBallLeft;
     }
+
+    private void OnBallLeft() => Notice(BallLeftNotice);
 
     protected override void OnDisable()
     {
@@ -48,6 +56,7 @@ public sealed class UIManager : Component
         ScoreManager.ScoreUpdatedOld -= OnScoreUpdated;
         AdDisplayer.CompleteRewardedAdToEarnCoins -= OnCompleteRewardedAdToEarnCoins;
         DesktopPlatform.Shared -= Notice;
+        PlaneGen.BallLeftTheCourse -= OnBallLeft;
     }
 
     protected override void OnStart()
@@ -227,7 +236,14 @@ public sealed class UIManager : Component
 
     public void ToggleMusic() => SoundManager.Instance?.ToggleMusic();
 
-    public void RateApp() => Orrin.Utilities.RateApp();
+    /// <summary>Opens the rating page and says so (or, with no browser here, where it is).</summary>
+    public void RateApp()
+    {
+        Orrin.Utilities.RateApp();
+        Notice(DesktopPlatform.CanOpenPages
+            ? "Thank you! The rating page opens in your browser."
+            : "Thank you! Rate the game at " + Orrin.Utilities.StoreAddress);
+    }
 
     public void OpenTwitterPage() => Orrin.Utilities.OpenTwitterPage();
 
@@ -240,7 +256,7 @@ public sealed class UIManager : Component
     {
         if (noticeText is null) return;
         noticeText.Value = line;
-        noticeText.SceneObject.SetActive(true);
+        (noticeBox ?? noticeText.SceneObject).SetActive(true);
         _noticeLeft = 5;
     }
 
@@ -250,6 +266,6 @@ public sealed class UIManager : Component
     {
         if (_noticeLeft <= 0) return;
         _noticeLeft -= Device.Time.DeltaTime;
-        if (_noticeLeft <= 0) noticeText?.SceneObject.SetActive(false);
+        if (_noticeLeft <= 0) (noticeBox ?? noticeText?.SceneObject)?.SetActive(false);
     }
 }

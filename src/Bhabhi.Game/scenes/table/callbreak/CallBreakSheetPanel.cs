@@ -9,14 +9,16 @@ namespace Bhabhi.Game.Scenes.Table.CallBreak;
 /// The five-game score sheet: a heading row with the players' names in the room's player order,
 /// one row per game and the totals row. Its row and total texts are the table's score-screen
 /// lists, so closing a game writes straight into them. From the first closed game on it stays up
-/// as a scoreboard in the felt's empty top-left corner, clear of the plates, the trick and the
-/// bidding panel; at the end of the match it grows into a large sheet below the game-over card.
+/// as a scoreboard in the felt's empty top-left corner, clear of the plates, the trick, the
+/// bidding panel and the avatars' strip; at the end of the match the board between games
+/// (<see cref="CallBreakBoard"/>) takes its place.
 /// </summary>
 public sealed class CallBreakSheetPanel
 {
     private sealed record Layout(Vector2 Min, Vector2 Max, float Top, float RowHeight, float FontSize, float TitleSize);
 
-    private static readonly Layout Corner = new(new(0.083f, 0.655f), new(0.315f, 0.892f), 24, 19.5f, 15, 15);
+    // Inside the felt's top-left corner: above the left plate, below the avatars' strip, left of the bidding panel.
+    private static readonly Layout Corner = new(new(0.083f, 0.547f), new(0.245f, 0.765f), 23, 19, 13.5f, 15);
     private static readonly Layout Final = new(new(0.24f, 0.07f), new(0.76f, 0.665f), 52, 40, 24, UiTheme.TitleSize * 0.8f);
 
     /// <summary>The share of a row's width that its label takes.</summary>
@@ -39,7 +41,7 @@ public sealed class CallBreakSheetPanel
     public static CallBreakSheetPanel Build(UiParent parent, ScoreScreencontroller sheet)
     {
         var view = new CallBreakSheetPanel();
-        var panel = Ui.Panel(parent, "CallBreakSheet", Corner.Min, Corner.Max, UiTheme.PanelColor.WithAlpha(0.9f), 10);
+        var panel = Ui.Panel(parent, "CallBreakSheet", Corner.Min, Corner.Max, UiTheme.PanelColor, 10);
         view.Panel = panel.SceneObject;
         view.Title = Ui.Text(panel, "Title", "Scores", Corner.TitleSize, TableArt.Gold);
 

@@ -20,7 +20,26 @@ public sealed class TableView : Component
     private readonly List<SceneObject> _handButtons = new();
     private Image _faceUp = null!, _colourFrame = null!;
     private Text _colourName = null!, _pileCount = null!, _event = null!;
-    private Button _draw = null!, _pass = null!;
+    private Button _draw = null!, _pass = null!, _pile = null!;
+    private SceneObject _pileGlow = null!;
+
+    // Centres on the felt (0..1), in the gaps the seats' slots and plates leave.
+    private static readonly Vector2 MatchAt = new(0.412f, 0.5f), BadgeAt = new(0.412f, 0.692f);
+    private static readonly Vector2 PileAt = new(0.587f, 0.569f), PileCountAt = new(0.587f, 0.728f);
+    private static readonly Vector2 DrawAt = new(0.587f, 0.339f), PassAt = new(0.587f, 0.217f);
+    private static readonly Vector2 CaptionAt = new(0.231f, 0.806f);
+    private static readonly Vector2 SeatCardSize = new(66, 92);
+
+    /// <summary>Places a widget by its centre at <paramref name="at"/> of its parent.</summary>
+    private static T Centre<T>(T widget, Vector2 at, Vector2 size) where T : Component
+    {
+        var rect = widget.Rect();
+        rect.AnchorMin = rect.AnchorMax = at;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = Vector2.Zero;
+        return widget;
+    }
     private string _shown = "";
 
     public static TableView Build(TableScreen screen, ColourMatchFamily family)
@@ -30,22 +49,45 @@ public sealed class TableView : Component
         var root = Ui.Object(felt, "ColourMatch");
         root.Stretch(0, 0, 0, 0);
 
-        // The card to match and the pile, in the felt's lower right; a frame in the colour to follow.
-        var frame = Ui.Panel(root, "ColourToFollow", Vector2.Zero, Vector2.Zero, Color.White, 10).At(new Vector2(0.78f, 0.21f), new Vector2(98, 132));
+        // The middle of the felt is the play area, as in every colour-matching game: the card to
+        // match (in a frame of the colour to follow) left of the centre and the draw pile right of
+        // it, in the gaps between the seats' last cards, with Draw and Pass under the pile. Every
+        // part is placed by its centre, clear of the slots and plates at 1280x720 and 800x600.
+        // The seats' last cards are smaller than the card to match: the eye goes to the card that counts.
+        foreach (var slot in screen.Board.Slots) slot.Rect().SizeDelta = SeatCardSize;
+        var frame = Centre(Ui.Panel(root, "ColourToFollow", Vector2.Zero, Vector2.Zero, Color.White, 10), MatchAt, new Vector2(98, 132));
         frame.RaycastTarget = false;
-        var faceUp = Ui.Image(root, "CardToMatch", TableArt.EmptySlot).At(new Vector2(0.78f, 0.21f), new Vector2(86, 120));
+        var faceUp = Centre(Ui.Image(root, "CardToMatch", TableArt.EmptySlot), MatchAt, new Vector2(86, 120));
         faceUp.RaycastTarget = false;
-        var colourName = Ui.Text(root, "ColourName", "", UiTheme.SmallTextSize, Color.White).At(new Vector2(0.78f, 0.035f), new Vector2(150, 26));
-        var pile = Ui.Image(root, "Pile", TableArt.CardBack).At(new Vector2(0.9f, 0.24f), new Vector2(60, 84));
-        pile.RaycastTarget = false;
-        var pileCount = Ui.Text(root, "PileCount", "", UiTheme.SmallTextSize, TableArt.Gold).At(new Vector2(0.905f, 0.035f), new Vector2(110, 26));
+        var badge = Centre(Ui.Panel(root, "ColourBadge", Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.07f, 0.1f, 0.92f), 8), BadgeAt, new Vector2(100, 24));
+        badge.RaycastTarget = false;
+        var colourName = Ui.Text(badge, "ColourName", "", 15, Color.White);
+        colourName.Rect().Stretch(4, 0, 4, 0);
+        colourName.Wrap = false;
+        colourName.AutoSize = true;
+        colourName.MinFontSize = 10;
+        // A click on the pile draws, like the Draw button; the pile is lit while it may.
+        var pileGlow = Centre(Ui.Panel(root, "PileGlow", Vector2.Zero, Vector2.Zero, TableArt.Gold.WithAlpha(0.25f), 10), PileAt, new Vector2(72, 96));
+        pileGlow.OutlineColor = TableArt.Gold;
+        pileGlow.OutlineThickness = 2;
+        pileGlow.RaycastTarget = false;
+        var pile = Centre(Ui.ImageButton(root, "Pile", TableArt.CardBack, () => family.Draw()), PileAt, new Vector2(60, 84));
+        pile.Colors = pile.Colors with { Disabled = Color.White }; // the glow, not a faded pile, says whether it draws
+        var pileCount = Centre(Ui.Text(root, "PileCount", "", 16, TableArt.Gold), PileCountAt, new Vector2(100, 22));
+        pileCount.Wrap = false;
+        pileCount.AutoSize = true;
+        pileCount.MinFontSize = 11;
 
-        // What the last action card, wild card or draw did, in the upper left.
-        var caption = Ui.Text(root, "EventCaption", "", UiTheme.TextSize, TableArt.Gold).At(new Vector2(0.2f, 0.82f), new Vector2(340, 34));
+        // What the last action card, wild card or draw did, in the upper left, on one line (a
+        // name such as "Bot 7" never breaks in two).
+        var caption = Centre(Ui.Text(root, "EventCaption", "", 22, TableArt.Gold), CaptionAt, new Vector2(380, 32));
+        caption.Wrap = false;
+        caption.AutoSize = true;
+        caption.MinFontSize = 13;
 
-        // Draw and Pass in the lower left.
-        var draw = Ui.Button(root, "DrawButton", "Draw", () => family.Draw(), UiTheme.Success).At(new Vector2(0.2f, 0.3f), new Vector2(150, 46));
-        var pass = Ui.Button(root, "PassButton", "Pass", () => family.Pass(), UiTheme.Secondary).At(new Vector2(0.2f, 0.14f), new Vector2(150, 46));
+        // Draw and Pass under the pile.
+        var draw = Centre(Ui.Button(root, "DrawButton", "Draw", () => family.Draw(), UiTheme.Success, 19), DrawAt, new Vector2(96, 38));
+        var pass = Centre(Ui.Button(root, "PassButton", "Pass", () => family.Pass(), UiTheme.Secondary, 19), PassAt, new Vector2(96, 38));
 
         // The colour panels over the table, above the hand.
         gm._wildCardColorChoosePanel = ColourChoicePanel.Build(screen.Canvas, "WildCardColorChoosePanel", "Choose a colour", obj => gm.SendTurnWildCardColorChange(obj)).Panel;
@@ -61,6 +103,8 @@ public sealed class TableView : Component
         view._event = caption;
         view._draw = draw;
         view._pass = pass;
+        view._pile = pile;
+        view._pileGlow = pileGlow.SceneObject;
         view._handButtons.AddRange(gm._playerCards.Select(i => i.SceneObject));
         DescribeTheGame(gm.canvas);
         draw.SceneObject.SetActive(false);
@@ -86,9 +130,12 @@ public sealed class TableView : Component
         int colour = _family.ColourToFollow;
         _colourFrame.Color = colour >= 0 ? CardArt.SuitColours[colour] : new Color(1, 1, 1, 0.25f);
         _colourName.Value = !_family.Started ? "" : colour >= 0 ? $"{ColourChoicePanel.ColourNames[colour]} to follow" : "To match";
-        _event.Value = _family.LastEvent;
+        _event.Value = _table.IsGameOver ? "" : _family.LastEvent; // the banner says how it ended
         _pileCount.Value = _family.Started ? $"{_family.Drawable} to draw" : "";
-        SetShown(_draw.SceneObject, _family.MayDraw());
+        bool mayDraw = _family.MayDraw();
+        SetShown(_draw.SceneObject, mayDraw);
+        SetShown(_pileGlow, mayDraw);
+        _pile.Interactable = mayDraw;
         SetShown(_pass.SceneObject, turn && _family.DrewThisTurn && !_table.MovePending && !_table.IsGameOver);
 
         if (local is null || !_family.Started) return;
