@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Bhabhi.Engine.Desktop;
 
 /// <summary>
-/// The window's text font: DejaVu Sans rasterised at each pixel size the game asks for (so text is
-/// crisp at any window size), or the library's built-in font when DejaVu is not installed.
+/// The window's text font: DejaVu Sans (the game's own copy, else an installed one) rasterised at
+/// each pixel size the game asks for (so text is crisp at any window size), or the library's
+/// built-in font when there is none.
 /// Loaded with the code points the game shows: ASCII, Latin-1, a few typographic marks and the
 /// card suits. Raylib calls: window thread only.
 /// </summary>
@@ -24,11 +25,11 @@ internal sealed class FontSet : IDisposable
 
     private readonly ShapedTextCache _shaped;
 
-    public FontSet(string? path)
+    public FontSet(FontFiles fonts)
     {
-        _path = path;
-        if (path is not null && !LoadsCleanly(path)) _path = null;
-        _shaped = new ShapedTextCache(_path);
+        _path = fonts.Main;
+        if (_path is not null && !LoadsCleanly(_path)) _path = null;
+        _shaped = new ShapedTextCache(fonts with { Main = _path });
     }
 
     /// <summary>

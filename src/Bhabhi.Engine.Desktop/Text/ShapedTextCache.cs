@@ -25,7 +25,7 @@ internal sealed class ShapedTextCache : IDisposable
     private readonly Dictionary<(string, int), float> _widths = new();
     private long _frame;
 
-    public ShapedTextCache(string? mainFontPath) => _shaper = new TextShaper(mainFontPath);
+    public ShapedTextCache(FontFiles fonts) => _shaper = new TextShaper(fonts, new SystemFontFallback());
 
     /// <summary>The width of a line without rasterising it (layout asks for many it never draws).</summary>
     public float Measure(string text, float size)
