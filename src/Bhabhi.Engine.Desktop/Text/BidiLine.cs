@@ -241,7 +241,7 @@ public static class BidiLine
         if (category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark) return Kind.NSM;
         if (category == UnicodeCategory.DecimalDigitNumber) return Kind.EN;
         if (category is UnicodeCategory.SpaceSeparator or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator) return Kind.WS;
-        if (IsRightToLeftScript(c))
+        if (TextDirection.IsRightToLeftScript(c))
             return category is UnicodeCategory.Format ? Kind.ON : c is >= 0x0600 and <= 0x08FF or >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF ? Kind.AL : Kind.R;
         if (category is UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
             or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter or UnicodeCategory.SpacingCombiningMark
@@ -249,9 +249,4 @@ public static class BidiLine
             return Kind.L;
         return Kind.ON;
     }
-
-    /// <summary>Hebrew, Arabic, Syriac, Thaana, N'Ko and the other right-to-left blocks.</summary>
-    private static bool IsRightToLeftScript(int c) =>
-        c is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF
-            or >= 0x10800 and <= 0x10FFF or >= 0x1E800 and <= 0x1EFFF;
 }

@@ -15,7 +15,7 @@ public class BidiLineTests
         { "Hebrew inside Latin", "abc עברית def", "abc תירבע def" },
         { "digits stay in order inside Arabic", "علي 12", "12 يلع" },
         { "a Latin word inside Arabic keeps its order", "مرحبا Ann", "Ann ابحرم" },
-        { "isolated Latin name inside an Arabic sentence", "مرحبا " + TextDirection.Isolate("Ann 2") + "!", "!Ann 2 ابحرم" },
+        { "isolated Latin name inside an Arabic sentence", "مرحبا \u2068Ann 2\u2069!", "!Ann 2 ابحرم" },
         { "Devanagari and CJK are left to right", "प्रिया 王", "प्रिया 王" },
     };
 
