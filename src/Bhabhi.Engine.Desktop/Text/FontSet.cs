@@ -100,6 +100,14 @@ internal sealed class FontSet : IDisposable
         return new Vector2(m.X, size * LineHeight);
     }
 
+    /// <summary>The caret's place in a line; in a line with right-to-left text, the shaper's.</summary>
+    public float CaretX(string text, int index, float size)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        index = Math.Clamp(index, 0, text.Length);
+        return NeedsShaper(text) ? _shaped.CaretX(text, index, size) : Measure(text[..index], size).X;
+    }
+
     /// <summary>Draws one line with <paramref name="topLeft"/> at the top of its line box.</summary>
     public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
@@ -125,4 +133,6 @@ internal sealed class FontSet : IDisposable
 internal sealed class FontTextMeasurer(FontSet fonts) : ITextMeasurer
 {
     public Vector2 Measure(string text, float size) => fonts.Measure(text, size);
+
+    public float CaretX(string text, int index, float size) => fonts.CaretX(text, index, size);
 }

@@ -39,6 +39,20 @@ internal sealed class ShapedTextCache : IDisposable
         return width * size / px;
     }
 
+    /// <summary>The caret's place before the character at <paramref name="index"/>, in the line as shown.</summary>
+    public float CaretX(string text, int index, float size)
+    {
+        int px = PixelSize(size);
+        if (!_carets.TryGetValue((text, index, px), out float x))
+        {
+            if (_carets.Count >= MaxEntries) _carets.Clear();
+            _carets[(text, index, px)] = x = _shaper.CaretX(text, index, px);
+        }
+        return x * size / px;
+    }
+
+    private readonly Dictionary<(string, int, int), float> _carets = new();
+
     public unsafe void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
         int px = PixelSize(size);

@@ -87,6 +87,31 @@ public sealed class TextShaper : IDisposable
     }
 
     /// <summary>
+    /// Where a caret before the character at <paramref name="index"/> stands, in pixels from the
+    /// left of the shown line: in a left-to-right run after the part of the run before it, in a
+    /// right-to-left run that far from the run's right edge. At the end of the text it follows the
+    /// last character (to its left when that is right-to-left).
+    /// </summary>
+    public float CaretX(string text, int index, int pixelSize)
+    {
+        index = Math.Clamp(index, 0, text.Length);
+        float x = 0;
+        var runs = BidiLine.Runs(text);
+        int at = index < text.Length ? index : index - 1;
+        foreach (var run in runs)
+        {
+            float width = Shape(text.Substring(run.Start, run.Length), pixelSize).Width;
+            if (at >= run.Start && at < run.Start + run.Length)
+            {
+                float before = index == run.Start ? 0 : Shape(text.Substring(run.Start, index - run.Start), pixelSize).Width;
+                return run.RightToLeft ? x + width - before : x + before;
+            }
+            x += width;
+        }
+        return index == 0 ? 0 : x; // the index falls on an isolate mark outside every run
+    }
+
+    /// <summary>
     /// The line as RGBA bytes: white, with the glyphs' coverage in alpha, <paramref name="width"/>
     /// by <paramref name="height"/> pixels; the top of the line box is the top row, as for the
     /// bitmap font.

@@ -104,6 +104,20 @@ public class TextShaperTests : IDisposable
     }
 
     [Fact]
+    public void The_caret_of_right_to_left_text_moves_left_as_letters_are_typed()
+    {
+        string name = "محمد";
+        float width = _shaper.Shape(name, 24).Width;
+        Assert.Equal(width, _shaper.CaretX(name, 0, 24), 1);   // before the first letter: the right edge
+        Assert.Equal(0, _shaper.CaretX(name, name.Length, 24), 1); // after the last: the left edge
+        float middle = _shaper.CaretX(name, 2, 24);
+        Assert.InRange(middle, 1, width - 1);
+        // A Latin word typed after it goes to its left (the line reads right to left); the caret follows the word.
+        var latin = _shaper.Shape(name + " Ann", 24).Runs.Single(r => r.Text.Contains("Ann"));
+        Assert.Equal(latin.X + latin.Width, _shaper.CaretX(name + " Ann", name.Length + 4, 24), 1);
+    }
+
+    [Fact]
     public void A_character_no_font_has_is_reported_as_missing()
     {
         using var withInstalled = new TextShaper(FontFiles.Bundled(), new SystemFontFallback());
