@@ -12,7 +12,7 @@ namespace Bhabhi.Server.Hosting;
 /// <see cref="RoomServerOptions.MaxConnectionsPerAddress"/> answers a short 503 and closes, so a
 /// flood of idle sockets from one address can neither exhaust the process nor crowd out others.
 /// </summary>
-internal sealed class ConnectionGate(RoomServerOptions options, ILogger<ConnectionGate> log)
+internal sealed class ConnectionGate(RoomServerOptions options, ILogger<ConnectionGate> log, RoomServer server)
 {
     private static readonly byte[] FullAnswer = Answer("The server is full; try again later.");
     private static readonly byte[] AddressAnswer = Answer("Too many connections from your address.");
@@ -40,9 +40,15 @@ internal sealed class ConnectionGate(RoomServerOptions options, ILogger<Connecti
         try
         {
             if (total > options.MaxTcpConnections)
+            {
+                server.Metrics.Refused("tcp_full");
                 await RefuseAsync(connection, FullAnswer, $"the server holds its maximum of {options.MaxTcpConnections} connections").ConfigureAwait(false);
+            }
             else if (options.MaxConnectionsPerAddress > 0 && fromAddress > options.MaxConnectionsPerAddress)
+            {
+                server.Metrics.Refused("tcp_per_address");
                 await RefuseAsync(connection, AddressAnswer, $"{address} holds its maximum of {options.MaxConnectionsPerAddress} connections").ConfigureAwait(false);
+            }
             else
                 await next(connection).ConfigureAwait(false);
         }

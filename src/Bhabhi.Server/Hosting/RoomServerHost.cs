@@ -142,8 +142,10 @@ public sealed class RoomServerHost : IAsyncDisposable
         builder.Services.AddSingleton<RoomServer>();
         builder.Services.AddGameServices(options.GameServices);
         if (options.Cluster.Enabled) Cluster.ClusterHosting.AddRoomCluster(builder, options.Cluster);
+        if (options.Metrics) Hosting.MetricsExport.Add(builder);
         var app = builder.Build();
         var server = app.Services.GetRequiredService<RoomServer>();
+        if (options.Metrics) Hosting.MetricsExport.Map(app, server);
         var cluster = options.Cluster.Enabled ? app.Services.GetRequiredService<Cluster.ClusterNode>() : null;
 
         // Clean shutdown: every client is told before the listener goes away (a cluster node drains first, then tells them).
