@@ -24,12 +24,12 @@ internal static class GameApp
         {
             try
             {
-                embedded = await EmbeddedServer.EnsureRunningAsync(logging: new LoggerFactoryProvider(logging));
+                embedded = await EmbeddedServer.EnsureRunningAsync(options.Port ?? Bhabhi.Network.ServerEndpoint.DefaultPort, new LoggerFactoryProvider(logging));
             }
             catch (IOException e)
             {
                 log.LogError("The room server could not start on this machine: {Problem} Another program may hold the port; " +
-                    "use --server ws://HOST:PORT to play on a server elsewhere.", e.Message);
+                    "use --port N for another one, or --server ws://HOST:PORT to play on a server elsewhere.", e.Message);
                 return 1;
             }
             address = embedded.Address;
