@@ -20,6 +20,9 @@ rm -rf "$root/usr/share/dotnet" "$root/src" "$root/root/.nuget" "$root/root/.dot
 cp -a "$sdk" "$root/usr/share/dotnet"
 ln -sf /usr/share/dotnet/dotnet "$root/usr/bin/dotnet"
 cp /etc/resolv.conf "$root/etc/resolv.conf"
+# The registry is reached as from this machine: through its name servers and the certificate
+# authorities it trusts.
+cp /etc/ssl/certs/ca-certificates.crt "$root/etc/ssl/certs/ca-certificates.crt"
 git clone -q --no-hardlinks "$repo" "$root/src"
 git -C "$root/src" checkout -q "$(git rev-parse HEAD)"
 
@@ -31,5 +34,6 @@ echo "fonts on that machine: $(find "$root" -xdev \( -name '*.ttf' -o -name '*.o
   "Xvfb: $(chroot "$root" sh -c 'command -v Xvfb || echo none')," \
   "libfontconfig: $(chroot "$root" sh -c 'ls /usr/lib/x86_64-linux-gnu/libfontconfig* 2>/dev/null || echo none')"
 chroot "$root" /usr/bin/env -i HOME=/root PATH=/usr/bin:/bin DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 \
+  ${NUGET_CERT_REVOCATION_MODE:+NUGET_CERT_REVOCATION_MODE=$NUGET_CERT_REVOCATION_MODE} \
   sh -c 'cd /src && dotnet test Bhabhi.slnx 2>&1' | tee "$base/test.log"
 echo "log: $base/test.log"
