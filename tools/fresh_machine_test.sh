@@ -28,12 +28,11 @@ git -C "$root/src" checkout -q "$(git rev-parse HEAD)"
 
 mount -t proc proc "$root/proc"
 mount --bind /dev "$root/dev"
-trap 'umount "$root/dev" "$root/proc"' EXIT
+trap 'umount -l "$root/dev"; umount -l "$root/proc"' EXIT
 echo "fonts on that machine: $(find "$root" -xdev \( -name '*.ttf' -o -name '*.otf' -o -name '*.ttc' \) -not -path "$root/src/*" | wc -l)," \
   "fontconfig: $(chroot "$root" sh -c 'command -v fc-match || echo none')," \
   "Xvfb: $(chroot "$root" sh -c 'command -v Xvfb || echo none')," \
   "libfontconfig: $(chroot "$root" sh -c 'ls /usr/lib/x86_64-linux-gnu/libfontconfig* 2>/dev/null || echo none')"
 chroot "$root" /usr/bin/env -i HOME=/root PATH=/usr/bin:/bin DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 \
   ${NUGET_CERT_REVOCATION_MODE:+NUGET_CERT_REVOCATION_MODE=$NUGET_CERT_REVOCATION_MODE} \
-  sh -c 'cd /src && dotnet test Bhabhi.slnx 2>&1' | tee "$base/test.log"
-echo "log: $base/test.log"
+x
