@@ -35,4 +35,7 @@ echo "fonts on that machine: $(find "$root" -xdev \( -name '*.ttf' -o -name '*.o
   "libfontconfig: $(chroot "$root" sh -c 'ls /usr/lib/x86_64-linux-gnu/libfontconfig* 2>/dev/null || echo none')"
 chroot "$root" /usr/bin/env -i HOME=/root PATH=/usr/bin:/bin DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 \
   ${NUGET_CERT_REVOCATION_MODE:+NUGET_CERT_REVOCATION_MODE=$NUGET_CERT_REVOCATION_MODE} \
-x
+  sh -c 'cd /src && dotnet test Bhabhi.slnx 2>&1' | tee "$base/test.log"
+status=${PIPESTATUS[0]}
+echo "log: $base/test.log; dotnet test exited $status"
+exit "$status"
