@@ -78,6 +78,13 @@ public sealed record ServerCommandLine(ServerCommand Command, IReadOnlyDictionar
             if (problem is not null) return $"{name}: {problem}.";
             settings[ServerConfiguration.Section + ":" + option.Key] = value;
         }
+        // The host's own variable for the address, read when --urls is not given, is held to the same form.
+        if (environment["ASPNETCORE_URLS"] is string urls && urls.Length > 0)
+        {
+            var listen = ServerOptionTable.ByKey(nameof(RoomServerOptions.Urls))!;
+            OptionUnits.Normalise(listen.Unit, listen.Type, urls, out var problem);
+            if (problem is not null) return $"ASPNETCORE_URLS: {problem}.";
+        }
         return null;
     }
 

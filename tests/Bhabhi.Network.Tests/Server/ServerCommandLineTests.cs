@@ -39,12 +39,14 @@ public class ServerCommandLineTests
         Assert.Empty(run.Output);
     }
 
-    [Fact]
-    public async Task A_bad_value_in_the_environment_is_refused_by_its_name()
+    [Theory]
+    [InlineData("BHABHI_RoomServer__HeaderTimeout", "5", "BHABHI_RoomServer__HeaderTimeout: '5' is not a time above zero such as 250ms, 5s, 2m or 00:00:05 (see --help).")]
+    [InlineData("ASPNETCORE_URLS", "nonsense", "ASPNETCORE_URLS: 'nonsense' is not an address to listen on such as http://0.0.0.0:7350 (several separated by ';') (see --help).")]
+    public async Task A_bad_value_in_the_environment_is_refused_by_its_name(string variable, string value, string line)
     {
-        var run = await ServerProcess.RunToExitAsync(["--urls", "http://127.0.0.1:0"], new Dictionary<string, string> { ["BHABHI_RoomServer__HeaderTimeout"] = "5" });
+        var run = await ServerProcess.RunToExitAsync([], new Dictionary<string, string> { [variable] = value });
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal(["BHABHI_RoomServer__HeaderTimeout: '5' is not a time above zero such as 250ms, 5s, 2m or 00:00:05 (see --help)."], run.Errors);
+        Assert.Equal([line], run.Errors);
     }
 
     [Fact]
