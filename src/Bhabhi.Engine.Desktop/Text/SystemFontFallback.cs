@@ -6,8 +6,9 @@ namespace Bhabhi.Engine.Desktop;
 /// <summary>
 /// An installed font for characters none of the game's own fonts has (Thai, Hebrew, emoji, ...):
 /// fontconfig's answer, asked once per set of characters through <c>fc-match</c>. The shaper's
-/// native library carries no font manager of its own, so it runs on a machine without fontconfig;
-/// there nothing is found and those characters show the missing box.
+/// native library on Linux carries no font manager of its own, so it runs on a machine without
+/// fontconfig; there nothing is found and those characters show the missing box. On Windows and
+/// macOS the library's own font manager answers instead (TextShaper).
 /// </summary>
 public sealed class SystemFontFallback
 {

@@ -190,7 +190,28 @@ public sealed class TextShaper : IDisposable
         if (_fallbackByCodePoint.TryGetValue(codePoint, out var known)) return known;
         foreach (var face in _bundled)
             if (Has(face, codePoint)) return _fallbackByCodePoint[codePoint] = face;
-        return _fallbackByCodePoint[codePoint] = SystemFace(_system?.FontFor([codePoint]), codePoint) ?? _main; // none: the main font's missing box
+        return _fallbackByCodePoint[codePoint] = SystemFace(_system?.FontFor([codePoint]), codePoint)
+            ?? PlatformFace(codePoint)
+            ?? _main; // none: the main font's missing box
+    }
+
+    /// <summary>
+    /// Where the shaper's native library has the platform's font manager (Windows, macOS), its
+    /// choice; on Linux the library carries none and <see cref="SystemFontFallback"/> asks fontconfig.
+    /// </summary>
+    private SKTypeface? PlatformFace(int codePoint)
+    {
+        if (_system is null || OperatingSystem.IsLinux()) return null;
+        var found = SKFontManager.Default.MatchCharacter(codePoint);
+        if (found is null) return null;
+        string key = "platform:" + found.FamilyName + "#" + found.FontStyle.Weight + found.FontStyle.Slant;
+        if (_systemFaces.TryGetValue(key, out var known))
+        {
+            found.Dispose();
+            found = known;
+        }
+        else _systemFaces[key] = found;
+        return Has(found, codePoint) ? found : null;
     }
 
     /// <summary>
