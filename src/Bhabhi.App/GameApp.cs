@@ -17,30 +17,35 @@ internal static class GameApp
     public static async Task<int> RunAsync(GameOptions options, ILoggerFactory logging, StoredSettings settings, Action<SceneRegistry> moreScenes)
     {
         var log = logging.CreateLogger("Bhabhi.App");
+        // The room server starts on the thread pool while the window opens on this thread: each
+        // takes about a tenth of a second, and the first frame waits for neither twice.
+        int port = options.Port ?? Bhabhi.Network.ServerEndpoint.DefaultPort;
+        Task<EmbeddedServerHandle>? starting = options.Server is null
+            ? Task.Run(() => EmbeddedServer.EnsureRunningAsync(port, new LoggerFactoryProvider(logging)))
+            : null;
         EmbeddedServerHandle? embedded = null;
-        string address;
-        if (options.Server is { } server) address = server;
-        else
-        {
-            try
-            {
-                embedded = await EmbeddedServer.EnsureRunningAsync(logging: new LoggerFactoryProvider(logging));
-            }
-            catch (IOException e)
-            {
-                log.LogError("The room server could not start on this machine: {Problem} Another program may hold the port; " +
-                    "use --server ws://HOST:PORT to play on a server elsewhere.", e.Message);
-                return 1;
-            }
-            address = embedded.Address;
-            log.LogInformation(embedded.StartedHere ? "Room server started at {Address}" : "Using the room server already running at {Address}", address);
-        }
-
         try
         {
             IClock clock = options.Speed > 1 ? new ScaledClock(new RealClock(60), options.Speed) : new RealClock(60);
             using var device = new Device("window", clock, settings, logging.CreateLogger("Bhabhi"));
             using var window = new DesktopWindow(device, WindowOptions(options), logging.CreateLogger("Bhabhi.Window"));
+            string address;
+            if (starting is null) address = options.Server!;
+            else
+            {
+                try
+                {
+                    embedded = starting.GetAwaiter().GetResult(); // waited for here: the window belongs to this thread
+                }
+                catch (IOException e)
+                {
+                    log.LogError("The room server could not start on this machine: {Problem} Another program may hold the port; " +
+                        "use --port N for another one, or --server ws://HOST:PORT to play on a server elsewhere.", e.Message);
+                    return 1;
+                }
+                address = embedded.Address;
+                log.LogInformation(embedded.StartedHere ? "Room server started at {Address}" : "Using the room server already running at {Address}", address);
+            }
             using var bots = new BotHost(address, logging) { TimeScale = options.Speed };
             device.Reachability = Reachability(address);
             GameBootstrap.RegisterScenes(device);
@@ -80,6 +85,19 @@ internal static class GameApp
         finally
         {
             if (embedded is not null) await embedded.DisposeAsync();
+            else if (starting is not null) await StopUnusedAsync(starting); // the window failed while the server was starting
+        }
+    }
+
+    private static async Task StopUnusedAsync(Task<EmbeddedServerHandle> starting)
+    {
+        try
+        {
+            await (await starting).DisposeAsync();
+        }
+        catch (IOException)
+        {
+            // it never started
         }
     }
 

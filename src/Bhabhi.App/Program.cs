@@ -12,13 +12,17 @@ try
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(GameOptions.Usage);
-    return 1;
+    Console.Error.WriteLine(e.Message.TrimEnd('.') + " (see --help).");
+    return 2;
 }
 if (options.Help)
 {
     Console.WriteLine(GameOptions.Usage);
+    return 0;
+}
+if (options.Version)
+{
+    Console.WriteLine(GameOptions.VersionText());
     return 0;
 }
 

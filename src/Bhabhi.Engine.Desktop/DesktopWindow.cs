@@ -45,7 +45,7 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (is OpenGL available?).");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / exit dialog)
 
-        _fonts = new FontSet(FontFinder.FindDejaVuSans());
+        _fonts = new FontSet(FontFiles.Bundled());
         _log.LogInformation("Text font: {Font}", _fonts.Path ?? "built-in (DejaVu Sans not found)");
         _renderer = new RaylibRenderer(_fonts);
         _audio = options.Sound ? RaylibAudioOutput.TryOpen() : null;

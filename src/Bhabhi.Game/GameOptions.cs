@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using Bhabhi.Game.Table;
+using Bhabhi.Network;
 
 namespace Bhabhi.Game;
 
@@ -37,6 +38,9 @@ public sealed record GameOptions
     /// <summary>The window's size in pixels at start (it can be resized later); null: 1280x720.</summary>
     public (int Width, int Height)? Size { get; init; }
 
+    /// <summary>The port of the room server on this machine (the embedded one, or another copy's); null: <see cref="ServerEndpoint.DefaultPort"/>.</summary>
+    public int? Port { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Window tests: every text line drawn goes to this file, each once, in the order it first appeared.</summary>
@@ -48,9 +52,23 @@ public sealed record GameOptions
     /// <summary>Window tests: game time runs this many times faster than the wall clock (bots included); 1 is normal.</summary>
     public int Speed { get; init; } = 1;
 
+    /// <summary>--version: print the version and exit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>The scenes --scene can start on, with what each is (the app adds the showcase).</summary>
+    public static IReadOnlyList<(string Name, string What)> SceneChoices => Line.SceneChoices;
+
     /// <summary>The options, their help and their errors, as System.CommandLine reads them.</summary>
     private static class Line
     {
+        public static readonly IReadOnlyList<(string Name, string What)> SceneChoices =
+        [
+            (Bhabhi.Game.Scenes.GameScenes.LobbyName, "the lobby, the default"),
+            (Bhabhi.Game.Scenes.GameScenes.TerrainName, "the solo hill-shot game"),
+            ("Showcase", "the engine's showcase"),
+            (Bhabhi.Game.Scenes.ContentScene.Name, "content downloaded from the room server"),
+        ];
+
         public static readonly Option<string[]> Server = new("--server")
         {
             Description = "play on that room server (default: the one on this machine, started if needed); more than one (repeated, or a comma list) are the nodes of one cluster, tried in turn",
@@ -78,7 +96,9 @@ public sealed record GameOptions
         public static readonly Option<bool> CheckSync = new("--check-sync") { Description = "compare every table with the other devices' after each turn and log the first divergence (always on in a debug build)" };
         public static readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "save a picture of the window after --frames frames, then exit");
         public static readonly Option<int?> Frames = Nullable(Number("--frames", "N", "frames to run before the screenshot (default 120), or before exiting", 1, 10_000_000));
-        public static readonly Option<string?> Scene = Text("--scene", "NAME", "start on another scene (Terrain: the solo hill-shot game)");
+        public static readonly Option<string?> Scene = Text("--scene", "NAME",
+            "start on another scene: " + string.Join(", ", SceneChoices.Select(s => $"{s.Name} ({s.What})")));
+        public static readonly Option<int?> Port = Nullable(Number("--port", "PORT", $"the port of the room server on this machine: the one this copy starts, or another copy's (default {ServerEndpoint.DefaultPort})", 1, 65535));
         public static readonly Option<string?> Size = Text("--size", "WIDTHxHEIGHT", "the window's size at start (default 1280x720)", CheckSize);
         public static readonly Option<string?> Texts = Text("--texts", "FILE", "window tests: write every text line drawn to FILE, each once");
         public static readonly Option<bool> UntilResult = new("--until-result") { Description = "window tests: end the run (and take the screenshot) a few seconds after a table's result banner comes up; exit code 3 if --frames run out first" };
@@ -86,8 +106,10 @@ public sealed record GameOptions
 
         public static readonly RootCommand Root = new("Bhabhi: the card table for four players, with its own room server.")
         {
-            Server, Nick, Room, Game, Bots, Autoplay, CheckSync, Screenshot, Frames, Scene, Size, Texts, UntilResult, Speed,
+            Server, Port, Nick, Room, Game, Bots, Autoplay, CheckSync, Screenshot, Frames, Scene, Size, Texts, UntilResult, Speed,
         };
+
+        public static readonly VersionOption VersionFlag = Root.Options.OfType<VersionOption>().Single();
 
         /// <summary>An option that takes one text; a missing one (or an option in its place) is refused by name.</summary>
         private static Option<string?> Text(string name, string value, string description, Func<string, string, string?>? check = null) => new(name)
@@ -134,6 +156,15 @@ public sealed record GameOptions
         };
     }
 
+    /// <summary>The app's version: the build's version and commit.</summary>
+    public static string VersionText()
+    {
+        var assembly = typeof(GameOptions).Assembly;
+        string version = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion ?? "0";
+        if (version.IndexOf('+') is int plus and > 0 && version.Length > plus + 8) version = version[..(plus + 8)]; // the commit, shortened
+        return $"Bhabhi {version}";
+    }
+
     /// <summary>The help text: every option with what it does.</summary>
     public static string Usage { get; } = HelpText();
 
@@ -143,6 +174,9 @@ public sealed record GameOptions
         var result = Line.Root.Parse(args.ToArray());
         if (result.Errors.Count > 0) throw new ArgumentException(Reason(result.Errors[0]));
         if (result.Action is HelpAction) return new GameOptions { Help = true };
+        if (result.GetResult(Line.VersionFlag) is not null) return new GameOptions { Version = true };
+        if (result.GetResult(Line.Port) is not null && result.GetResult(Line.Server) is not null)
+            throw new ArgumentException("--port sets the port of the room server on this machine; with --server it has no use.");
         return new GameOptions
         {
             Server = result.GetValue(Line.Server)?.FirstOrDefault(),
@@ -156,6 +190,7 @@ public sealed record GameOptions
             Screenshot = result.GetValue(Line.Screenshot),
             Frames = result.GetValue(Line.Frames),
             Scene = result.GetValue(Line.Scene),
+            Port = result.GetValue(Line.Port),
             Size = result.GetValue(Line.Size) is { } size ? ParseSize(size) : null,
             Texts = result.GetValue(Line.Texts),
             UntilResult = result.GetValue(Line.UntilResult),

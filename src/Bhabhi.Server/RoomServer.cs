@@ -73,7 +73,7 @@ public sealed partial class RoomServer : IDisposable
             MaxQueuedBytes = _options.MaxQueuedBytesPerClient,
             SendTimeout = _options.SendTimeout,
         });
-        var session = new ClientSession(Interlocked.Increment(ref _nextSessionId), peer, remote, address, _options) { OnWelcomed = welcomed };
+        var session = new ClientSession(Interlocked.Increment(ref _nextSessionId), peer, remote, address, _options, Metrics) { OnWelcomed = welcomed };
         Interlocked.Increment(ref _connections);
         session.Pending = true;
         bool admitted = Interlocked.Increment(ref _pending) <= _options.MaxPendingConnections && !_stopping;

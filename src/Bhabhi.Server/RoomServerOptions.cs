@@ -3,9 +3,8 @@ using Bhabhi.Network;
 namespace Bhabhi.Server;
 
 /// <summary>
-/// The room server's limits and address. From the command line (<c>--RoomServer:MaxRooms=100</c>,
-/// or the short switches of <see cref="Hosting.ServerConfiguration"/>) and the environment
-/// (<c>BHABHI_RoomServer__MaxRooms=100</c>).
+/// The room server's limits and address. From the command line (the options of
+/// <see cref="Hosting.ServerOptionTable"/>) and the environment (<c>BHABHI_RoomServer__MaxRooms=100</c>).
 /// </summary>
 public sealed class RoomServerOptions
 {
@@ -148,6 +147,9 @@ public sealed class RoomServerOptions
             problems.Add("MaxConnections, MaxPendingConnections and MaxTcpConnections must be positive");
         if (problems.Count > 0) throw new ArgumentException("Room server options: " + string.Join("; ", problems) + ".");
     }
+
+    /// <summary>Whether the meters are served at /metrics in the Prometheus text format (off: the path does not exist).</summary>
+    public bool Metrics { get; set; }
 
     /// <summary>Sign-in, leaderboards, achievements and the published content.</summary>
     public Services.GameServicesOptions GameServices { get; set; } = new();

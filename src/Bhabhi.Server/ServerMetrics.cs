@@ -5,7 +5,9 @@ namespace Bhabhi.Server;
 
 /// <summary>
 /// The server's counters, published through System.Diagnostics.Metrics under the meter
-/// "Bhabhi.Server" (watch with <c>dotnet-counters monitor --counters Bhabhi.Server</c>).
+/// "Bhabhi.Server" (watch with <c>dotnet-counters monitor --counters Bhabhi.Server</c>, or scrape
+/// /metrics with <c>--metrics</c>). The meter's scope is this object, so an exporter can tell the
+/// meters of two servers in one process apart.
 /// </summary>
 public sealed class ServerMetrics : IDisposable
 {
@@ -18,6 +20,7 @@ public sealed class ServerMetrics : IDisposable
     private readonly Counter<long> _welcomed;
     private readonly Counter<long> _closed;
     private readonly Counter<long> _joined;
+    private readonly Counter<long> _refused;
     private readonly StripedCounter _receivedTotal = new();
     private readonly StripedCounter _relayedTotal = new();
     private long _rateSampleTicks = Stopwatch.GetTimestamp();
@@ -29,7 +32,7 @@ public sealed class ServerMetrics : IDisposable
 
     internal ServerMetrics(Func<int> rooms, Func<int> players, Func<int> connections)
     {
-        _meter = new Meter(MeterName);
+        _meter = new Meter(new MeterOptions(MeterName) { Scope = this });
         _meter.CreateObservableGauge("bhabhi.rooms", rooms, description: "Rooms open now");
         _meter.CreateObservableGauge("bhabhi.players", players, description: "Players in rooms now");
         _meter.CreateObservableGauge("bhabhi.connections", connections, description: "Connected clients now");
@@ -42,6 +45,7 @@ public sealed class ServerMetrics : IDisposable
         _welcomed = _meter.CreateCounter<long>("bhabhi.connections.welcomed", "{connection}", "Connections that said hello and were admitted");
         _closed = _meter.CreateCounter<long>("bhabhi.connections.closed", "{connection}", "Connections that ended, by reason");
         _joined = _meter.CreateCounter<long>("bhabhi.rooms.joined", "{player}", "Players that entered a room (created or joined)");
+        _refused = _meter.CreateCounter<long>("bhabhi.refusals", "{refusal}", "Requests refused, by reason (a full server, a full room, a name taken, a 503 at the door, ...)");
     }
 
     public long ReceivedTotal => _receivedTotal.Sum;
@@ -65,6 +69,9 @@ public sealed class ServerMetrics : IDisposable
     internal void Closed(Bhabhi.Network.Transport.PeerCloseReason reason) => _closed.Add(1, new KeyValuePair<string, object?>("reason", ReasonNames[(int)reason]));
 
     internal void Joined() => _joined.Add(1);
+
+    /// <summary>A refusal told to a client (an error code's name) or a connection turned away at the door.</summary>
+    internal void Refused(string reason) => _refused.Add(1, new KeyValuePair<string, object?>("reason", reason));
 
     private static readonly string[] ReasonNames = Enum.GetNames<Bhabhi.Network.Transport.PeerCloseReason>();
 

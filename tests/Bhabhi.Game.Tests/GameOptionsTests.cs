@@ -34,11 +34,24 @@ public class GameOptionsTests
     }
 
     [Fact]
-    public void Help_lists_every_option()
+    public void Help_lists_every_option_and_names_the_scenes()
     {
         Assert.True(GameOptions.Parse(["--help"]).Help);
-        foreach (var option in new[] { "--server", "--nick", "--room", "--game", "bhabhi|callbreak|uno|duel", "--bots", "--autoplay", "--check-sync", "--screenshot", "--frames", "--scene" })
+        foreach (var option in new[] { "--server", "--port", "--nick", "--room", "--game", "bhabhi|callbreak|uno|duel", "--bots", "--autoplay", "--check-sync", "--screenshot", "--frames", "--scene", "--version" })
             Assert.Contains(option, GameOptions.Usage);
+        var registry = Bhabhi.Game.Scenes.ContentScene.Register(Bhabhi.Game.Scenes.GameScenes.Register(new Bhabhi.Engine.SceneRegistry()));
+        for (int i = 0; i < registry.Count; i++)
+            if (registry[i].name != Bhabhi.Game.Scenes.GameScenes.TableName) // reached by joining a room, not by name
+                Assert.Contains(registry[i].name + " (", GameOptions.Usage);
+    }
+
+    [Fact]
+    public void Version_and_port_are_read()
+    {
+        Assert.True(GameOptions.Parse(["--version"]).Version);
+        Assert.Equal(7400, GameOptions.Parse(["--port", "7400"]).Port);
+        Assert.Null(GameOptions.Parse([]).Port);
+        Assert.StartsWith("Bhabhi ", GameOptions.VersionText());
     }
 
     [Theory]
@@ -52,6 +65,8 @@ public class GameOptionsTests
     [InlineData("--nick A", "two characters")]
     [InlineData("--server http://x", "ws://")]
     [InlineData("--colour red", "Unknown option")]
+    [InlineData("--port 0", "1 to 65535")]
+    [InlineData("--port 7400 --server ws://127.0.0.1:9000", "with --server it has no use")]
     public void Refuses_bad_options_with_a_reason(string args, string reason)
     {
         var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args.Split(' ')));

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Bhabhi.Engine.Desktop;
 
 /// <summary>
-/// The window's text font: DejaVu Sans rasterised at each pixel size the game asks for (so text is
-/// crisp at any window size), or the library's built-in font when DejaVu is not installed.
+/// The window's text font: DejaVu Sans (the game's own copy, else an installed one) rasterised at
+/// each pixel size the game asks for (so text is crisp at any window size), or the library's
+/// built-in font when there is none.
 /// Loaded with the code points the game shows: ASCII, Latin-1, a few typographic marks and the
 /// card suits. Raylib calls: window thread only.
 /// </summary>
@@ -24,11 +25,11 @@ internal sealed class FontSet : IDisposable
 
     private readonly ShapedTextCache _shaped;
 
-    public FontSet(string? path)
+    public FontSet(FontFiles fonts)
     {
-        _path = path;
-        if (path is not null && !LoadsCleanly(path)) _path = null;
-        _shaped = new ShapedTextCache(_path);
+        _path = fonts.Main;
+        if (_path is not null && !LoadsCleanly(_path)) _path = null;
+        _shaped = new ShapedTextCache(fonts with { Main = _path });
     }
 
     /// <summary>
@@ -99,6 +100,14 @@ internal sealed class FontSet : IDisposable
         return new Vector2(m.X, size * LineHeight);
     }
 
+    /// <summary>The caret's place in a line; in a line with right-to-left text, the shaper's.</summary>
+    public float CaretX(string text, int index, float size)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        index = Math.Clamp(index, 0, text.Length);
+        return NeedsShaper(text) ? _shaped.CaretX(text, index, size) : Measure(text[..index], size).X;
+    }
+
     /// <summary>Draws one line with <paramref name="topLeft"/> at the top of its line box.</summary>
     public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
@@ -124,4 +133,6 @@ internal sealed class FontSet : IDisposable
 internal sealed class FontTextMeasurer(FontSet fonts) : ITextMeasurer
 {
     public Vector2 Measure(string text, float size) => fonts.Measure(text, size);
+
+    public float CaretX(string text, int index, float size) => fonts.CaretX(text, index, size);
 }

@@ -20,12 +20,19 @@ internal sealed class ShapedTextCache : IDisposable
         public long LastUsed;
     }
 
-    private readonly TextShaper _shaper;
+    private readonly FontFiles _fonts;
+    private TextShaper? _shaperMade;
+
+    /// <summary>
+    /// Made for the first line that needs it: the shaper's native libraries and the fonts of other
+    /// scripts load then, not before the first frame (a Latin screen never needs them).
+    /// </summary>
+    private TextShaper Shaper => _shaperMade ??= new TextShaper(_fonts, new SystemFontFallback());
     private readonly Dictionary<(string, int), Entry> _entries = new();
     private readonly Dictionary<(string, int), float> _widths = new();
     private long _frame;
 
-    public ShapedTextCache(string? mainFontPath) => _shaper = new TextShaper(mainFontPath);
+    public ShapedTextCache(FontFiles fonts) => _fonts = fonts;
 
     /// <summary>The width of a line without rasterising it (layout asks for many it never draws).</summary>
     public float Measure(string text, float size)
@@ -34,10 +41,24 @@ internal sealed class ShapedTextCache : IDisposable
         if (!_widths.TryGetValue((text, px), out float width))
         {
             if (_widths.Count >= MaxEntries * 4) _widths.Clear();
-            _widths[(text, px)] = width = _shaper.Shape(text, px).Width;
+            _widths[(text, px)] = width = Shaper.Shape(text, px).Width;
         }
         return width * size / px;
     }
+
+    /// <summary>The caret's place before the character at <paramref name="index"/>, in the line as shown.</summary>
+    public float CaretX(string text, int index, float size)
+    {
+        int px = PixelSize(size);
+        if (!_carets.TryGetValue((text, index, px), out float x))
+        {
+            if (_carets.Count >= MaxEntries) _carets.Clear();
+            _carets[(text, index, px)] = x = Shaper.CaretX(text, index, px);
+        }
+        return x * size / px;
+    }
+
+    private readonly Dictionary<(string, int, int), float> _carets = new();
 
     public unsafe void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
@@ -45,8 +66,8 @@ internal sealed class ShapedTextCache : IDisposable
         if (!_entries.TryGetValue((text, px), out var e))
         {
             if (_entries.Count >= MaxEntries) ReleaseUnused(force: true);
-            var line = _shaper.Shape(text, px);
-            var pixels = _shaper.Rasterize(line, out int w, out int h);
+            var line = Shaper.Shape(text, px);
+            var pixels = Shaper.Rasterize(line, out int w, out int h);
             fixed (byte* data = pixels)
             {
                 var image = new Raylib_cs.Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -85,6 +106,6 @@ internal sealed class ShapedTextCache : IDisposable
     {
         foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
-        _shaper.Dispose();
+        _shaperMade?.Dispose();
     }
 }

@@ -69,6 +69,13 @@ public sealed class DrawList
 public interface ITextMeasurer
 {
     Vector2 Measure(string text, float size);
+
+    /// <summary>
+    /// Where a caret before the character at <paramref name="index"/> (after the text at its
+    /// length) stands, in pixels from the line's left edge. In right-to-left text that is not the
+    /// width of what comes before it: the line grows to the left.
+    /// </summary>
+    float CaretX(string text, int index, float size) => Measure(text[..index], size).X;
 }
 
 /// <summary>A measurer for headless devices: average glyph widths of a sans-serif font.</summary>

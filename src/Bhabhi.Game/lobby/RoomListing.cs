@@ -24,9 +24,9 @@ public sealed class RoomListing : NetworkComponent
     /// <summary>The text of a row that names the room's family (it follows the label).</summary>
     public const string GameTextName = "RoomGame";
 
-    /// <summary>The row label: "Blue ( 2/4 ) ", with its trailing blank.</summary>
+    /// <summary>The row label: "Blue ( 2/4 ) ", with its trailing blank (a right-to-left name isolated, so the count reads as written).</summary>
     public static string Label(RoomInfo room) =>
-        room.Name + " ( " + room.PlayerCount + "/" + room.MaxPlayers + " ) ";
+        TextDirection.Isolate(room.Name) + " ( " + room.PlayerCount + "/" + room.MaxPlayers + " ) ";
 
     /// <summary>The name of the card family the room plays, shown in its row after the label.</summary>
     public static string GameName(RoomInfo room) => TableFamilies.DisplayName(TableFamilies.KeyOf(room.CustomProperties));

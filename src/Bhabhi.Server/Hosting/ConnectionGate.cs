@@ -20,7 +20,7 @@ namespace Bhabhi.Server.Hosting;
 /// are pushed out or refused this way is held off for a while (a back-off that doubles, reset by a
 /// hello from it), so the flood costs the server next to nothing and honest players get in.
 /// </summary>
-internal sealed class ConnectionGate(RoomServerOptions options, ILogger<ConnectionGate> log)
+internal sealed class ConnectionGate(RoomServerOptions options, ILogger<ConnectionGate> log, RoomServer server)
 {
     private static readonly byte[] FullAnswer = Answer("The server is full; try again later.");
     private static readonly byte[] AddressAnswer = Answer("Too many connections from your address.");
@@ -80,7 +80,11 @@ internal sealed class ConnectionGate(RoomServerOptions options, ILogger<Connecti
         }
         try
         {
-            if (refusal is var (answer, why)) await RefuseAsync(connection, answer, why).ConfigureAwait(false);
+            if (refusal is var (answer, why))
+            {
+                server.Metrics.Refused(ReferenceEquals(answer, FullAnswer) ? "tcp_full" : "tcp_per_address");
+                await RefuseAsync(connection, answer, why).ConfigureAwait(false);
+            }
             else
             {
                 connection.Items[TicketKey] = ticket;

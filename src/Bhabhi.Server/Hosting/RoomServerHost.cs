@@ -67,12 +67,13 @@ public sealed class RoomServerHost : IAsyncDisposable
         return Started(app);
     }
 
-    /// <summary>The executable: options from the command line and the environment; runs until Ctrl+C or SIGTERM.</summary>
-    public static async Task<int> RunAsync(string[] args)
+    /// <summary>The executable: options from the checked command line and the environment; runs until Ctrl+C or SIGTERM.</summary>
+    public static async Task<int> RunAsync(Hosting.ServerCommandLine line)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
-        Hosting.ServerConfiguration.AddServerSources(builder.Configuration, args);
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = [] });
+        Hosting.ServerConfiguration.AddServerSources(builder.Configuration, line);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None); // a failed start is reported once, in one line, by Program
         builder.Logging.AddFilter("Orleans", LogLevel.Warning); // a cluster node's silo reports its settings at length
         builder.Logging.AddFilter("Polly", LogLevel.Warning); // and its placement retries every attempt
         QuietRequests(builder.Logging);
@@ -80,7 +81,11 @@ public sealed class RoomServerHost : IAsyncDisposable
         var app = Build(builder, options);
         await app.StartAsync().ConfigureAwait(false);
         var host = Started(app);
-        app.Logger.LogInformation("Room server listening on {Address} (WebSocket {Ws}); Ctrl+C stops it.", host.HttpAddress, host.WebSocketAddress);
+        var inForce = app.Services.GetRequiredService<RoomServerOptions>();
+        app.Logger.LogInformation("Room server {Version} listening on {Address} (WebSocket {Ws}); Ctrl+C stops it.",
+            Hosting.ServerUsage.Version(), host.HttpAddress, host.WebSocketAddress);
+        // What the options say, the database and content folder among them, one line per group of the option table.
+        foreach (var group in Hosting.ServerUsage.InForce(inForce)) app.Logger.LogInformation("{Settings}", group);
         if (FileBoundTcpLimit(options) is { } bound)
             app.Logger.LogWarning("The open-file limit is {Files}: the server admits at most {Bound} TCP connections, not --max-tcp-connections ({Max}), and keeps {Reserve} files for itself. Raise it (ulimit -n {Want}) to admit more.",
                 bound.Files, bound.Connections, options.MaxTcpConnections, FileReserve, options.MaxTcpConnections + FileReserve);
@@ -140,8 +145,10 @@ public sealed class RoomServerHost : IAsyncDisposable
         builder.Services.AddGameServices(options.GameServices);
         builder.Services.AddHttpGuard(options);
         if (options.Cluster.Enabled) Cluster.ClusterHosting.AddRoomCluster(builder, options.Cluster);
+        if (options.Metrics) Hosting.MetricsExport.Add(builder);
         var app = builder.Build();
         var server = app.Services.GetRequiredService<RoomServer>();
+        if (options.Metrics) Hosting.MetricsExport.Map(app, server);
         var cluster = options.Cluster.Enabled ? app.Services.GetRequiredService<Cluster.ClusterNode>() : null;
 
         // Clean shutdown: every client is told before the listener goes away (a cluster node drains first, then tells them).

@@ -2,8 +2,8 @@ namespace Bhabhi.Server.Services;
 
 /// <summary>
 /// The game services (sign-in, leaderboards, achievements) and the content folder the server
-/// publishes. Bound from <c>RoomServer:GameServices:*</c> (or the short switches of
-/// <see cref="Hosting.ServerConfiguration"/>).
+/// publishes. Bound from <c>RoomServer:GameServices:*</c> (or the options of
+/// <see cref="Hosting.ServerOptionTable"/>).
 /// </summary>
 public sealed class GameServicesOptions
 {

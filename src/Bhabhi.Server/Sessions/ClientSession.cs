@@ -10,7 +10,8 @@ namespace Bhabhi.Server.Sessions;
 /// One connected client. Its messages are handled on its own receive task, one at a time, so
 /// <see cref="Room"/> and the counters change only there (and under the directory lock).
 /// </summary>
-internal sealed class ClientSession(long id, WirePeer peer, string remote, System.Net.IPAddress? address, RoomServerOptions options)
+internal sealed class ClientSession(long id, WirePeer peer, string remote, System.Net.IPAddress? address, RoomServerOptions options,
+    ServerMetrics? metrics = null)
 {
     private long _lastRefusalTicks;
 
@@ -55,8 +56,14 @@ internal sealed class ClientSession(long id, WirePeer peer, string remote, Syste
 
     public void Send(Msg message) => Peer.Send(WireCodec.Encode(message));
 
-    public void Refuse(Operation operation, ErrorCode code, string text) =>
+    public void Refuse(Operation operation, ErrorCode code, string text)
+    {
+        metrics?.Refused((uint)code < (uint)RefusalNames.Length ? RefusalNames[(int)code] : "other");
         Send(new Error { Operation = operation, Code = code, Text = text });
+    }
+
+    private static readonly string[] RefusalNames = Enumerable.Range(0, Enum.GetValues<ErrorCode>().Max(c => (int)c) + 1)
+        .Select(i => Enum.IsDefined((ErrorCode)i) ? ((ErrorCode)i).ToString() : i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>Refusals of a flood (rate, malformed input) are answered at most every 250 ms.</summary>
     public void RefuseThrottled(Operation operation, ErrorCode code, string text)

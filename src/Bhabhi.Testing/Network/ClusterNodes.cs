@@ -129,9 +129,15 @@ public sealed partial class ClusterNodes : IAsyncDisposable
     public void Terminate(Node node)
     {
         node.Killed = true; // no longer counted among the living; it exits by itself
-        using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", node.Process.Id.ToString()]) { UseShellExecute = false });
-        kill?.WaitForExit(5_000);
+        // The signal itself, not the kill program: a machine with only the SDK has none.
+        if (SendSignal(node.Process.Id, SigTerm) != 0)
+            throw new InvalidOperationException($"SIGTERM could not be sent to node {node.Address} (errno {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()}).");
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     public async Task<Bhabhi.Server.HealthReport?> HealthAsync(Node node)
     {

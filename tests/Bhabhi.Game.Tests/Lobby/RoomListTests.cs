@@ -12,6 +12,7 @@ public class RoomListTests
     [InlineData("Blue", 2, 4, "Blue ( 2/4 ) ")]
     [InlineData("Blue", 1, 4, "Blue ( 1/4 ) ")]
     [InlineData("Tea Room", 4, 4, "Tea Room ( 4/4 ) ")]
+    [InlineData("سلام", 1, 4, "\u2068سلام\u2069 ( 1/4 ) ")] // the name's direction stays inside it
     public void A_row_reads_name_occupancy_and_a_trailing_blank(string name, int players, int max, string label) =>
         Assert.Equal(label, RoomListing.Label(new RoomInfo(name, players, max, false)));
 

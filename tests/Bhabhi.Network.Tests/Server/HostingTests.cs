@@ -1,5 +1,6 @@
 using System.Diagnostics.Metrics;
 using Bhabhi.Network.Tests.Support;
+using Bhabhi.Server;
 using Bhabhi.Server.Hosting;
 using Microsoft.Extensions.Configuration;
 
@@ -8,18 +9,19 @@ namespace Bhabhi.Network.Tests.Server;
 public class HostingTests : NetTest
 {
     [Fact]
-    public void The_limits_come_from_the_command_line_in_short_or_long_form()
+    public void The_limits_come_from_the_command_line_over_the_environment()
     {
-        var config = new ConfigurationBuilder().AddServerSources(
-            ["--urls", "http://127.0.0.1:0", "--max-rooms", "7", "--keep-alive-timeout", "00:00:02", "--RoomServer:MessageBurst=9"]).Build();
+        var line = ServerCommandLine.Parse(["--urls", "http://127.0.0.1:0", "--max-rooms", "7", "--keep-alive-timeout", "2s", "--message-burst=9"],
+            new Dictionary<string, string> { ["BHABHI_RoomServer__MaxRooms"] = "3", ["BHABHI_RoomServer__MaxKeptMessagesPerRoom"] = "50" });
+        var options = ServerConfiguration.Read(new ConfigurationBuilder().AddInMemoryCollection(line.Settings).Build());
 
-        var options = ServerConfiguration.Read(config);
-
+        Assert.Equal(ServerCommand.Run, line.Command);
         Assert.Equal("http://127.0.0.1:0", options.Urls);
         Assert.Equal(7, options.MaxRooms);
         Assert.Equal(TimeSpan.FromSeconds(2), options.KeepAliveTimeout);
         Assert.Equal(9, options.MessageBurst);
-        Assert.Equal(20_000, options.MaxKeptMessagesPerRoom);
+        Assert.Equal(50, options.MaxKeptMessagesPerRoom);
+        Assert.Equal(new RoomServerOptions().MaxConnections, options.MaxConnections);
     }
 
     [Fact]

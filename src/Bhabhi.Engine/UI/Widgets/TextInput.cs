@@ -185,7 +185,7 @@ public sealed class TextInput : Selectable
 
     /// <summary>Where the caret is drawn, in window pixels from the left of the shown text.</summary>
     internal float CaretOffset(ITextMeasurer measurer, float size) =>
-        measurer.Measure(DisplayText[.._caret], size).X;
+        measurer.CaretX(DisplayText, Math.Min(_caret, DisplayText.Length), size);
 
     internal Vector2 TextSize(ITextMeasurer measurer, float size) => measurer.Measure(DisplayText, size);
 }
