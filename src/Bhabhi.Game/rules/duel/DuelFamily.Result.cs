@@ -38,6 +38,7 @@ public sealed partial class DuelFamily
             panel.Points[i].Value = rows[i].Points.ToString(CultureInfo.InvariantCulture);
         }
         panel.Root.SetActive(true);
+        panel.Root.Transform.SetAsLastSibling(); // over the chat field, which the table builds after the family's screen
         screen.HeightButton.Interactable = false;
         screen.WeightButton.Interactable = false;
     }
