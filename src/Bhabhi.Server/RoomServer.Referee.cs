@@ -19,7 +19,7 @@ public sealed partial class RoomServer
     /// <summary>Called with every match a referee has seen to its end (the leaderboard counts the wins from here, never from a client).</summary>
     public event Action<MatchResult>? MatchFinished;
 
-    /// <summary>The clock of the referees' timers (a duel's choice); tests may set their own.</summary>
+    /// <summary>The clock of the referees' timers (a duel's choice); tests may set their own before the first table deals.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
     /// <summary>The public state of a room's table as its referee holds it, or null (no such room, or not a card table).</summary>

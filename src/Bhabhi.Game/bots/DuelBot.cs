@@ -6,7 +6,8 @@ namespace Bhabhi.Game.Bots;
 
 /// <summary>
 /// A bot at a duel table: when its seat holds the choice it clicks the height or the weight
-/// button, whichever statistic its revealed card stands highest in (<see cref="DuelBotStrategy"/>),
+/// button, whichever statistic its revealed card stands highest in among the deck
+/// (<see cref="Bhabhi.Rules.Duel.DuelRules.StrongerStat"/>, the referee's choice for a late chooser too),
 /// after a moment to look at the card.
 /// </summary>
 public sealed class DuelBot : IBotStrategy
@@ -19,7 +20,7 @@ public sealed class DuelBot : IBotStrategy
         if (turn.Table.DuelRules is not { } duel || !duel.MayChooseNow(turn.Seat)) return null;
         if (duel.LocalDuel is not { } mine || mine.CardOf(turn.Seat.OwnerSeat) is not { Id: >= 0 } card) return null;
         if (turn.Table.Device.Time.TimeAsDouble - duel.ChoiceOpenedAt(mine) < ThinkSeconds) return null;
-        var stat = global::Bhabhi.Rules.Duel.DuelRules.StrongerStat(card.Id) == global::Bhabhi.Rules.Duel.DuelStat.Weight ? STATGAMEMODES.WEIGHT : STATGAMEMODES.HEIGHT;
+        var stat = DuelCaptions.ModeOf(global::Bhabhi.Rules.Duel.DuelRules.StrongerStat(card.Id));
         var button = stat == STATGAMEMODES.WEIGHT ? turn.Table._weightObject : turn.Table._heightObject;
         return button is { IsInteractable: true } ? button : null;
     }

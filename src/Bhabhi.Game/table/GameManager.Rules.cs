@@ -121,7 +121,7 @@ public sealed partial class GameManager
         Project();
         foreach (var e in result.Events) Family.OnEvent(e);
         Family.AfterMove(move, result);
-        if (game.IsOver) ShowGameOver();
+        if (game.IsOver && !Family.ShowsGameOverItself) ShowGameOver();
         AfterTableChange();
     }
 

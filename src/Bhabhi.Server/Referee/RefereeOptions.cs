@@ -1,3 +1,5 @@
+using Bhabhi.Rules.Duel;
+
 namespace Bhabhi.Server.Referee;
 
 /// <summary>How the referee of every card table runs.</summary>
@@ -7,7 +9,7 @@ public sealed class RefereeOptions
     /// Time a duel's chooser has before the referee chooses for it: the ten seconds the chooser
     /// sees, and the moments the screen takes to show the bout before (uncover, result, next card).
     /// </summary>
-    public TimeSpan DuelChoiceTimeout { get; set; } = TimeSpan.FromSeconds(16);
+    public TimeSpan DuelChoiceTimeout { get; set; } = TimeSpan.FromSeconds(DuelRules.BoutShowSeconds + DuelRules.ChoiceSeconds);
 
     /// <summary>How long the referee waits before it plays the seat of a player who is away (so the others can follow).</summary>
     public TimeSpan BotMoveDelay { get; set; } = TimeSpan.FromSeconds(1);

@@ -1,27 +1,30 @@
 using Bhabhi.Engine;
 using Bhabhi.Game.Cards;
+using Bhabhi.Game.Lobby;
 using Bhabhi.Game.Rules.Duel;
 using Bhabhi.Game.Scenes;
 using Bhabhi.Game.Table;
+using Bhabhi.Rules;
+using Bhabhi.Rules.Duel;
 using Bhabhi.Testing.Table;
 using Cardgame;
 using Xunit.Abstractions;
 
 namespace Bhabhi.Game.Tests.Duel;
 
-/// <summary>Both duels of a table played to the end over the real server by four devices.</summary>
+/// <summary>Both duels of a table played to the end over the real server and its referee by four devices.</summary>
 public class DuelTableTests(ITestOutputHelper output)
 {
-    private sealed record Bout(int Duel, int Number, int Chooser, STATGAMEMODES Stat, int FirstCard, int SecondCard, int Winner);
+    /// <summary>A bout as one device's screen played it out.</summary>
+    private sealed record Bout(int Duel, int Number, int Chooser, STATGAMEMODES Stat, bool ByReferee, int FirstCard, int SecondCard, int Winner);
 
-    /// <summary>Seat 3 never chooses; the others choose by a fixed plan.</summary>
+    /// <summary>Seat 3 never chooses (the referee chooses for it); the others choose by a fixed plan.</summary>
     private static readonly STATGAMEMODES?[] Plan = [STATGAMEMODES.HEIGHT, STATGAMEMODES.WEIGHT, STATGAMEMODES.WEIGHT, null];
 
-    private const int DrawBout = 4;
     private const int FrameBudget = 12_000;
 
     [Fact]
-    public async Task A_rigged_deal_plays_both_duels_to_the_end_with_a_draw_and_a_chooser_who_never_chooses()
+    public async Task A_rigged_deal_plays_both_duels_out_on_every_screen_as_the_referee_decides_with_a_chooser_who_never_chooses()
     {
         await using var table = await FourSeatTable.StartAsync(room: "rigged", game: TableFamilies.Duel);
         var h = new DuelHarness(table);
@@ -29,14 +32,13 @@ public class DuelTableTests(ITestOutputHelper output)
         await table.UntilDealtAsync();
         var hands = FourSeatTable.SeededHands(5);
         await table.RigHandsAsync(hands);
-        h.SameMeasures(hands[2][DrawBout], copyOf: hands[0][DrawBout]);
         await h.SeatAllAsync();
+        Assert.Equal([0, 1, 2, 3], Enumerable.Range(0, 4).Select(table.SeatNumberOf));
 
-        var bouts = new List<Bout>();
-        var seen = new int[2];
-        bool checkedFirstBout = false, toldTimeIsUp = false;
+        var played = Enumerable.Range(0, 4).Select(_ => new List<Bout>()).ToArray(); // each device's own duel, as its screen showed it
+        bool checkedFirstBout = false, toldTimeIsUp = false, toldOpponentTimeIsUp = false, idleWarned = false, endHeldBack = false;
         int frames = 0;
-        while (!table.EveryDevice(i => table.Manager(i)!.IsGameOver))
+        while (!table.EveryDevice(i => table.Manager(i)!.GameOverScreen!.ActiveSelf))
         {
             if (++frames > FrameBudget) throw new TimeoutException($"The duels did not end within {FrameBudget} frames: {h.State(0, 0)} / {h.State(1, 1)}");
             for (int i = 0; i < 3; i++)
@@ -44,76 +46,88 @@ public class DuelTableTests(ITestOutputHelper output)
                 {
                     if (i == 0 && !checkedFirstBout)
                     {
-                        CheckTheFirstChoiceOnScreen(table, hands);
+                        await CheckTheFirstChoiceOnScreenAsync(table, h, hands);
                         await CheckThatOnlyTheChooserChooses(table, h);
                         checkedFirstBout = true;
                     }
-                    h.Choose(i, Plan[i]!.Value);
-                    await h.AgreeAsync();
+                    await h.ChooseAsync(i, Plan[i]!.Value);
                 }
             await h.StepAsync();
-            toldTimeIsUp |= table[3].Run(() => table.Manager(3)!.DuelRules!.Screen!.Status.Value.StartsWith("Time is up", StringComparison.Ordinal));
 
-            for (int d = 0; d < 2; d++)
+            toldTimeIsUp |= Status(table, 3).StartsWith("Time is up: ", StringComparison.Ordinal);
+            toldOpponentTimeIsUp |= Status(table, 1).StartsWith("Player4's time is up: ", StringComparison.Ordinal);
+            idleWarned |= table[3].Run(() => SceneObject.FindObjectOfType<TimeOut>()?.WarningShown ?? false);
+            for (int i = 0; i < 4; i++)
             {
-                var state = h.State(DuelRunner.Seat, d); // the runner's copy
-                if (state.BoutsPlayed == seen[d]) continue;
-                seen[d] = state.BoutsPlayed;
-                await h.AgreeAsync();
-                bouts.Add(new Bout(d, state.Bout, state.Chooser, state.Stat, state.CardOf(state.FirstSeat)!.Value.Id, state.CardOf(state.SecondSeat)!.Value.Id, state.LastWinner));
-                if (d == 0 && state.Bout == DrawBout) CheckTheDrawOnScreen(table, h);
-                else if (state.LastWinner >= 0) await CheckTheWinnerOutline(table, state.LastWinner);
+                var (gameOver, endShown, screenOver) = table[i].Run(() =>
+                {
+                    var gm = table.Manager(i)!;
+                    return (gm.IsGameOver, gm.GameOverScreen!.ActiveSelf, gm.DuelRules!.Match.IsOver);
+                });
+                Assert.True(!endShown || screenOver, $"{table[i].Name} shows the end before its screen has played out both duels");
+                endHeldBack |= gameOver && !endShown;
+                var mine = h.State(i, i % 2);
+                if (mine.BoutsPlayed == played[i].Count) continue;
+                played[i].Add(new Bout(mine.Duel, mine.Bout, mine.Chooser, mine.Stat, mine.ChosenByReferee,
+                    mine.CardOf(mine.FirstSeat)!.Value.Id, mine.CardOf(mine.SecondSeat)!.Value.Id, mine.LastWinner));
+                CheckTheWinnerOutline(table, i, mine.LastWinner);
             }
         }
-        output.WriteLine($"{frames} frames, {h.Comparisons} comparisons of all four digests, {bouts.Count} bouts");
+        output.WriteLine($"{frames} frames, {h.Comparisons} comparisons of all four digests with the referee's, referee clock {h.RefereeSeconds:0.0} s");
 
-        // Every bout as the cards and the chosen statistic say, in order, 13 per duel.
-        Assert.Equal(26, bouts.Count);
-        var catalogue = CardCatalogueScene.CreateRecords();
+        // Both seats of a duel saw the same bouts: 13, in order, as the cards and the choices say.
+        Assert.Equal(played[0], played[2]);
+        Assert.Equal(played[1], played[3]);
         for (int d = 0; d < 2; d++)
         {
-            var mine = bouts.Where(b => b.Duel == d).ToList();
-            Assert.Equal(Enumerable.Range(0, 13), mine.Select(b => b.Number));
-            foreach (var b in mine)
+            var bouts = played[d];
+            Assert.Equal(Enumerable.Range(0, 13), bouts.Select(b => b.Number));
+            foreach (var b in bouts)
             {
-                Assert.Equal(hands[DuelPairing.FirstSeat(d)][b.Number], b.FirstCard);
-                Assert.Equal(hands[DuelPairing.SecondSeat(d)][b.Number], b.SecondCard);
-                Assert.Equal(DuelChoice.ChooserOf(d, b.Number), b.Chooser);
-                if (Plan[b.Chooser] is { } planned) Assert.Equal(planned, b.Stat);
-                float Value(int card) => card == hands[2][DrawBout] ? Value(hands[0][DrawBout])
-                    : b.Stat == STATGAMEMODES.HEIGHT ? catalogue[card].Height() : catalogue[card].Weight();
-                var expected = DuelComparison.Compare(b.Stat, Value(b.FirstCard), Value(b.SecondCard));
-                int winner = expected switch { BoutResult.FirstWins => DuelPairing.FirstSeat(d), BoutResult.SecondWins => DuelPairing.SecondSeat(d), _ => -1 };
-                Assert.True(winner == b.Winner, $"duel {d} bout {b.Number}: {b}");
+                int first = DuelRules.FirstSeat(d), second = DuelRules.SecondSeat(d);
+                Assert.Equal((hands[first][b.Number], hands[second][b.Number]), (b.FirstCard, b.SecondCard));
+                Assert.Equal(DuelRules.ChooserOf(d, b.Number), b.Chooser);
+                var expected = Plan[b.Chooser] ?? DuelCaptions.ModeOf(DuelRules.StrongerStat(hands[b.Chooser][b.Number]));
+                Assert.Equal((expected, Plan[b.Chooser] is null), (b.Stat, b.ByReferee));
+                var stat = DuelCaptions.StatOf(b.Stat);
+                float a = DuelRules.ValueOf(b.FirstCard, stat), c = DuelRules.ValueOf(b.SecondCard, stat);
+                Assert.True((a > c ? first : c > a ? second : -1) == b.Winner, $"duel {d} bout {b.Number}: {b}");
             }
         }
-        Assert.Equal(-1, bouts.Single(b => b.Duel == 0 && b.Number == DrawBout).Winner);
-        Assert.True(table[DuelRunner.Seat].Log.Lines.Count(l => l.Contains("did not choose")) == 6, "seat 3's six choices are made for it by the runner");
-        Assert.True(toldTimeIsUp, "seat 3's screen says when the time ran out");
+        Assert.Equal(6, played[1].Count(b => b.ByReferee));
+        Assert.True(toldTimeIsUp, "seat 3's screen says when its time ran out");
+        Assert.True(toldOpponentTimeIsUp, "its opponent's screen says so too");
+        Assert.False(idleWarned, "a chooser who lets the time run out is not warned off the table for it");
+        Assert.True(endHeldBack, "the end waits until the last bouts are played out on the screen");
 
-        // The same result everywhere, matching the bouts.
+        // The same result everywhere, matching the bouts and the referee.
         int[] points = new int[4];
-        foreach (var b in bouts.Where(b => b.Winner >= 0)) points[b.Winner]++;
+        foreach (var b in played[0].Concat(played[1]).Where(b => b.Winner >= 0)) points[b.Winner]++;
         var panels = Enumerable.Range(0, 4).Select(i => table[i].Run(() => ResultText(table.Manager(i)!))).ToList();
         output.WriteLine(panels[0]);
         Assert.All(panels, p => Assert.Equal(panels[0], p));
-        foreach (var i in Enumerable.Range(0, 4))
+        for (int i = 0; i < 4; i++)
             table[i].Run(() =>
             {
                 var gm = table.Manager(i)!;
                 Assert.Equal(points, gm.DuelRules!.Match.Points());
-                Assert.Equal(points, Enumerable.Range(0, 4).Select(s => gm.DuelRules.SeatObject(s)!._winsCount).ToArray());
-                Assert.True(gm.GameOverScreen!.ActiveInHierarchy);
-                // The duel moved through the hands by its own index: the turn pointers and the turn never moved.
-                Assert.All(gm.EverySeat(), s => Assert.True(s._card == 0 && !s._isCurrentPlayingCard, $"{s}: pointer {s._card}"));
-                Assert.All(gm.EverySeat(), s => Assert.Equal(13, s._playerCardsInsideRoom.Count));
+                Assert.Equal(points, ((DuelGame)gm.Core!).Points);
+                Assert.Equal(points, Enumerable.Range(0, 4).Select(s => gm.SeatObject(s)!._winsCount).ToArray());
+                Assert.All(gm.EverySeat(), s => Assert.False(s._isCurrentPlayingCard, $"{s} still marked to act"));
                 Assert.StartsWith("Restart in : 2", gm._restartTimerText!.Value);
+                Assert.NotNull(gm.PublishedDeals);
+                // The player who won its duel counts a won game on its device.
+                bool won = points[i] > points[DuelRules.OpponentOf(i)];
+                Assert.Equal(won ? "1" : "0", table[i].Settings.GetString(GameManager.ScoreKey, "0"));
             });
+        Assert.All(table.Devices, d => Assert.Contains(d.Log.Lines, l => l.Contains("The published deal matches every move seen here.")));
 
         // 25 seconds later every device is back in the lobby.
         table.Step(26 * 60);
         Assert.True(table.EveryDevice(i => table[i].Scenes.ActiveIndex == GameScenes.LobbyIndex));
     }
+
+    private static string Status(FourSeatTable table, int i) => table[i].Run(() => table.Manager(i)?.DuelRules?.Screen?.Status.Value ?? "");
 
     private static string ResultText(GameManager gm)
     {
@@ -122,72 +136,61 @@ public class DuelTableTests(ITestOutputHelper output)
         return string.Join(" | ", result.DuelLines.Select(t => t.Value).Concat(result.Names.Zip(result.Points, (n, p) => $"{n.Value} {p.Value}")));
     }
 
-    /// <summary>At the first choice: each player sees its own card, the opponent's is covered; only the chooser's buttons work.</summary>
-    private static void CheckTheFirstChoiceOnScreen(FourSeatTable table, int[][] hands)
+    /// <summary>
+    /// At the first choice: each player sees its own card and the countdown; the opponent's card is
+    /// covered, and nothing of it is on the device to show; only the chooser's buttons work.
+    /// </summary>
+    private static async Task CheckTheFirstChoiceOnScreenAsync(FourSeatTable table, DuelHarness h, int[][] hands)
     {
-        var records = CardCatalogueScene.CreateRecords();
+        await h.StepAsync(); // the screen's texts follow in the next frame
+
+        string NameOf(int card) => CardManager.instance!.GetCard(card)!.PlayerName;
         table[0].Run(() =>
         {
-            var screen = table.Manager(0)!.DuelRules!.Screen!;
-            Assert.Equal(records[hands[0][0]].PlayerName, SceneObject.Find("Player1Name")!.GetComponent<Text>()!.Value);
+            var gm = table.Manager(0)!;
+            var screen = gm.DuelRules!.Screen!;
+            Assert.Equal(NameOf(hands[0][0]), SceneObject.Find("Player1Name")!.GetComponent<Text>()!.Value);
             Assert.Equal(hands[0][0].ToString(), screen.Own.CardNumber.Value);
-            Assert.Equal(records[hands[2][0]].PlayerName, screen.Opponent.Name.Value);
+            Assert.Equal("", screen.Opponent.Name.Value);
+            Assert.Equal(Hand.Hidden, ((DuelGame)gm.Core!).Dealt[2][0]);
             Assert.True(screen.Cover.ActiveInHierarchy);
             Assert.True(screen.HeightButton.IsInteractable && screen.WeightButton.IsInteractable);
+            Assert.Equal(1, screen.Own.Outline.Color.A); // the chooser is outlined
         });
         table[2].Run(() =>
         {
             var screen = table.Manager(2)!.DuelRules!.Screen!;
-            Assert.Equal(records[hands[2][0]].PlayerName, screen.Own.Name.Value);
+            Assert.Equal(NameOf(hands[2][0]), screen.Own.Name.Value);
             Assert.True(screen.Cover.ActiveInHierarchy);
             Assert.False(screen.HeightButton.IsInteractable || screen.WeightButton.IsInteractable);
+            Assert.Equal(1, screen.Opponent.Outline.Color.A);
         });
-        table[1].Run(() => Assert.Equal(records[hands[1][0]].PlayerName, table.Manager(1)!.DuelRules!.Screen!.Own.Name.Value));
+        table[1].Run(() => Assert.Equal(NameOf(hands[1][0]), table.Manager(1)!.DuelRules!.Screen!.Own.Name.Value));
+        // The first bout has the deal's lead-in on top of the ten seconds.
+        Assert.Matches(@"^Your choice: 1[34]$", Status(table, 0));
+        Assert.Matches(@"^Player1 chooses: 1[34]$", Status(table, 2));
     }
 
-    /// <summary>
-    /// Seat 2 does not hold the first choice: its weight button, pressed anyway, sends nothing; and
-    /// the message itself, sent through its seat all the same, is dropped on every device.
-    /// </summary>
+    /// <summary>Seat 2 does not hold the first choice: its weight button does nothing, and its move is refused on its own device before it goes out.</summary>
     private static async Task CheckThatOnlyTheChooserChooses(FourSeatTable table, DuelHarness h)
     {
         table[2].Run(() => table.Manager(2)!.SelectWeight());
-        table.Errors.Expect("Dropped table message 'SetGameModeWeight'");
-        table[2].Run(() => table.Manager(2)!.LocalSeat!.ChooseFor(STATGAMEMODES.WEIGHT));
-        await table.UntilAsync("the out-of-turn choice to be dropped everywhere", () =>
-            table.EveryDevice(i => table[i].Log.Lines.Any(l => l.Contains("Dropped table message 'SetGameModeWeight'"))));
+        Assert.False(table[2].Run(() => table.Manager(2)!.MovePending));
+        Assert.False(table[2].Run(() => table.Manager(2)!.SendMove(Move.Choose(2, (int)DuelStat.Weight))));
         await h.AgreeAsync();
-        Assert.All(Enumerable.Range(0, 4), i => Assert.False(h.State(i, 0).Chosen));
-        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(STATGAMEMODES.HEIGHT, h.State(i, 0).Stat));
-        Assert.Equal(STATGAMEMODES.HEIGHT, table[2].Run(() => table.Manager(2)!._statGameModes));
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(BoutPhase.Choosing, h.State(i, 0).Phase));
+        Assert.Equal([0, 0], table[0].Run(() => ((DuelGame)table.Manager(0)!.Core!).Bout));
     }
 
-    /// <summary>The draw: "SAMECARDS" on both screens of the duel, no outline lit by it, the cover off.</summary>
-    private static void CheckTheDrawOnScreen(FourSeatTable table, DuelHarness h)
+    /// <summary>Once device <paramref name="i"/>'s screen shows a won bout: the winner's panel is outlined and the loser's is not (a draw changes neither).</summary>
+    private static void CheckTheWinnerOutline(FourSeatTable table, int i, int winner)
     {
-        foreach (int i in new[] { 0, 2 })
-            table[i].Run(() =>
-            {
-                var gm = table.Manager(i)!;
-                Assert.Equal("SAMECARDS", gm._winnerName);
-                Assert.Equal("SAMECARDS", gm.DuelRules!.Screen!.Outcome.Value);
-                Assert.False(gm.DuelRules.Screen.Cover.ActiveInHierarchy);
-            });
-        table[1].Run(() => Assert.NotEqual("SAMECARDS", table.Manager(1)!._winnerName)); // the other duel's screen is its own
-        _ = h;
-    }
-
-    /// <summary>After a won bout: the winner's own panel is outlined on its device, the opponent's panel on the loser's.</summary>
-    private static async Task CheckTheWinnerOutline(FourSeatTable table, int winner)
-    {
-        int loser = DuelPairing.OpponentOf(winner);
-        float Alpha(int i, bool own) => table[i].Run(() =>
+        if (winner < 0) return;
+        var (own, opponent) = table[i].Run(() =>
         {
             var screen = table.Manager(i)!.DuelRules!.Screen!;
-            return (own ? screen.Own.Outline : screen.Opponent.Outline).Color.A;
+            return (screen.Own.Outline.Color.A, screen.Opponent.Outline.Color.A);
         });
-        // The outline messages follow the outcome; they change no shared state, so wait for them by what they show.
-        await table.UntilAsync($"seat {winner}'s win to be outlined on both screens of its duel", () =>
-            Alpha(winner, own: true) == 1 && Alpha(winner, own: false) == 0 && Alpha(loser, own: false) == 1 && Alpha(loser, own: true) == 0);
+        Assert.True(winner == i ? (own, opponent) == (1, 0) : (own, opponent) == (0, 1), $"{table[i].Name}: seat {winner} won, outlines own {own}, opponent {opponent}");
     }
 }

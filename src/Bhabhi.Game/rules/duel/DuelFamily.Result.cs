@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bhabhi.Rules;
 
 namespace Bhabhi.Game.Rules.Duel;
 
@@ -10,7 +11,7 @@ public sealed partial class DuelFamily
 
     /// <summary>The four seats, most points first (lower seat first on equal points).</summary>
     public List<ResultRow> ResultRows() =>
-        Enumerable.Range(0, DuelPairing.Seats)
+        Enumerable.Range(0, Seats.Count)
             .Select(s => new ResultRow(s, NameOf(s), Match.PointsOf(s)))
             .OrderByDescending(r => r.Points).ThenBy(r => r.Seat)
             .ToList();
@@ -37,6 +38,7 @@ public sealed partial class DuelFamily
             panel.Points[i].Value = rows[i].Points.ToString(CultureInfo.InvariantCulture);
         }
         panel.Root.SetActive(true);
+        panel.Root.Transform.SetAsLastSibling(); // over the chat field, which the table builds after the family's screen
         screen.HeightButton.Interactable = false;
         screen.WeightButton.Interactable = false;
     }

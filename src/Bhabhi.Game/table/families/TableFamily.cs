@@ -97,6 +97,12 @@ public abstract class TableFamily
     public virtual void OnGameOver() { }
 
     /// <summary>
+    /// Whether the family's screen is still playing out the moves that ended the match and shows the
+    /// end itself when it has (<see cref="GameManager.ShowGameOver"/>); otherwise the end shows with the last move.
+    /// </summary>
+    public virtual bool ShowsGameOverItself => false;
+
+    /// <summary>
     /// Whether this device's own seat must act now (play a card, bid, choose), while the game is
     /// being played: the idle timeout counts only then.
     /// </summary>

@@ -105,7 +105,7 @@ public sealed class DuelScreen
         var back = Ui.Image(cover, "CardBack", TableArt.CardBack).At(new Vector2(0.5f, 0.58f), new Vector2(170, 238));
         back.RaycastTarget = false;
         Ui.Text(cover, "Hidden", "?", 72, TableArt.Gold).At(new Vector2(0.5f, 0.58f), new Vector2(120, 100));
-        Ui.Text(cover, "HiddenCaption", "Hidden until both have chosen", UiTheme.SmallTextSize, UiTheme.MutedTextColor)
+        Ui.Text(cover, "HiddenCaption", "Shown once the statistic is chosen", UiTheme.SmallTextSize, UiTheme.MutedTextColor)
             .At(new Vector2(0.5f, 0), new Vector2(320, 40), new Vector2(0, 40));
         cover.SceneObject.SetActive(false);
         return cover.SceneObject;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Bhabhi.Engine;
 using Bhabhi.Game.Rules.Duel;
+using Bhabhi.Rules.Duel;
 using Cardgame;
 
 namespace Bhabhi.Game.Scenes.Table.Duel;
@@ -8,7 +9,7 @@ namespace Bhabhi.Game.Scenes.Table.Duel;
 /// <summary>
 /// The duel screen's frame step: it keeps the choice buttons on only while this device's seat
 /// holds the choice, and shows the points of both duels, the bout number and whose choice it is
-/// with the seconds left.
+/// with the seconds left (all at the screen's pace, which lags the game).
 /// </summary>
 public sealed class DuelScreenDriver : Component
 {
@@ -37,29 +38,35 @@ public sealed class DuelScreenDriver : Component
             return;
         }
         screen.Own.Nick.Value = duel.NameOf(duel.LocalSeatNumber);
-        screen.Opponent.Nick.Value = duel.NameOf(DuelPairing.OpponentOf(duel.LocalSeatNumber));
+        screen.Opponent.Nick.Value = duel.NameOf(DuelRules.OpponentOf(duel.LocalSeatNumber));
         screen.Own.Points.Value = mine.PointsOf(duel.LocalSeatNumber).ToString(CultureInfo.InvariantCulture);
-        screen.Opponent.Points.Value = mine.PointsOf(DuelPairing.OpponentOf(duel.LocalSeatNumber)).ToString(CultureInfo.InvariantCulture);
+        screen.Opponent.Points.Value = mine.PointsOf(DuelRules.OpponentOf(duel.LocalSeatNumber)).ToString(CultureInfo.InvariantCulture);
         screen.BoutCounter.Value = mine.Phase == BoutPhase.Waiting ? "" : $"Bout {Math.Min(mine.Bout + 1, mine.Bouts)} / {mine.Bouts}";
         screen.Status.Value = StatusOf(duel, mine);
     }
 
-    private string StatusOf(DuelFamily duel, DuelState mine)
+    /// <summary>
+    /// What the player reads under the buttons: the countdown of the choice (to the moment the
+    /// referee chooses for a chooser who lets the time run out), then who chose what.
+    /// </summary>
+    public static string StatusOf(DuelFamily duel, DuelState mine)
     {
         if (mine.IsOver) return "Duel over";
         bool mineToChoose = mine.Chooser == duel.LocalSeatNumber;
+        string chooser = duel.NameOf(mine.Chooser);
         switch (mine.Phase)
         {
             case BoutPhase.Waiting:
                 return "The duel is about to start";
-            case BoutPhase.Choosing when !mine.Chosen:
-                int left = (int)Math.Ceiling(Math.Max(0, duel.ChoiceSeconds - (Device.Time.TimeAsDouble - duel.ChoiceOpenedAt(mine))));
-                return mineToChoose ? $"Your choice: {left}" : $"{duel.NameOf(mine.Chooser)} chooses: {left}";
+            case BoutPhase.Choosing when mineToChoose && duel.ChoiceSentIn(mine) is { } sent:
+                return $"You chose {DuelCaptions.Label(sent)}";
             case BoutPhase.Choosing:
-            case BoutPhase.Shown:
-                // This device's player chose unless the time ran out, when seat 0's device chose for it.
-                if (mineToChoose && !duel.SentChoiceIn(mine)) return $"Time is up: {DuelComparison.Label(mine.Stat)}";
-                return $"{(mineToChoose ? "You" : duel.NameOf(mine.Chooser))} chose {DuelComparison.Label(mine.Stat)}";
+                int left = (int)Math.Ceiling(duel.SecondsLeftToChoose(mine));
+                return mineToChoose ? $"Your choice: {left}" : $"{chooser} chooses: {left}";
+            case BoutPhase.Chosen or BoutPhase.Shown:
+                string stat = DuelCaptions.Label(mine.Stat);
+                if (mine.ChosenByReferee) return mineToChoose ? $"Time is up: {stat}" : $"{chooser}'s time is up: {stat}";
+                return $"{(mineToChoose ? "You" : chooser)} chose {stat}";
             default:
                 return "";
         }
