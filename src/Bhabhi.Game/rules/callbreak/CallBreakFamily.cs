@@ -31,29 +31,21 @@ public sealed class CallBreakFamily : TableFamily
 
     protected override void OnAttached() => Sheet = new ScoreSheet(Table._scoreContainer);
 
-    private CallBreakGame? Match => Game as CallBreakGame;
-
-    /// <summary>The seat that held the Ace of Spades in the first game; -1 before the deal.</summary>
-    public int MatchOpener => Match?.MatchOpener ?? -1;
+    /// <summary>The match as this device knows it; null before the first deal.</summary>
+    public CallBreakGame? Match => Game as CallBreakGame;
 
     /// <summary>Bids are due in the game under way: no card may be played.</summary>
     public bool IsBidding => Match?.IsBidding ?? true;
-
-    /// <summary>The seat number whose turn it is, or -1.</summary>
-    public int TurnSeat => Match?.TurnSeat ?? -1;
 
     /// <summary>Whether this device's player is to bid now: the panel is shown exactly then.</summary>
     public bool LocalBidDue =>
         Match is { IsBidding: true } match && Table.LocalSeatNumber is var s && s >= 0 && match.TurnSeat == s && !Table.MovePending && !Table.IsGameOver;
 
-    /// <summary>The seat that bids first (and leads first) in game <paramref name="game"/>.</summary>
-    public int FirstBidderOf(int game) => CallBreakRules.FirstBidder(MatchOpener >= 0 ? MatchOpener : 0, game);
-
     /// <summary>This device's player sends a bid; the panel goes away until the turn comes back.</summary>
     internal void SendBid(int bid)
     {
         if (!LocalBidDue || Table.LocalSeat is not { } local) return;
-        if (!CallBreakRules.IsValidBid(bid))
+        if (bid < Settings.MinBid || bid > Settings.MaxBid)
         {
             Log.Warn($"A bid of {bid} is outside {Settings.MinBid}..{Settings.MaxBid}; not sent.");
             return;
@@ -63,9 +55,14 @@ public sealed class CallBreakFamily : TableFamily
 
     // ----- what happened -----
 
+    /// <summary>
+    /// A game's deal has arrived: bids and tricks start afresh, and the sheet shows the games
+    /// before it (a device that begins a later game learns them with its start).
+    /// </summary>
     public override void OnGameBegan()
     {
         Project();
+        Table.WriteScoreSheet();
         Table._winningUI?.SceneObject.SetActive(false); // the last game's trick winner is not news in the next game
         Table._scoreScreenController?.SceneObject.SetActive(false); // the card-count sheet means nothing here
         ShowSheet(matchOver: false);
@@ -123,7 +120,7 @@ public sealed class CallBreakFamily : TableFamily
         foreach (var player in Net.InRoom ? Net.PlayerList : [])
         {
             int s = Table.SeatOfActor(player.ActorNumber);
-            columns.Add(s >= 0 ? row[s] / 10f : 0f);
+            columns.Add(s >= 0 ? CallBreakScore.FromTenths(row[s]) : 0f);
         }
         return columns;
     }
@@ -140,16 +137,21 @@ public sealed class CallBreakFamily : TableFamily
         if (SheetPanel is not { } panel || Sheet.Count == 0 && !matchOver) return;
         var names = Net.InRoom ? Net.PlayerList.Select(p => p.NickName).ToList() : new List<string>();
         panel.SetNames(names);
-        panel.Show(matchOver, MatchResult(names));
+        panel.Show(matchOver, MatchResult());
+    }
+
+    /// <summary>The match's result as the rules decided it (its winners and their total); empty until it is over.</summary>
+    public string MatchResult()
+    {
+        if (Match is not { IsOver: true } match || match.Winners.Count == 0) return "";
+        var names = match.Winners.Select(s => Table.SeatObject(s)?.DisplayedName ?? $"Seat {s + 1}").ToList();
+        return ResultText(names, CallBreakScore.FromTenths(match.Totals()[match.Winners[0]]));
     }
 
     /// <summary>"Ann wins the match with 17.9", or the players who share the best total.</summary>
-    public string MatchResult(IReadOnlyList<string> names)
+    public static string ResultText(IReadOnlyList<string> winners, float best)
     {
-        if (Sheet.Count == 0 || names.Count == 0) return "";
-        var totals = Sheet.Totals();
-        float best = totals.Take(names.Count).Max();
-        var winners = Enumerable.Range(0, Math.Min(names.Count, totals.Length)).Where(i => totals[i] == best).Select(i => names[i]).ToList();
+        if (winners.Count == 0) return "";
         string score = CallBreakScore.Format(best);
         return winners.Count == 1 ? $"{winners[0]} wins the match with {score}" : $"{string.Join(" and ", winners)} share the match with {score}";
     }
@@ -203,9 +205,4 @@ public sealed class CallBreakFamily : TableFamily
     }
 
     public override IBotStrategy CreateBotStrategy() => new CallBreakBot();
-
-    /// <summary>The seat number of a seat object.</summary>
-    internal static int SeatOf(CowBoy seat) => seat.OwnerSeat;
-
-    public static CallBreakCard? CardOf(int id) => CardFacts.IsCard(id) && id < CardFacts.DeckSize ? CallBreakCard.Of(id) : null;
 }
