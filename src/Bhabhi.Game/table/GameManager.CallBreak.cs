@@ -1,9 +1,7 @@
 using System.Globalization;
 using Bhabhi.Engine;
-using Bhabhi.Game.Cards;
 using Bhabhi.Game.Rules.CallBreak;
 using Bhabhi.Game.Table;
-using Bhabhi.Network;
 
 namespace Cardgame;
 

@@ -99,6 +99,17 @@ public sealed class BotTable : IAsyncDisposable
     }
 
     /// <summary>
+    /// Waits (receive steps only) until no device has a move of its player on its way to the
+    /// referee and back: game time waits for the round trip, so a busy machine's slow network
+    /// costs no frames of a test's budget.
+    /// </summary>
+    public Task UntilMovesBackAsync()
+    {
+        bool Pending() => _devices.Any(d => d.Run(() => Manager(d)?.MovePending ?? false));
+        return Pending() ? NetWait.UntilAsync("the moves on their way to come back from the referee", () => !Pending(), _devices.ToArray()) : Task.CompletedTask;
+    }
+
+    /// <summary>
     /// Waits (receive steps only: no bot acts meanwhile) until every device's rules digest is the
     /// one <paramref name="room"/>'s referee holds; returns that digest.
     /// </summary>

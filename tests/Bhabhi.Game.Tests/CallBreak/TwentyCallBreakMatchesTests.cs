@@ -56,6 +56,7 @@ public class TwentyCallBreakMatchesTests(ITestOutputHelper output)
         int frames = await table.RunUntilAsync($"the match in {room} to end", () => table.Bots.All(b => b.Stopped), FrameBudget, async () =>
         {
             if (!devices.All(table.AtTable)) return;
+            await table.UntilMovesBackAsync();
             // Every move, bids included: with no frame passing, every device comes to the referee's table.
             int moves = devices.Max(d => d.Run(() => table.Manager(d)?.Core?.MovesApplied ?? 0));
             if (moves > checkedMoves)

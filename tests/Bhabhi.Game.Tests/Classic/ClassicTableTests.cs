@@ -86,6 +86,7 @@ public class ClassicTableTests
         int checkedMoves = 0, checks = 0;
         await table.RunUntilAsync("the game over everywhere", () => table.Devices.All(d => table.Manager(d) is { IsGameOver: true }), 60_000, async () =>
         {
+            await table.UntilMovesBackAsync();
             int moves = table.Devices.Max(d => d.Run(() => table.Manager(d)?.Core?.MovesApplied ?? 0));
             if (moves == checkedMoves) return;
             await table.UntilAgreedWithRefereeAsync("Classic");

@@ -23,9 +23,6 @@ public sealed class CallBreakFamily : TableFamily
     /// <summary>The match's score sheet; it stores its rows in the table's <c>_scoreContainer</c>.</summary>
     public ScoreSheet Sheet { get; private set; } = new();
 
-    /// <summary>The bids that have stood at this table, every game counted (the same on every device).</summary>
-    public int BidsPlaced { get; private set; }
-
     public BiddingPanel? BiddingPanel { get; private set; }
     public CallBreakSheetPanel? SheetPanel { get; private set; }
 
@@ -72,9 +69,6 @@ public sealed class CallBreakFamily : TableFamily
     {
         switch (e)
         {
-            case BidPlaced:
-                BidsPlaced++;
-                break;
             case CardPut when Table._currentPlayingCards.Count == 1:
                 Table._winningUI?.SceneObject.SetActive(false); // the lead of a new trick takes the last winner away
                 break;
@@ -161,9 +155,6 @@ public sealed class CallBreakFamily : TableFamily
     /// <summary>In the bidding game the seat texts always show the bids (see <see cref="BidDisplay"/>), never card counts.</summary>
     public override string? SeatCountText(CowBoy seat) =>
         BidDisplay.Text(seat._bidValue, seat._winsCount, tricksUnderWay: !IsBidding && seat._bidValue != CallBreakRules.NoBid);
-
-    /// <summary>A bid is due from this device's own seat, as well as a card.</summary>
-    public override bool MustAct(CowBoy localSeat) => localSeat._isCurrentPlayingCard;
 
     public override void BuildScreen(TableScreen screen)
     {
