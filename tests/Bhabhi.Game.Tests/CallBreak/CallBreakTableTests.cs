@@ -111,4 +111,29 @@ public class CallBreakTableTests
         Assert.Equal(13, won.Sum());
         Assert.True(Enumerable.Range(0, 4).All(s => EveryPlateShows(table, s, BidDisplay.NotYet)));
     }
+
+    [Fact]
+    public async Task A_bid_the_referee_refuses_gives_the_panel_back_and_changes_no_table()
+    {
+        await using var table = await FourSeatTable.AtTableAsync("callbreak-refused", TableFamilies.CallBreak);
+        await table.SeatAllAsync();
+        await table.UntilAgreedWithRefereeAsync();
+        int first = table.CurrentSeat(0), next = (first + 1) % 4, device = table.DeviceAt(next);
+        string before = table.RefereeDigest();
+
+        // The next seat's device believes the first bid is in (a device that went astray), so its
+        // panel offers a bid out of turn; the referee refuses it.
+        table[device].Run(() => table.Manager(device)!.Core!.Apply(Move.Bid(first, 3)));
+        table.Step();
+        Assert.True(table.BiddingPanelShown(device));
+        var panel = table.CallBreak(device)!.BiddingPanel!;
+        table.Click(table[device], panel.Send);
+        Assert.False(table.BiddingPanelShown(device)); // gone while the bid is on its way
+        await table.UntilAsync("the refusal to arrive", () => !table[device].Run(() => table.Manager(device)!.MovePending));
+        Assert.True(table[device].Log.Contains("The table refused this player's move"));
+        table.Step();
+        Assert.True(table.BiddingPanelShown(device), "the panel is back for another try");
+        Assert.Equal(before, table.RefereeDigest());
+        Assert.All(Enumerable.Range(0, 4).Where(i => i != device), i => Assert.Equal(before, table[i].Run(() => table.Manager(i)!.Core!.Digest())));
+    }
 }
