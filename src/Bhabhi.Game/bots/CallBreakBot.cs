@@ -32,20 +32,11 @@ public sealed class CallBreakBot : IBotStrategy
         if (buttons.Count == 0) return null;
         var playable = buttons.Select(b => BotTurn.Read(b.card)).ToList();
         var trick = turn.Table._currentPlayingCards.Select(BotTurn.Read).ToList();
-        int choice = CallBreakBotStrategy.Choose(playable, hand, trick, turn.Seat._bidValue, turn.Seat._winsCount, GoneThisGame(turn.Table), turn.Random);
+        int choice = CallBreakBotStrategy.Choose(playable, hand, trick, turn.Seat._bidValue, turn.Seat._winsCount, family.Match?.Gone, turn.Random);
         return buttons.First(b => b.card == choice).button;
     }
 
     public string SeenOnScreen(Cardgame.GameManager table) => Board() is { Shown: true } ? "board" : "";
 
     private static CallBreakBoard? Board() => SceneObject.FindObjectOfType<CallBreakBoard>();
-
-    /// <summary>The cards of this game's finished tricks: the pile's last 4 per trick taken, before the current trick.</summary>
-    private static List<int> GoneThisGame(Cardgame.GameManager table)
-    {
-        var pile = table._cardsInDeck;
-        int inTrick = table._currentPlayingCards.Count;
-        int finished = Math.Min(table._turnCount * TableConstants.Seats, Math.Max(0, pile.Count - inTrick));
-        return pile.Skip(pile.Count - inTrick - finished).Take(finished).ToList();
-    }
 }

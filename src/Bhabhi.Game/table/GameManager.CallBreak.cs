@@ -1,15 +1,13 @@
 using System.Globalization;
 using Bhabhi.Engine;
-using Bhabhi.Game.Cards;
 using Bhabhi.Game.Rules.CallBreak;
 using Bhabhi.Game.Table;
-using Bhabhi.Network;
 
 namespace Cardgame;
 
-// The bidding game at the table: the bidding panel's handlers, the trick resolution with spades as
-// trumps, the reckoning of a game and its sheet, and the end of the match. The rules are pure code
-// in rules/callbreak; these are the table's operations that run them over the seat objects.
+// The bidding game at the table: the bidding panel's handlers and the score sheet's texts. The
+// rules (who bids, the tricks, the reckoning, the end of the match) are the rules core's; the
+// family writes the core's rows into the sheet after every closed game.
 public sealed partial class GameManager
 {
     /// <summary>The score sheet: row key (game 1..5) to the scores of that game in the room's player order; rows in key order.</summary>
@@ -42,19 +40,15 @@ public sealed partial class GameManager
     /// <summary>Writes the sheet's rows (in key order) and the totals row.</summary>
     public void WriteScoreSheet()
     {
-        col1Total = col2Total = col3Total = col4Total = 0;
         var sheet = _scoreScreenController;
-        var totals = new float[ScoreSheet.Columns];
         foreach (var (key, scores) in _scoreContainer)
         {
             var texts = RowTexts(sheet, key);
             for (int i = 0; i < scores.Count; i++)
-            {
                 if (texts is not null && i < texts.Count) texts[i].Value = CallBreakScore.Format(scores[i]);
-                if (ScoreSheet.IsShownRow(key) && i < ScoreSheet.Columns) totals[i] = CallBreakScore.SumOfTenths(new[] { totals[i], scores[i] });
-                Log.Info($"Game {key}, column {i}: {scores[i]}");
-            }
+            Log.Info($"Game {key}: {string.Join(" | ", scores.Select(v => CallBreakScore.Format(v)))}");
         }
+        var totals = new ScoreSheet(_scoreContainer).Totals();
         (col1Total, col2Total, col3Total, col4Total) = (totals[0], totals[1], totals[2], totals[3]);
         SetTotalScoreValue(_scoreContainer.Count);
     }

@@ -160,6 +160,12 @@ public sealed partial class GameManager
         return true;
     }
 
+    /// <summary>
+    /// The server refused a message of this device's: while a move is on its way, that was the
+    /// move (the referee sends on every move it takes, and answers any other with a refusal).
+    /// </summary>
+    public override void OnMessageRefused(ErrorCode code, string message) => MoveRefused($"{code}: {message}");
+
     /// <summary>The referee refused this device's move (its answer arrived): the controls come back.</summary>
     public void MoveRefused(string why)
     {

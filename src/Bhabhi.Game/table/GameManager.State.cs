@@ -23,7 +23,8 @@ public sealed partial class GameManager
     private void EnterGameOver()
     {
         if (GameState is GameState.GameOver or GameState.Halt) return;
-        if (LocalSeat is { } local && _winnerIDOfPlayer >= 0 && local.GetIDOfControllingPlayer() == _winnerIDOfPlayer) CountWin();
+        // The rules name the match's winners; the last trick's taker (the table's _winnerIDOfPlayer) need not be one.
+        if (LocalSeat is not null && Core is { } game && game.Winners.Contains(LocalSeatNumber)) CountWin();
         GameState = GameState.GameOver;
     }
 

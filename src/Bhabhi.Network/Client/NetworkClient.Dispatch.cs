@@ -125,6 +125,10 @@ public sealed partial class NetworkClient
                 if (e.Operation == Operation.CreateRoom) Notify(c => c.OnCreateRoomFailed(e.Code, e.Text));
                 else Notify(c => c.OnJoinRoomFailed(e.Code, e.Text));
                 break;
+            case Operation.Message when _state == ClientState.InRoom:
+                Warn($"The server refused: {e.Code}: {e.Text}");
+                Notify(c => c.OnMessageRefused(e.Code, e.Text ?? ""));
+                break;
             default:
                 Warn($"The server refused: {e.Code}: {e.Text}");
                 break;

@@ -32,4 +32,7 @@ public abstract class NetworkComponent : Component
     public virtual void OnMasterClientSwitched(NetPlayer newMaster) { }
     public virtual void OnPlayerPropertiesUpdate(NetPlayer player, PropertyTable changed) { }
     public virtual void OnEvent(byte code, object?[] content, int senderActor) { }
+
+    /// <summary>The server refused something this device sent in its room (a table message it does not allow, too many messages).</summary>
+    public virtual void OnMessageRefused(ErrorCode code, string message) { }
 }

@@ -100,6 +100,38 @@ public sealed class BotTable : IAsyncDisposable
     }
 
     /// <summary>
+    /// Waits (receive steps only) until no device has a move of its player on its way to the
+    /// referee and back: game time waits for the round trip, so a busy machine's slow network
+    /// costs no frames of a test's budget.
+    /// </summary>
+    public Task UntilMovesBackAsync()
+    {
+        bool Pending() => _devices.Any(d => d.Run(() => Manager(d)?.MovePending ?? false));
+        return Pending() ? NetWait.UntilAsync("the moves on their way to come back from the referee", () => !Pending(), _devices.ToArray()) : Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// Waits (receive steps only: no bot acts meanwhile) until every device's rules digest is the
+    /// one <paramref name="room"/>'s referee holds; returns that digest.
+    /// </summary>
+    public async Task<string> UntilAgreedWithRefereeAsync(string room)
+    {
+        string Of(Device d) => d.Run(() => Manager(d)?.Core?.Digest() ?? "no table");
+        string Referee() => Server.Server.RefereeDigest(room) ?? "no referee";
+        try
+        {
+            await NetWait.UntilAsync($"every device in {room} to hold the referee's table", () => _devices.All(d => Of(d) == Referee()), _devices.ToArray());
+        }
+        catch (TimeoutException e)
+        {
+            var referee = TableDigest.FromText(Referee());
+            throw new TimeoutException(e.Message + " First differences from the referee: " +
+                string.Join(" / ", _devices.Select(d => $"{d.Name}: {TableDigest.FromText(Of(d)).FirstDifference(referee)}")) + $" (referee: {referee.Text})", e);
+        }
+        return Referee();
+    }
+
+    /// <summary>
     /// While a device waits for the server to answer (connecting, joining the lobby or a room,
     /// leaving), game time should not run on: frames are cheap, and on a busy machine thousands would
     /// pass before the answer. So the frame waits for the answer, a quarter of a second at most (a

@@ -99,6 +99,28 @@ public sealed partial class FourSeatTable
         return expected;
     }
 
+    /// <summary>The public state of the table as the room's referee holds it (what every device's rules digest must equal).</summary>
+    public string RefereeDigest() => Server.Server.RefereeDigest(RoomName) ?? throw new InvalidOperationException($"Room '{RoomName}' has no referee.");
+
+    /// <summary>
+    /// Waits (receive steps only) until every device's rules digest is the referee's: the public
+    /// state of the table, on which the devices and the server must agree after every move.
+    /// </summary>
+    public async Task UntilAgreedWithRefereeAsync()
+    {
+        string Of(int i) => _devices[i].Run(() => Manager(i)?.Core?.Digest() ?? "no table");
+        try
+        {
+            await UntilAsync("every device to hold the referee's table", () => EveryDevice(i => Of(i) == RefereeDigest()));
+        }
+        catch (TimeoutException e)
+        {
+            var referee = TableDigest.FromText(RefereeDigest());
+            throw new TimeoutException(e.Message + " First differences from the referee: " + string.Join(" / ",
+                Enumerable.Range(0, _devices.Count).Select(i => $"{_devices[i].Name}: {TableDigest.FromText(Of(i)).FirstDifference(referee)}")), e);
+        }
+    }
+
     /// <summary>The hand buttons device <paramref name="i"/>'s player may tap now (shown and interactable), in hand order.</summary>
     public List<PlayableCard> PlayableCards(int i) => _devices[i].Run(() =>
     {

@@ -69,8 +69,7 @@ public class CallBreakBotStrategyTests
             var hand = Cards(deck.Take(random.Next(1, 14)).ToArray());
             var trick = Cards(deck.Skip(20).Take(random.Next(0, 4)).ToArray());
             int? lead = trick.Count > 0 ? trick[0].Suit : null;
-            var legal = CallBreakPlay.LegalCards(hand.Select(c => new CallBreakCard(c.Id, c.Suit, c.Rank)).ToList(), lead)
-                .Select(c => Card(c.Id)).ToList();
+            var legal = Bhabhi.Rules.CallBreak.CallBreakRules.LegalCards(hand.Select(c => c.Id).ToList(), lead).Select(Card).ToList();
             int chosen = CallBreakBotStrategy.Choose(legal, hand, trick, random.Next(1, 6), random.Next(0, 6), null, random);
             Assert.Contains(chosen, legal.Select(c => c.Id));
         }

@@ -3,29 +3,17 @@ using Bhabhi.Game.Rules.CallBreak;
 
 namespace Bhabhi.Game.Tests.CallBreak;
 
+/// <summary>How the sheet writes the rules' scores (the scores themselves are the rules' tests).</summary>
 public class CallBreakScoreTests
 {
     [Theory]
-    [InlineData(4, 6, "4.2")]
-    [InlineData(4, 4, "4")]
-    [InlineData(4, 3, "-4")]
-    [InlineData(0, 2, "0.2")]
-    [InlineData(13, 13, "13")]
-    [InlineData(1, 13, "2.2")]
-    [InlineData(8, 0, "-8")]
-    public void Scores_a_bid_against_the_tricks_taken(int bid, int wins, string shown)
-    {
-        Assert.Equal(shown, CallBreakScore.Format(CallBreakScore.Score(bid, wins), CultureInfo.InvariantCulture));
-    }
-
-    [Theory]
-    [InlineData(4, 6, "0.2")]
-    [InlineData(4, 4, "4")]
-    [InlineData(4, 3, "-4")]
-    public void The_overtrick_variant_drops_the_bid_of_a_made_overtrick(int bid, int wins, string shown)
-    {
-        Assert.Equal(shown, CallBreakScore.Format(CallBreakScore.OvertricksOnly(bid, wins), CultureInfo.InvariantCulture));
-    }
+    [InlineData(42, "4.2")]
+    [InlineData(40, "4")]
+    [InlineData(-40, "-4")]
+    [InlineData(2, "0.2")]
+    [InlineData(179, "17.9")]
+    public void A_score_in_tenths_shows_as_the_sheet_writes_it(int tenths, string shown) =>
+        Assert.Equal(shown, CallBreakScore.Format(CallBreakScore.FromTenths(tenths), CultureInfo.InvariantCulture));
 
     [Fact]
     public void A_score_uses_the_device_decimal_separator()

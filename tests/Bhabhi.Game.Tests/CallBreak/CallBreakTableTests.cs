@@ -3,112 +3,156 @@ using Bhabhi.Game.Scenes.Table;
 using Bhabhi.Game.Scenes.Table.CallBreak;
 using Bhabhi.Game.Rules.CallBreak;
 using Bhabhi.Game.Table;
+using Bhabhi.Rules;
+using Bhabhi.Rules.CallBreak;
 using Bhabhi.Testing.Table;
 
 namespace Bhabhi.Game.Tests.CallBreak;
 
-/// <summary>A CallBreak game over the real server: four devices bid, play 13 tricks and close the game.</summary>
+/// <summary>
+/// A CallBreak game played by clicks on four devices at a refereed table: the bidding panel, the
+/// plates' bids and tricks, the cards each hand offers, the trick's winner, the sheet after the
+/// game, and the next game's first bidder. After every move every device holds the referee's table.
+/// </summary>
 public class CallBreakTableTests
 {
-    private static CallBreakCard Card(FourSeatTable table, int id) => table[0].Run(() => CallBreakFamily.CardOf(id)!.Value);
+    private static string PlateText(FourSeatTable table, int device, int seat) => table[device].Run(() =>
+    {
+        var gm = table.Manager(device)!;
+        return gm._FourPlayerBidsToShow[gm._sequenceOfPlayers.IndexOf(seat)].Value;
+    });
+
+    private static bool EveryPlateShows(FourSeatTable table, int seat, string text) =>
+        table.EveryDevice(i => PlateText(table, i, seat) == text);
 
     [Fact]
-    public async Task Four_devices_bid_play_a_whole_game_and_move_to_the_next_hand_in_agreement()
+    public async Task Four_devices_bid_play_a_whole_game_and_begin_the_next_one_as_the_referee_does()
     {
         await using var table = await FourSeatTable.AtTableAsync("callbreak-game", TableFamilies.CallBreak);
+        var hands = FourSeatTable.SeededHands(7);
+        await table.RigHandsAsync(hands);
         await table.SeatAllAsync();
-        await table.UntilDigestsAgreeAsync(0);
+        await table.UntilAgreedWithRefereeAsync();
+        table.Step();
 
-        // The holder of the Ace of Spades bids first, then the table goes round once.
-        int first = Enumerable.Range(0, 4).Single(s => table.SeatOn(0, s)!._playerCardsInsideRoom.Contains(TableConstants.AceOfSpades));
+        // The holder of the Ace of Spades bids first; the round goes once round the table.
+        int first = Array.FindIndex(hands, h => h.Contains(CardFacts.AceOfSpades));
         Assert.Equal(first, table.CurrentSeat(0));
-        int[] bids = { 3, 2, 4, 1 };
+        Assert.True(Enumerable.Range(0, 4).All(s => EveryPlateShows(table, s, BidDisplay.NotYet)));
+        int[] bids = [3, 2, 4, 1];
         var bidOf = new int[4];
-        var won = new int[4];
         for (int k = 0; k < 4; k++)
         {
-            int seat = (first + k) % 4;
+            int seat = (first + k) % 4, device = table.DeviceAt(seat);
             Assert.Equal(seat, table.CurrentSeat(0));
             table.Step(); // the panel follows the turn at the next frame
-            Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(i == seat, table.BiddingPanelShown(i)));
-            Assert.Empty(table.PlayableCards(seat)); // no card before the bids are in
-            await table.BidAsync(seat, bids[k]);
+            Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(i == device, table.BiddingPanelShown(i)));
+            Assert.All(Enumerable.Range(0, 4), i => Assert.Empty(table.PlayableCards(i))); // no card before the bids are in
+            await table.BidAsync(device, bids[k]);
+            await table.UntilAgreedWithRefereeAsync();
             bidOf[seat] = bids[k];
-            Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(bids[k], table.SeatOn(i, seat)!._bidValue));
+            table.Step();
+            Assert.True(EveryPlateShows(table, seat, k < 3 ? bids[k].ToString() : $"0/{bids[k]}"), $"seat {seat}'s plate after its bid");
         }
         Assert.Equal(first, table.CurrentSeat(0)); // the first bidder leads the first trick
+        Assert.All(Enumerable.Range(0, 4), i => Assert.False(table.BiddingPanelShown(i)));
 
-        // Thirteen tricks: every device offers exactly the legal cards and agrees after every card.
+        // Thirteen tricks: each hand offers exactly the cards the rules allow, and every device
+        // holds the referee's table after every card.
+        var won = new int[4];
         for (int trick = 0; trick < 13; trick++)
         {
             int leader = table.CurrentSeat(0);
-            var played = new List<(int seat, int card)>();
+            var played = new List<int>();
             for (int c = 0; c < 4; c++)
             {
-                int seat = table.CurrentSeat(0);
-                Assert.Equal((leader + c) % 4, seat);
-                var hand = table.SeatOn(seat, seat)!._playerCardsInsideRoomCurrent.Select(id => Card(table, id)).ToList();
-                int? lead = played.Count > 0 ? Card(table, played[0].card).Suit : null;
-                var legal = CallBreakPlay.LegalCards(hand, lead).Select(x => x.Id).OrderBy(x => x).ToList();
-                var offered = table.PlayableCards(seat).Select(p => p.CardId).OrderBy(x => x).ToList();
+                int seat = (leader + c) % 4, device = table.DeviceAt(seat);
+                Assert.Equal(seat, table.CurrentSeat(0));
+                var hand = table.SeatOn(device, seat)!._playerCardsInsideRoomCurrent.ToList();
+                int? lead = played.Count > 0 ? CardFacts.Suit(played[0]) : null;
+                var legal = CallBreakRules.LegalCards(hand, lead).Order().ToList();
+                var offered = table.PlayableCards(device).Select(p => p.CardId).Order().ToList();
                 Assert.Equal(legal, offered);
+                Assert.All(Enumerable.Range(0, 4).Where(i => i != device), i => Assert.Empty(table.PlayableCards(i)));
                 int card = offered[(trick + c) % offered.Count];
-                played.Add((seat, card));
-                if (trick == 12 && c == 3)
-                {
-                    // The last card closes the game on its player's device a frame later; the others follow.
-                    table.Click(table[seat], table.HandButton(seat, card)!);
-                    break;
-                }
-                await table.PlayAsync(seat, card);
-                await table.UntilDigestsAgreeAsync(seat);
+                played.Add(card);
+                await table.PlayAsync(device, card);
+                await table.UntilAgreedWithRefereeAsync();
             }
-            var cards = played.Select(p => Card(table, p.card)).ToList();
-            int winner = played[cards.FindIndex(x => x.Id == CallBreakTrick.WinningCard(cards, cards[0].Suit))].seat;
+            int winner = (leader + played.IndexOf(CallBreakRules.WinningCard(played))) % 4;
             won[winner]++;
             if (trick == 12) break;
-            await table.StepUntilAsync("the trick's winner to lead", () => table.EveryDevice(i => table.CurrentSeat(i) == winner && table.Manager(i)!._currentPlayingCards.Count == 0));
-            await table.UntilDigestsAgreeAsync(winner);
+            Assert.Equal(winner, table.CurrentSeat(0)); // the trick's winner leads the next
+            // The felt holds the trick and names its taker; the table's winner line (logs, tests) says it too.
+            string taker = FourSeatTable.NickOf(table.DeviceAt(winner));
+            Assert.True(table.EveryDevice(i => table[i].Run(() => SceneObject.FindObjectOfType<TrickView>()!.Caption == taker + " takes the trick")),
+                $"every felt names {taker}");
+            Assert.True(table.EveryDevice(i => table[i].Run(() => table.Manager(i)!._winningUI is { SceneObject.ActiveSelf: true } w && w.Value == " Winner is " + taker)));
+            table.Step();
+            Assert.True(EveryPlateShows(table, winner, $"{won[winner]}/{bidOf[winner]}"));
         }
 
-        // The game closes once, on every device alike, and the next hand loads everywhere.
-        await table.StepUntilAsync("the next game's hands", () => table.EveryDevice(i =>
-            table.Manager(i)!._gameCount == 1 && table.Manager(i)!.EverySeat().All(s => s._playerCardsInsideRoomCurrent.Count == 13)
-            && table.CurrentSeat(i) == (first + 1) % 4));
-        await table.UntilDigestsAgreeAsync(0);
-        var row = table.Manager(0)!._scoreContainer[1];
-        Assert.Equal(4, row.Count);
+        // The referee closes the game and deals the next: the sheet holds its row on every device,
+        // the next seat on bids first, and the plates start afresh.
+        await table.StepUntilAsync("the next game's bids", () => table.EveryDevice(i => table.Manager(i)!._gameCount == 1));
+        await table.UntilAgreedWithRefereeAsync();
+        table.Step(2);
+        var expected = Enumerable.Range(0, 4).Select(s => CallBreakScore.FromTenths(CallBreakRules.ScoreInTenths(bidOf[s], won[s]))).ToList();
+        int next = (first + 1) % 4;
         for (int i = 0; i < 4; i++)
         {
             var gm = table.Manager(i)!;
-            Assert.Equal(1, gm._gameCount);
-            Assert.Equal(new[] { 1 }, gm._scoreContainer.Keys);
-            Assert.Equal(row, gm._scoreContainer[1]);
-            Assert.All(gm.EverySeat(), s => Assert.Equal(-1, s._bidValue));
-            Assert.All(gm.EverySeat(), s => Assert.Equal(0, s._winsCount));
-            Assert.Equal(0, gm._turnCount);
-            Assert.Equal((first + 1) % 4, table.CurrentSeat(i));
+            Assert.Equal([1], gm._scoreContainer.Keys);
+            Assert.Equal(expected, gm._scoreContainer[1]); // columns in the room's order: device i is seat i
+            Assert.Equal(expected.Select(v => CallBreakScore.Format(v)), table[i].Run(() => gm._scoreScreenController!._scoresElementsRow1.Select(t => t.Value).ToList()));
+            Assert.Equal(next, table.CurrentSeat(i));
+            Assert.Equal(13, table.SeatOn(i, table.SeatNumberOf(i))!._playerCardsInsideRoomCurrent.Count);
+            Assert.False(table[i].Run(() => gm._winningUI!.SceneObject.ActiveSelf)); // the last game's winner is not news
+            Assert.False(gm.IsGameOver);
         }
         // The 13th trick stays on the felt, then the board of the game comes up: each seat's bid,
         // tricks and score. The next bidding waits for the player's "Continue".
-        table.Step();
         Assert.All(Enumerable.Range(0, 4), i => Assert.False(table.BiddingPanelShown(i)));
         var boards = table.Devices.Select(d => d.Run(() => SceneObject.FindObjectOfType<CallBreakBoard>()!)).ToList();
         await table.StepUntilAsync("the board on every screen", () => table.EveryDevice(i => table[i].Run(() => boards[i].Shown)));
         for (int i = 0; i < 4; i++)
             for (int seat = 0; seat < 4; seat++)
-                Assert.Equal((CallBreakScore.Format(row[seat]), $"bid {bidOf[seat]} \u00b7 won {won[seat]}"), table[i].Run(() => boards[i].Cell(1, seat)));
-        int next = (first + 1) % 4;
-        Assert.False(table.BiddingPanelShown(next));
-        table.PassTheBoard(next);
+                Assert.Equal((CallBreakScore.Format(expected[seat]), $"bid {bidOf[seat]} \u00b7 won {won[seat]}"), table[i].Run(() => boards[i].Cell(1, seat)));
+        Assert.All(Enumerable.Range(0, 4), i => Assert.False(table.BiddingPanelShown(i)));
         for (int i = 0; i < 4; i++)
         {
-            Assert.True(table.BiddingPanelShown(i) == (i == next));
+            table.PassTheBoard(i);
+            var sheet = table.CallBreak(i)!.SheetPanel!;
+            Assert.True(table[i].Run(() => sheet.Panel.ActiveInHierarchy && !sheet.ShowsFinal), "the running sheet is up");
+            Assert.Equal(i == table.DeviceAt(next), table.BiddingPanelShown(i));
         }
-        // Each score follows the rule from that seat's bid and the tricks it took; the match goes on.
         Assert.Equal(13, won.Sum());
-        Assert.Equal(Enumerable.Range(0, 4).Select(s => CallBreakScore.Score(bidOf[s], won[s])), row);
-        Assert.All(Enumerable.Range(0, 4), i => Assert.False(table.Manager(i)!.IsGameOver));
+        Assert.True(Enumerable.Range(0, 4).All(s => EveryPlateShows(table, s, BidDisplay.NotYet)));
+    }
+
+    [Fact]
+    public async Task A_bid_the_referee_refuses_gives_the_panel_back_and_changes_no_table()
+    {
+        await using var table = await FourSeatTable.AtTableAsync("callbreak-refused", TableFamilies.CallBreak);
+        await table.SeatAllAsync();
+        await table.UntilAgreedWithRefereeAsync();
+        int first = table.CurrentSeat(0), next = (first + 1) % 4, device = table.DeviceAt(next);
+        string before = table.RefereeDigest();
+
+        // The next seat's device believes the first bid is in (a device that went astray), so its
+        // panel offers a bid out of turn; the referee refuses it.
+        table[device].Run(() => table.Manager(device)!.Core!.Apply(Move.Bid(first, 3)));
+        table.Step();
+        Assert.True(table.BiddingPanelShown(device));
+        var panel = table.CallBreak(device)!.BiddingPanel!;
+        table.Click(table[device], panel.Send);
+        Assert.False(table.BiddingPanelShown(device)); // gone while the bid is on its way
+        await table.UntilAsync("the refusal to arrive", () => !table[device].Run(() => table.Manager(device)!.MovePending));
+        Assert.True(table[device].Log.Contains("The table refused this player's move"));
+        table.Step();
+        Assert.True(table.BiddingPanelShown(device), "the panel is back for another try");
+        Assert.Equal(before, table.RefereeDigest());
+        Assert.All(Enumerable.Range(0, 4).Where(i => i != device), i => Assert.Equal(before, table[i].Run(() => table.Manager(i)!.Core!.Digest())));
     }
     /// <summary>The bidding panel's other ways to a bid: the arrow keys and the row of number buttons (the slider follows both).</summary>
     [Fact]

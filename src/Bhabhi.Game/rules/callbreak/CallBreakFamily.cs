@@ -23,37 +23,26 @@ public sealed class CallBreakFamily : TableFamily
     /// <summary>The match's score sheet; it stores its rows in the table's <c>_scoreContainer</c>.</summary>
     public ScoreSheet Sheet { get; private set; } = new();
 
-    /// <summary>The bids that have stood at this table, every game counted (the same on every device).</summary>
-    public int BidsPlaced { get; private set; }
-
     public BiddingPanel? BiddingPanel { get; private set; }
     public CallBreakSheetPanel? SheetPanel { get; private set; }
 
     protected override void OnAttached() => Sheet = new ScoreSheet(Table._scoreContainer);
 
-    private CallBreakGame? Match => Game as CallBreakGame;
-
-    /// <summary>The seat that held the Ace of Spades in the first game; -1 before the deal.</summary>
-    public int MatchOpener => Match?.MatchOpener ?? -1;
+    /// <summary>The match as this device knows it; null before the first deal.</summary>
+    public CallBreakGame? Match => Game as CallBreakGame;
 
     /// <summary>Bids are due in the game under way: no card may be played.</summary>
     public bool IsBidding => Match?.IsBidding ?? true;
-
-    /// <summary>The seat number whose turn it is, or -1.</summary>
-    public int TurnSeat => Match?.TurnSeat ?? -1;
 
     /// <summary>Whether this device's player is to bid now: the panel is shown exactly then.</summary>
     public bool LocalBidDue =>
         Match is { IsBidding: true } match && Table.LocalSeatNumber is var s && s >= 0 && match.TurnSeat == s && !Table.MovePending && !Table.IsGameOver;
 
-    /// <summary>The seat that bids first (and leads first) in game <paramref name="game"/>.</summary>
-    public int FirstBidderOf(int game) => CallBreakRules.FirstBidder(MatchOpener >= 0 ? MatchOpener : 0, game);
-
     /// <summary>This device's player sends a bid; the panel goes away until the turn comes back.</summary>
     internal void SendBid(int bid)
     {
         if (!LocalBidDue || Table.LocalSeat is not { } local) return;
-        if (!CallBreakRules.IsValidBid(bid))
+        if (bid < Settings.MinBid || bid > Settings.MaxBid)
         {
             Log.Warn($"A bid of {bid} is outside {Settings.MinBid}..{Settings.MaxBid}; not sent.");
             return;
@@ -63,9 +52,14 @@ public sealed class CallBreakFamily : TableFamily
 
     // ----- what happened -----
 
+    /// <summary>
+    /// A game's deal has arrived: bids and tricks start afresh, and the sheet shows the games
+    /// before it (a device that begins a later game learns them with its start).
+    /// </summary>
     public override void OnGameBegan()
     {
         Project();
+        Table.WriteScoreSheet();
         Table._winningUI?.SceneObject.SetActive(false); // the last game's trick winner is not news in the next game
         Table._scoreScreenController?.SceneObject.SetActive(false); // the card-count sheet means nothing here
         ShowSheet(matchOver: false);
@@ -75,9 +69,6 @@ public sealed class CallBreakFamily : TableFamily
     {
         switch (e)
         {
-            case BidPlaced:
-                BidsPlaced++;
-                break;
             case CardPut when Table._currentPlayingCards.Count == 1:
                 Table._winningUI?.SceneObject.SetActive(false); // the lead of a new trick takes the last winner away
                 break;
@@ -86,7 +77,9 @@ public sealed class CallBreakFamily : TableFamily
                 caption.Enabled = true;
                 caption.Value = " Winner is " + (Table.SeatObject(taken.Taker)?.DisplayedName ?? "");
                 break;
-            case GameClosed:
+            case GameClosed closed when Match is { } closing:
+                // The game's bids and tricks still stand until the next deal: the board shows them.
+                Tallies[closed.Game + 1] = (SheetColumns(closing.Bids, b => b), SheetColumns(closing.Won, w => w));
                 Project();
                 Table.WriteScoreSheet();
                 ShowSheet(matchOver: Match?.IsOver ?? false);
@@ -117,16 +110,21 @@ public sealed class CallBreakFamily : TableFamily
     }
 
     /// <summary>A game's row by seat, as the sheet's columns in the room's player order.</summary>
-    private List<float> SheetColumns(int[] row)
+    private List<float> SheetColumns(int[] row) => SheetColumns(row, CallBreakScore.FromTenths);
+
+    private List<T> SheetColumns<T>(int[] bySeat, Func<int, T> value)
     {
-        var columns = new List<float>();
+        var columns = new List<T>();
         foreach (var player in Net.InRoom ? Net.PlayerList : [])
         {
             int s = Table.SeatOfActor(player.ActorNumber);
-            columns.Add(s >= 0 ? row[s] / 10f : 0f);
+            columns.Add(value(s >= 0 ? bySeat[s] : 0));
         }
         return columns;
     }
+
+    /// <summary>Each closed game's (1..5) bids and tricks taken, as the sheet's columns; only the games this device saw close.</summary>
+    public Dictionary<int, (List<int> Bids, List<int> Won)> Tallies { get; } = new();
 
     public override void OnGameOver()
     {
@@ -140,16 +138,21 @@ public sealed class CallBreakFamily : TableFamily
         if (SheetPanel is not { } panel || Sheet.Count == 0 && !matchOver) return;
         var names = Net.InRoom ? Net.PlayerList.Select(p => p.NickName).ToList() : new List<string>();
         panel.SetNames(names);
-        panel.Show(matchOver, MatchResult(names));
+        panel.Show(matchOver, MatchResult());
+    }
+
+    /// <summary>The match's result as the rules decided it (its winners and their total); empty until it is over.</summary>
+    public string MatchResult()
+    {
+        if (Match is not { IsOver: true } match || match.Winners.Count == 0) return "";
+        var names = match.Winners.Select(s => Table.SeatObject(s)?.DisplayedName ?? $"Seat {s + 1}").ToList();
+        return ResultText(names, CallBreakScore.FromTenths(match.Totals()[match.Winners[0]]));
     }
 
     /// <summary>"Ann wins the match with 17.9", or the players who share the best total.</summary>
-    public string MatchResult(IReadOnlyList<string> names)
+    public static string ResultText(IReadOnlyList<string> winners, float best)
     {
-        if (Sheet.Count == 0 || names.Count == 0) return "";
-        var totals = Sheet.Totals();
-        float best = totals.Take(names.Count).Max();
-        var winners = Enumerable.Range(0, Math.Min(names.Count, totals.Length)).Where(i => totals[i] == best).Select(i => names[i]).ToList();
+        if (winners.Count == 0) return "";
         string score = CallBreakScore.Format(best);
         return winners.Count == 1 ? $"{winners[0]} wins the match with {score}" : $"{string.Join(" and ", winners)} share the match with {score}";
     }
@@ -159,9 +162,6 @@ public sealed class CallBreakFamily : TableFamily
     /// <summary>In the bidding game the seat texts always show the bids (see <see cref="BidDisplay"/>), never card counts.</summary>
     public override string? SeatCountText(CowBoy seat) =>
         BidDisplay.Text(seat._bidValue, seat._winsCount, tricksUnderWay: !IsBidding && seat._bidValue != CallBreakRules.NoBid);
-
-    /// <summary>A bid is due from this device's own seat, as well as a card.</summary>
-    public override bool MustAct(CowBoy localSeat) => localSeat._isCurrentPlayingCard;
 
     public override void BuildScreen(TableScreen screen)
     {
@@ -204,9 +204,4 @@ public sealed class CallBreakFamily : TableFamily
     }
 
     public override IBotStrategy CreateBotStrategy() => new CallBreakBot();
-
-    /// <summary>The seat number of a seat object.</summary>
-    internal static int SeatOf(CowBoy seat) => seat.OwnerSeat;
-
-    public static CallBreakCard? CardOf(int id) => CardFacts.IsCard(id) && id < CardFacts.DeckSize ? CallBreakCard.Of(id) : null;
 }

@@ -1,16 +1,12 @@
+using Bhabhi.Rules.CallBreak;
+
 namespace Bhabhi.Game.Rules.CallBreak;
 
-/// <summary>The tuning of the bidding game; the table scene may change it.</summary>
+/// <summary>The tuning of the bidding panel; the table scene may change it (within the bids the rules allow).</summary>
 public sealed record CallBreakSettings
 {
     /// <summary>The slider's range: a bid is a whole number from <see cref="MinBid"/> to <see cref="MaxBid"/>.</summary>
-    public int MinBid { get; init; } = 1;
+    public int MinBid { get; init; } = CallBreakRules.MinBid;
 
-    public int MaxBid { get; init; } = 13;
-
-    /// <summary>Games in a match, one dealt hand each.</summary>
-    public int Games { get; init; } = 5;
-
-    /// <summary>Tricks in a game: 52 cards over four seats.</summary>
-    public int TricksPerGame { get; init; } = 13;
+    public int MaxBid { get; init; } = CallBreakRules.MaxBid;
 }

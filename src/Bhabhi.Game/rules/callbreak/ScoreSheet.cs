@@ -36,22 +36,4 @@ public sealed class ScoreSheet
         }
         return totals;
     }
-
-    /// <summary>The totals row's four texts: the totals once any row is written, 0 on an empty sheet.</summary>
-    public string[] TotalTexts(IFormatProvider? culture = null)
-    {
-        var totals = Count > 0 ? Totals() : new float[Columns];
-        return totals.Select(t => CallBreakScore.Format(t, culture)).ToArray();
-    }
-
-    /// <summary>The column with the highest total (the earliest column on a tie); -1 on an empty sheet.</summary>
-    public int Leader()
-    {
-        if (Count == 0) return -1;
-        var totals = Totals();
-        int best = 0;
-        for (int i = 1; i < Columns; i++)
-            if (totals[i] > totals[best]) best = i;
-        return best;
-    }
 }

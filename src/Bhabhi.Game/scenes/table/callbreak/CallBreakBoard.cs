@@ -13,8 +13,8 @@ namespace Bhabhi.Game.Scenes.Table.CallBreak;
 /// score, and the totals. It comes up once a game's 13th trick has been seen on the felt and stays
 /// until the player presses "Continue"; until then the next game's bidding panel stays out of
 /// the way (the table's state does not wait: the others may bid meanwhile). After the last game
-/// it is the final sheet, under the result banner. Scores are the score sheet's; the bids and
-/// tricks of a game are read from the seats as the table closes it (the last moment they hold them).
+/// it is the final sheet, under the result banner. Scores are the score sheet's, bids and tricks
+/// the family's tallies of the games this device saw close.
 /// </summary>
 public sealed class CallBreakBoard : Component
 {
@@ -30,9 +30,6 @@ public sealed class CallBreakBoard : Component
     private readonly List<List<(Text Score, Text Detail)>> _cells = new();
     private readonly List<Text> _totals = new();
 
-    /// <summary>Bids and tricks won per game (1..5), in the room's player order.</summary>
-    private readonly Dictionary<int, (int[] Bids, int[] Won)> _played = new();
-    private (int[] Bids, int[] Won)? _live;
     private int _gamesSeen;
     private bool _pending;
 
@@ -67,7 +64,6 @@ public sealed class CallBreakBoard : Component
         board._biddingGate = family.BiddingPanel is { } bidding ? Gate(screen.Canvas, bidding.Panel, "BiddingGate") : null;
         board._sheetGate = family.SheetPanel is { } sheet ? Gate(screen.Canvas, sheet.Panel, "SheetGate") : null;
         board.BuildBoard(root);
-        screen.Manager.TrickClearing += board.OnTrickClearing;
         return board;
     }
 
@@ -116,7 +112,7 @@ public sealed class CallBreakBoard : Component
         var heading = Row(0);
         Cell(heading, -1, "Game", 17, UiTheme.MutedTextColor);
         for (int c = 0; c < ScoreSheet.Columns; c++) _headings.Add(Cell(heading, c, "", 19, TableArt.Gold));
-        int games = _family?.Settings.Games ?? 5;
+        int games = global::Bhabhi.Rules.CallBreak.CallBreakGame.MatchGames;
         for (int g = 1; g <= games; g++)
         {
             var row = Row(g);
@@ -140,36 +136,18 @@ public sealed class CallBreakBoard : Component
         panel.SceneObject.SetActive(false);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_table is { } table) table.TrickClearing -= OnTrickClearing;
-    }
-
     /// <summary>The player goes on to the next game's bidding.</summary>
     public void Dismiss() => _board?.SetActive(false);
-
-    /// <summary>The table clears a trick; when it is the close of a game, the seats still hold that game's bids and tricks.</summary>
-    private void OnTrickClearing()
-    {
-        if (_family is not { } family || family.Sheet.Count <= _gamesSeen) return;
-        _played[family.Sheet.Rows.Keys.Max()] = ReadSeats();
-    }
 
     protected override void OnLateFrame()
     {
         if (_table is not { IsDestroyed: false } table || _family is not { } family) return;
-        // Every frame of a game in play: the bids and tricks so far, should the close come in a
-        // frame that saw no clearing (it always clears, but the board must not show nothing).
-        if (family.Sheet.Count == _gamesSeen && table._turnCount > 0) _live = ReadSeats();
         if (family.Sheet.Count > _gamesSeen)
         {
-            int game = family.Sheet.Rows.Keys.Max();
-            if (!_played.ContainsKey(game) && _live is { } live) _played[game] = live;
             _gamesSeen = family.Sheet.Count;
-            _live = null;
             _pending = true;
         }
-        bool matchOver = table.IsGameOver || _gamesSeen >= family.Settings.Games;
+        bool matchOver = table.IsGameOver || _gamesSeen >= global::Bhabhi.Rules.CallBreak.CallBreakGame.MatchGames;
         if (_pending && _trickView is not { Showing: true })
         {
             _pending = false;
@@ -187,42 +165,26 @@ public sealed class CallBreakBoard : Component
         if (gate is not null && gate.ActiveSelf != active) gate.SetActive(active);
     }
 
-    private (int[] Bids, int[] Won) ReadSeats()
-    {
-        var bids = Enumerable.Repeat(global::Bhabhi.Rules.CallBreak.CallBreakRules.NoBid, ScoreSheet.Columns).ToArray();
-        var won = new int[ScoreSheet.Columns];
-        if (_table is not { } table || !Net.InRoom) return (bids, won);
-        var players = Net.PlayerList;
-        var seats = table.EverySeat();
-        for (int c = 0; c < players.Length && c < ScoreSheet.Columns; c++)
-            if (table.GetPlayerObj(players[c], seats) is { } seat)
-            {
-                bids[c] = seat._bidValue;
-                won[c] = seat._winsCount;
-            }
-        return (bids, won);
-    }
-
     private void Fill(bool matchOver)
     {
         if (_family is not { } family) return;
         var names = Net.InRoom ? Net.PlayerList.Select(p => p.NickName).ToList() : new List<string>();
         for (int c = 0; c < _headings.Count; c++) _headings[c].Value = c < names.Count ? names[c] : "";
-        int games = family.Settings.Games;
+        int games = global::Bhabhi.Rules.CallBreak.CallBreakGame.MatchGames;
         _title!.Value = matchOver ? FinalTitle : $"After game {_gamesSeen} of {games}";
         for (int g = 1; g <= _cells.Count; g++)
         {
             bool played = family.Sheet.Rows.TryGetValue(g, out var scores);
-            _played.TryGetValue(g, out var record);
+            bool tallied = family.Tallies.TryGetValue(g, out var record);
             for (int c = 0; c < ScoreSheet.Columns; c++)
             {
                 var (score, detail) = _cells[g - 1][c];
                 score.Value = played && c < scores!.Count ? CallBreakScore.Format(scores[c]) : "";
-                detail.Value = played && record.Bids is { } bids && bids[c] != global::Bhabhi.Rules.CallBreak.CallBreakRules.NoBid
-                    ? $"bid {bids[c]} \u00b7 won {record.Won[c]}" : "";
+                detail.Value = played && tallied && c < record.Bids.Count && record.Bids[c] != global::Bhabhi.Rules.CallBreak.CallBreakRules.NoBid
+                    ? $"bid {record.Bids[c]} \u00b7 won {record.Won[c]}" : "";
             }
         }
-        var totals = family.Sheet.TotalTexts();
+        var totals = family.Sheet.Totals().Select(t => CallBreakScore.Format(t)).ToArray();
         for (int c = 0; c < _totals.Count; c++) _totals[c].Value = c < totals.Length ? totals[c] : "";
         Continue.SceneObject.SetActive(!matchOver);
     }

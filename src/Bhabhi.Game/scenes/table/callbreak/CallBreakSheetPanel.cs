@@ -90,6 +90,8 @@ public sealed class CallBreakSheetPanel
         ShowsFinal = matchOver;
         Apply(matchOver ? Final : Corner);
         Title.Value = matchOver ? "Final scores" : "Scores";
+        // The large sheet covers the felt's bottom edge, where the chat field sits: the scores go on top.
+        if (matchOver) Panel.Transform.SetAsLastSibling();
         Panel.SetActive(true);
     }
 
