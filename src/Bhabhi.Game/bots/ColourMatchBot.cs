@@ -43,7 +43,7 @@ public sealed class ColourMatchBot : IBotStrategy
         }
 
         var playable = tappable.Where(b => family.Fits(b.card)).ToList();
-        var move = ColourMatchBotStrategy.Choose(playable.Select(b => ColourMatchFamily.Read(b.card)).ToList(), Hand(turn), NextSeatCards(turn), turn.Random);
+        var move = ColourMatchBotStrategy.Choose(playable.Select(b => ColourCard.Of(b.card)).ToList(), Hand(turn), NextSeatCards(turn), turn.Random);
         if (move.IsDraw) return family.MayDraw() ? Shown("DrawButton") : null;
         _colour = move.Colour;
         return playable.First(b => b.card == move.CardId).button;
@@ -51,12 +51,12 @@ public sealed class ColourMatchBot : IBotStrategy
 
     private Button Choose(BotTurn turn, Button button, int card)
     {
-        if (ColourMatchFamily.Read(card).IsWild)
+        if (ColourCard.Of(card).IsWild)
             _colour = ColourMatchBotStrategy.ColourHeldMost(Hand(turn).Where(c => c.Id != card).ToList(), turn.Random);
         return button;
     }
 
-    private static List<ColourCard> Hand(BotTurn turn) => turn.Seat._playerCardsInsideRoomCurrent.Select(ColourMatchFamily.Read).ToList();
+    private static List<ColourCard> Hand(BotTurn turn) => turn.Seat._playerCardsInsideRoomCurrent.Select(ColourCard.Of).ToList();
 
     /// <summary>Cards held by the seat that plays after the bot's.</summary>
     private static int NextSeatCards(BotTurn turn)

@@ -48,8 +48,10 @@ public sealed class TableView : Component
         var pass = Ui.Button(root, "PassButton", "Pass", () => family.Pass(), UiTheme.Secondary).At(new Vector2(0.2f, 0.14f), new Vector2(150, 46));
 
         // The colour panels over the table, above the hand.
-        gm._wildCardColorChoosePanel = ColourChoicePanel.Build(screen.Canvas, "WildCardColorChoosePanel", "Choose a colour", obj => gm.SendTurnWildCardColorChange(obj)).Panel;
-        gm._wildDraw4CardColorChoosePanel = ColourChoicePanel.Build(screen.Canvas, "WildDraw4CardColorChoosePanel", "Draw four: choose a colour", obj => gm.SendTurnWildCardDraw4(obj)).Panel;
+        gm._wildCardColorChoosePanel = ColourChoicePanel.Build(screen.Canvas, "WildCardColorChoosePanel", "Choose a colour",
+            obj => gm.SendTurnWildCardColorChange(obj), obj => gm.SendTurnWildCard(obj)).Panel;
+        gm._wildDraw4CardColorChoosePanel = ColourChoicePanel.Build(screen.Canvas, "WildDraw4CardColorChoosePanel", "Draw four: choose a colour",
+            obj => gm.SendTurnWildCardDraw4(obj), obj => gm.SendTurnWildCard(obj)).Panel;
 
         var view = root.SceneObject.AddComponent<TableView>();
         view._family = family;
@@ -78,7 +80,7 @@ public sealed class TableView : Component
         var local = _table.LocalSeat;
         bool turn = local is { _isCurrentPlayingCard: true };
         var key = string.Join(",", local?._playerCardsInsideRoomCurrent ?? []) + $"|{turn}|{_family.Started}|{_family.FaceUp}|{_family.ColourToFollow}"
-            + $"|{_family.DrewThisTurn}|{_family.LastEvent}|{_family.MayActNow()}|{_family.MayDraw()}|{_family.Drawable}|{_table.MovePending}|{_table.IsGameOver}";
+            + $"|{_family.DrewThisTurn}|{_family.LastEvent}|{_family.MayActNow()}|{_family.MayDraw()}|{_family.MayPass()}|{_family.Drawable}|{_table.MovePending}|{_table.IsGameOver}";
         if (!force && key == _shown) return;
         _shown = key;
 
@@ -89,11 +91,12 @@ public sealed class TableView : Component
         _event.Value = _family.LastEvent;
         _pileCount.Value = _family.Started ? $"{_family.Drawable} to draw" : "";
         SetShown(_draw.SceneObject, _family.MayDraw());
-        SetShown(_pass.SceneObject, turn && _family.DrewThisTurn && !_table.MovePending && !_table.IsGameOver);
+        SetShown(_pass.SceneObject, _family.MayPass());
 
         if (local is null || !_family.Started) return;
-        var cards = HandView.Sorted(local._playerCardsInsideRoomCurrent.Where(id => id >= 0).ToList(), id => { var c = ColourMatchFamily.Read(id); return (c.Colour, c.Number); });
-        HandView.Show(_handButtons, MakeButton, cards, Face, id => _family.MayTap(local, id));
+        // A card the referee has not shown yet (drawn a moment ago) gets its button when it is shown.
+        var cards = HandView.Sorted(local._playerCardsInsideRoomCurrent.Where(id => id >= 0).ToList(), id => { var c = ColourCard.Of(id); return (c.Colour, c.Number); });
+        HandView.Show(_handButtons, MakeButton, cards, Face, id => !_table.MovePending && _family.MayTap(local, id));
     }
 
     /// <summary>The waiting panel names this family and its rules instead of the table's first family.</summary>
@@ -121,5 +124,5 @@ public sealed class TableView : Component
         return template.Instantiate(parent.Transform);
     }
 
-    private static Sprite? Face(int id) => ActionFaces.For(ColourMatchFamily.Read(id), GameManager.CardSprite(id));
+    private static Sprite? Face(int id) => ActionFaces.For(ColourCard.Of(id), GameManager.CardSprite(id));
 }
