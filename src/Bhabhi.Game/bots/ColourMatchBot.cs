@@ -36,10 +36,11 @@ public sealed class ColourMatchBot : IBotStrategy
         var tappable = turn.TappableCards;
         if (family.DrewThisTurn)
         {
-            // Only the drawn card may be played; play it when it fits, otherwise pass.
+            // Only the drawn card may be played, and the bot plays it; a card that does not fit
+            // (or one not shown yet) leaves the pass to the referee.
+            if (family.DrawnCard < 0 || !family.Fits(family.DrawnCard)) return null;
             var drawn = tappable.FirstOrDefault(b => b.card == family.DrawnCard);
-            if (drawn.button is not null && family.Fits(family.DrawnCard)) return Choose(turn, drawn.button, family.DrawnCard);
-            return Shown("PassButton");
+            return drawn.button is not null ? Choose(turn, drawn.button, family.DrawnCard) : Shown("PassButton");
         }
 
         var playable = tappable.Where(b => family.Fits(b.card)).ToList();

@@ -59,8 +59,11 @@ public sealed class ColourMatchFamily : TableFamily
     /// <summary>Whether this device's seat may draw now (no plain or action card fits).</summary>
     public bool MayDraw() => MayActNow() && Legal(MoveKind.Draw);
 
-    /// <summary>Whether this device's seat may pass now: it has drawn, and the referee has shown it the card.</summary>
-    public bool MayPass() => MayActNow() && Legal(MoveKind.Pass);
+    /// <summary>
+    /// Whether this device's seat may pass now: it has drawn a card that fits (and keeps it). A drawn
+    /// card that does not fit is passed for by the referee, so nothing is offered meanwhile.
+    /// </summary>
+    public bool MayPass() => MayActNow() && DrawnCard >= 0 && Fits(DrawnCard) && Legal(MoveKind.Pass);
 
     private bool Legal(MoveKind kind) => Match is { } m && Table.LocalSeatNumber is var s && s >= 0 && m.LegalMoves(s).Any(x => x.Kind == kind);
 
