@@ -83,9 +83,9 @@ public class ColourMatchFaultTests
             Assert.True(before == await t.AgreeWithRefereeAsync(), $"{name} changed the table");
             Assert.True(t.Table.EveryDevice(i => !t.Table[i].Log.Contains("rules refuse")), $"{name} reached a device");
         }
-        // Each attacker was told (the server answers a burst of refusals once).
+        // Each attacker is told (the server answers a burst of refusals once).
         foreach (int seat in Forbidden.Select(f => f.Seat).Distinct())
-            Assert.True(t.Table[t.Device(seat)].Log.Contains("The server refused"), $"seat {seat} was not told of its refusal");
+            await t.Table.UntilAsync($"seat {seat} to be told of its refusal", () => t.Table[t.Device(seat)].Log.Contains("The server refused"));
 
         // The game goes on: seat 0 plays the card that fits.
         await t.PlayAsync(0, Id("2h"));
