@@ -36,14 +36,15 @@ public sealed class ColourMatchBot : IBotStrategy
         var tappable = turn.TappableCards;
         if (family.DrewThisTurn)
         {
-            // Only the drawn card may be played; play it when it fits, otherwise pass.
+            // Only the drawn card may be played, and the bot plays it; a card that does not fit
+            // (or one not shown yet) leaves the pass to the referee.
+            if (family.DrawnCard < 0 || !family.Fits(family.DrawnCard)) return null;
             var drawn = tappable.FirstOrDefault(b => b.card == family.DrawnCard);
-            if (drawn.button is not null && family.Fits(family.DrawnCard)) return Choose(turn, drawn.button, family.DrawnCard);
-            return Shown("PassButton");
+            return drawn.button is not null ? Choose(turn, drawn.button, family.DrawnCard) : Shown("PassButton");
         }
 
         var playable = tappable.Where(b => family.Fits(b.card)).ToList();
-        var move = ColourMatchBotStrategy.Choose(playable.Select(b => ColourMatchFamily.Read(b.card)).ToList(), Hand(turn), NextSeatCards(turn), turn.Random);
+        var move = ColourMatchBotStrategy.Choose(playable.Select(b => ColourCard.Of(b.card)).ToList(), Hand(turn), NextSeatCards(turn), turn.Random);
         if (move.IsDraw) return family.MayDraw() ? Shown("DrawButton") : null;
         _colour = move.Colour;
         return playable.First(b => b.card == move.CardId).button;
@@ -51,12 +52,12 @@ public sealed class ColourMatchBot : IBotStrategy
 
     private Button Choose(BotTurn turn, Button button, int card)
     {
-        if (ColourMatchFamily.Read(card).IsWild)
+        if (ColourCard.Of(card).IsWild)
             _colour = ColourMatchBotStrategy.ColourHeldMost(Hand(turn).Where(c => c.Id != card).ToList(), turn.Random);
         return button;
     }
 
-    private static List<ColourCard> Hand(BotTurn turn) => turn.Seat._playerCardsInsideRoomCurrent.Select(ColourMatchFamily.Read).ToList();
+    private static List<ColourCard> Hand(BotTurn turn) => turn.Seat._playerCardsInsideRoomCurrent.Select(ColourCard.Of).ToList();
 
     /// <summary>Cards held by the seat that plays after the bot's.</summary>
     private static int NextSeatCards(BotTurn turn)

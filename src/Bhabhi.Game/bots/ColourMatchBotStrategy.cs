@@ -1,4 +1,5 @@
 using Bhabhi.Game.Rules.ColourMatch;
+using Bhabhi.Rules.ColourMatch;
 
 namespace Bhabhi.Game.Bots;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Bhabhi.Engine;
 using Bhabhi.Game.Scenes;
 using Bhabhi.Game.Table;
+using Bhabhi.Rules;
 using Bhabhi.Testing.Bots;
 using Bhabhi.Testing.Network;
 using Cardgame;
@@ -11,12 +12,12 @@ namespace Bhabhi.Game.Tests.ColourMatch;
 
 public class ColourMatchBotGamesTests(ITestOutputHelper output)
 {
-    private sealed record GameRun(int Turns, int Frames, TimeSpan Wall);
+    private sealed record GameRun(int Moves, int Checks, int Frames, TimeSpan Wall, string Winner);
 
     private const int FrameBudget = 40_000;
 
     [Fact]
-    public async Task Twenty_bot_games_end_within_the_frame_budget_with_every_device_agreeing_after_every_turn()
+    public async Task Twenty_bot_games_end_within_the_frame_budget_with_every_device_holding_the_referees_table_after_every_move()
     {
         await using var server = await TestServer.StartAsync();
         var runs = new List<GameRun>();
@@ -28,20 +29,18 @@ public class ColourMatchBotGamesTests(ITestOutputHelper output)
             runs.AddRange(await Task.WhenAll(games));
         }
 
-        var turns = runs.Select(r => r.Turns).Order().ToList();
+        var moves = runs.Select(r => r.Moves).Order().ToList();
         var frames = runs.Select(r => r.Frames).Order().ToList();
-        output.WriteLine($"games {runs.Count} in {watch.Elapsed.TotalSeconds:0.0} s; turns per game min {turns[0]}, median {turns[turns.Count / 2]}, max {turns[^1]}; " +
+        output.WriteLine($"games {runs.Count} in {watch.Elapsed.TotalSeconds:0.0} s; moves per game min {moves[0]}, median {moves[moves.Count / 2]}, max {moves[^1]}; " +
             $"frames min {frames[0]}, median {frames[frames.Count / 2]}, max {frames[^1]}; " +
-            $"wall per game min {runs.Min(r => r.Wall.TotalSeconds):0.00} s, max {runs.Max(r => r.Wall.TotalSeconds):0.00} s");
+            $"wall per game min {runs.Min(r => r.Wall.TotalSeconds):0.00} s, max {runs.Max(r => r.Wall.TotalSeconds):0.00} s; winners {string.Join(", ", runs.Select(r => r.Winner))}");
         Assert.Equal(20, runs.Count);
         Assert.All(runs, r => Assert.InRange(r.Frames, 1500, FrameBudget));
     }
 
-    /// <summary>Four seats with their hands loaded and the pile known: from here on every turn is compared.</summary>
-    private static bool Seated(GameManager? gm) => gm is { Family: Rules.ColourMatch.ColourMatchFamily { Started: true } }
-        && gm.EverySeat() is { Count: 4 } seats && seats.All(s => s._playerCardsInsideRoom.Count > 0 && s.OwnerSeat >= 0);
-
     private static string Digest(Device d) => d.Run(() => TableDigest.Of(GameManager.instance).Text);
+
+    private static int MovesSeen(Device d) => d.Run(() => GameManager.instance?.MovesSeen.Count ?? 0);
 
     private static async Task<GameRun> PlayOneGame(TestServer server, string room, int seed)
     {
@@ -49,46 +48,49 @@ public class ColourMatchBotGamesTests(ITestOutputHelper output)
         await using var table = await BotTable.StartAsync(server);
         for (int i = 0; i < 4; i++) table.AddBot($"Bot {i + 1}", room, seed * 4 + i, pauseSeconds: 0.1f, game: TableFamilies.Uno);
         var devices = table.Devices.ToArray();
-        string agreed = "";
-        int turns = 0, lastSeat = -1, frame = 0, checkAtFrame = -1;
-        bool over = false;
+        string Referee() => server.Server.RefereeDigest(room) ?? "no referee";
+        int checkedMoves = 0, checks = 0;
+        string winner = "";
 
         int frames = await table.RunUntilAsync($"the game in {room} to end", () => table.Bots.All(b => b.Stopped), FrameBudget, async () =>
         {
-            frame++;
-            if (over || !devices.All(table.AtTable) || !devices.All(d => Seated(table.Manager(d)))) return;
-            if (checkAtFrame < 0 && devices.Any(d => Digest(d) != agreed)) checkAtFrame = frame + 1; // the turn passes a frame after the action
-            if (frame != checkAtFrame) return;
-            checkAtFrame = -1;
+            if (winner.Length > 0 || !devices.All(table.AtTable) || !devices.All(d => table.Manager(d)?.Core is not null)) return;
+            if (MovesSeen(devices[0]) == checkedMoves && devices.All(d => Digest(d) == Referee())) return;
 
-            // With no frame passing, every device must come to the same table state.
+            // With no frame passing (bots act only in frames), every device must come to the table
+            // the referee holds.
             try
             {
-                await NetWait.UntilAsync($"every device in {room} to agree", () => devices.Select(Digest).Distinct().Count() == 1, devices);
+                await NetWait.UntilAsync($"every device in {room} to hold the referee's table", () => devices.All(d => Digest(d) == Referee()), devices);
             }
             catch (TimeoutException e)
             {
-                var d0 = TableDigest.FromText(Digest(devices[0]));
-                throw new TimeoutException(e.Message + " " + string.Join(" / ", devices.Skip(1).Select(d =>
-                    $"{d.Name}: {d0.FirstDifference(TableDigest.FromText(Digest(d)))}")), e);
+                var referee = TableDigest.FromText(Referee());
+                throw new TimeoutException(e.Message + " " + string.Join(" / ", devices.Select(d => $"{d.Name}: {TableDigest.FromText(Digest(d)).FirstDifference(referee)}")), e);
             }
-            agreed = Digest(devices[0]);
+            checks++;
+
+            // Each check follows one move, or a draw with the referee's own pass after it (the
+            // referee makes both at once, so no table lies between them).
             var gm = table.Manager(devices[0])!;
-            int seat = devices[0].Run(() => gm.EverySeat().FirstOrDefault(s => s._isCurrentPlayingCard)?.OwnerSeat ?? -1);
-            if (seat >= 0 && seat != lastSeat) turns++;
-            lastSeat = seat;
-            if (gm.IsGameOver)
+            var seen = devices[0].Run(() => gm.MovesSeen.Skip(checkedMoves).Select(m => m.Move).ToList());
+            Assert.True(seen.Count == 1 || seen is [{ Kind: MoveKind.Draw } draw, { Kind: MoveKind.Pass } pass] && draw.Seat == pass.Seat,
+                $"{room}: {seen.Count} moves between two checks: {string.Join("; ", seen)}");
+            checkedMoves += seen.Count;
+
+            if (devices[0].Run(() => gm.IsGameOver))
             {
-                over = true;
                 // The winner holds no card; every card is in a hand or in the pile (the face-up card is the pile's last).
-                var hands = devices[0].Run(() => gm.EverySeat().Select(s => s._playerCardsInsideRoomCurrent.Count).ToArray());
-                Assert.Contains(0, hands);
-                Assert.Equal(54, hands.Sum() + gm._cardsInDeck.Count);
+                var counts = devices[0].Run(() => gm.EverySeat().Select(s => s._playerCardsInsideRoomCurrent.Count).ToArray());
+                Assert.Contains(0, counts);
+                Assert.Equal(CardFacts.AllCards, counts.Sum() + devices[0].Run(() => gm._cardsInDeck.Count));
+                Assert.True(devices.All(d => d.Run(() => table.Manager(d)!._winningUI!.Value) == devices[0].Run(() => gm._winningUI!.Value)));
+                winner = devices[0].Run(() => gm._winningUI!.Value.Trim());
             }
         });
 
-        Assert.True(over, $"{room}: the game did not end");
+        Assert.True(winner.Length > 0, $"{room}: the game did not end");
         Assert.All(devices, d => Assert.Equal(GameScenes.LobbyIndex, d.Scenes.ActiveIndex));
-        return new GameRun(turns, frames, watch.Elapsed);
+        return new GameRun(checkedMoves, checks, frames, watch.Elapsed, winner);
     }
 }

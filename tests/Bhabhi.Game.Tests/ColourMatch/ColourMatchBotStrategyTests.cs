@@ -41,15 +41,13 @@ public class ColourMatchBotStrategyTests
     }
 
     [Fact]
-    public void Always_plays_a_playable_card_or_draws_when_none_fits()
+    public void Always_plays_one_of_the_cards_it_may_play_or_draws_when_there_is_none()
     {
         var random = new Random(11);
         for (int round = 0; round < 500; round++)
         {
-            var deck = Enumerable.Range(0, 54).OrderBy(_ => random.Next()).ToList();
-            var onTable = C(deck[0]);
-            var hand = Cs(deck.Skip(1).Take(random.Next(1, 15)).ToArray());
-            var playable = hand.Where(c => Matching.IsPlayable(c, onTable, colourOnly: false)).ToList();
+            var hand = Cs(Enumerable.Range(0, 54).OrderBy(_ => random.Next()).Take(random.Next(1, 15)).ToArray());
+            var playable = hand.Where(_ => random.Next(3) == 0).ToList();
             var move = ColourMatchBotStrategy.Choose(playable, hand, random.Next(1, 10), random);
             if (playable.Count == 0) Assert.True(move.IsDraw);
             else Assert.Contains(playable, c => c.Id == move.CardId);

@@ -1,157 +1,138 @@
 using Bhabhi.Engine;
-using Bhabhi.Game.Rules.ColourMatch;
-using Bhabhi.Game.Table;
-using Bhabhi.Testing.Table;
+using Bhabhi.Network;
+using Bhabhi.Rules.Wire;
 using Cardgame;
+using static Bhabhi.Game.Tests.ColourMatch.ColourMatchCards;
 
 namespace Bhabhi.Game.Tests.ColourMatch;
 
 /// <summary>
-/// The faults mended in this family, each shown on four devices over the real server: wild cards
-/// out of turn, messages that changed one device's pile or hands only, draws for a seat that does
-/// not hold the turn, and a long hand that must stay tappable.
+/// The faults met in this family, each on four devices over the real server and its referee:
+/// controls pressed out of turn, moves the rules forbid sent past the device's own checks (a
+/// modified client), and a long hand that must stay on screen and tappable.
 /// </summary>
 public class ColourMatchFaultTests
 {
-    // Seat 0 opens. Seat 1 holds the colour-change wild; seat 0 twenty cards (a long hand).
-    private static int[][] Hands(int seat0Cards = 7)
-    {
-        int[] s1 = [52, 40, 41, 42, 43, 44, 45];
-        int[] s2 = [46, 47, 48, 49, 50, 51, 53];
-        int[] s3 = [30, 31, 32, 33, 34, 35, 36];
-        var used = s1.Concat(s2).Concat(s3).ToHashSet();
-        int[] s0 = Enumerable.Range(0, 54).Where(id => !used.Contains(id)).Take(seat0Cards).ToArray();
-        return [s0, s1, s2, s3];
-    }
-
-    private static string Digest(FourSeatTable t, int i) => t[i].Run(() => TableDigest.Of(GameManager.instance).Text);
-
-    private static async Task<FourSeatTable> SeatedAsync(int seat0Cards = 7)
-    {
-        var t = await FourSeatTable.AtTableAsync("faults", game: TableFamilies.Uno);
-        try
-        {
-            await t.RigHandsAsync(Hands(seat0Cards));
-            await t.SeatAllAsync();
-            await t.UntilAsync("the pile everywhere", () => t.EveryDevice(i => ((ColourMatchFamily)t.Manager(i)!.Family).Started));
-            return t;
-        }
-        catch
-        {
-            await t.DisposeAsync();
-            throw;
-        }
-    }
-
-    private static async Task AgreeAsync(FourSeatTable t, int actor)
-    {
-        t[actor].Step();
-        string expected = Digest(t, actor);
-        await t.UntilAsync("every device to agree", () => t.EveryDevice(i => Digest(t, i) == expected));
-    }
+    /// <summary>The Ace of hearts is turned up. Seat 0 holds the 2 of hearts (it fits) and spades (they do not); seat 1 the colour change.</summary>
+    private static int[][] Hands() =>
+    [
+        Ids("2h", "2s", "3s", "4s", "5s", "6s", "7s"),
+        Ids("W", "2c", "3c", "4c", "5c", "6c", "7c"),
+        Ids("5d", "2d", "3d", "4d", "6d", "7d", "8d"),
+        Ids("8s", "9s", "8c", "9c", "3h", "4h", "5h"),
+    ];
 
     [Fact]
-    public async Task Play_starts_ascending_and_wild_cards_out_of_turn_change_nothing()
+    public async Task Controls_pressed_out_of_turn_send_nothing_and_change_nothing()
     {
-        await using var t = await SeatedAsync();
-        Assert.True(t.EveryDevice(i => ((ColourMatchFamily)t.Manager(i)!.Family)._direction));
-        Assert.True(t.EveryDevice(i => t.CurrentSeat(i) == 0));
-        string before = Digest(t, 0);
+        await using var t = await ColourTable.DealtAsync("out-of-turn", Hands());
+        string before = await t.AgreeWithRefereeAsync();
+        int d1 = t.Device(1);
 
-        // Seat 1's device presses a colour button while seat 0 holds the turn: nothing is sent.
-        t[1].Run(() =>
+        // Seat 1's player taps its wild card and presses the colour buttons and the close button
+        // of both panels while seat 0 holds the turn.
+        t.Table.Click(t.Table[d1], t.Table.HandButton(d1, Id("W"))!);
+        var change = t.ColourButton(d1, "WildCardColorChoosePanel", 2);
+        var four = t.ColourButton(d1, "WildDraw4CardColorChoosePanel", 2);
+        Assert.False(t.Table[d1].Run(() => change.SceneObject.ActiveInHierarchy));
+        t.Table[d1].Run(() =>
         {
-            var button = GameManager.instance!._wildCardColorChoosePanel!.Transform.Children.First(c => c.SceneObject.Name == "Colour2").SceneObject;
-            GameManager.instance!.SendTurnWildCardColorChange(button);
-            GameManager.instance!.SendTurnWildCardDraw4(button);
-            GameManager.instance!.SendTurnWildCard(button);
-        });
-        await AgreeAsync(t, 1);
-        Assert.Equal(before, Digest(t, 0));
-
-        // A wild-card message from a player who does not hold the turn is refused (by its own device first).
-        t.Errors.Expect("not sent");
-        t[1].Run(() => t.SeatOn(1, 1)!.SendCurrentCardWildCardChangeColor(26));
-        await AgreeAsync(t, 1);
-        Assert.Equal(before, Digest(t, 0));
-        Assert.Contains(52, t.SeatOn(0, 1)!._playerCardsInsideRoomCurrent);
-    }
-
-    [Fact]
-    public async Task Dealt_list_and_pile_messages_change_every_device_alike()
-    {
-        await using var t = await SeatedAsync();
-        var pile = t.Manager(0)!._cardsInDeck.ToList();
-
-        // From the turn holder's device (seat 0), through seat 2's object.
-        t[0].Run(() =>
-        {
-            var seat2 = t.SeatOn(0, 2)!;
-            seat2.DrawSingleCards(7);
-            seat2.DrawTwoCards([8, 9]);
-            seat2.DrawTwoCards([]);
-            seat2.BroadcastDeckCardsRemoved();
-        });
-        await AgreeAsync(t, 0);
-        for (int i = 0; i < 4; i++)
-        {
-            var seat2 = t.SeatOn(i, 2)!;
-            Assert.Equal([7, 8, 9], seat2._playerCardsInsideRoom[^3..]);
-            Assert.Equal(7, seat2._playerCardsInsideRoomCurrent.Count); // the held cards do not change
-            Assert.Equal(pile.Skip(1), t.Manager(i)!._cardsInDeck);
-        }
-    }
-
-    [Fact]
-    public async Task A_draw_for_a_seat_that_does_not_hold_the_turn_takes_nothing()
-    {
-        await using var t = await SeatedAsync();
-        string before = Digest(t, 0);
-        // The turn holder's device sends them (so every device runs them): seat 2 draws nothing.
-        t[0].Run(() =>
-        {
-            var seat2 = t.SeatOn(0, 2)!;
-            seat2.Pick1Card();
-            seat2.Pick2Cards();
-            seat2.Pick4Cards();
-        });
-        await AgreeAsync(t, 0);
-        // Another player's device may not send them at all.
-        t.Errors.Expect("not sent");
-        t[3].Run(() => t.SeatOn(3, 2)!.Pick2Cards());
-        t[3].Run(() => t.SeatOn(3, 3)!.PickOrNotCards());
-        await AgreeAsync(t, 3);
-        Assert.Equal(before.Split(';').Where(f => !f.StartsWith("s2.")), Digest(t, 0).Split(';').Where(f => !f.StartsWith("s2.")));
-        Assert.True(t.EveryDevice(i => t.SeatOn(i, 2)!._playerCardsInsideRoomCurrent.Count == 7));
-    }
-
-    [Theory]
-    [InlineData(20)]
-    [InlineData(30)]
-    public async Task A_long_hand_stays_on_screen_with_every_card_tappable(int cards)
-    {
-        await using var t = await SeatedAsync(cards);
-        t.Step(2);
-        var rects = t[0].Run(() =>
-        {
-            foreach (var canvas in t[0].Ui.Canvases) canvas.LayoutNow();
             var gm = GameManager.instance!;
-            return gm.ImageObjectForCardsParent!.Transform.Children.Select(c => c.SceneObject)
+            gm.SendTurnWildCardColorChange(change.SceneObject);
+            gm.SendTurnWildCardDraw4(four.SceneObject);
+            gm.SendTurnWildCard(gm._wildCardColorChoosePanel!);
+        });
+        Assert.False(t.Manager(d1).MovePending);
+        Assert.False(t.Shown(d1, "DrawButton"));
+        t.Table.Step(2);
+        Assert.Equal(before, await t.AgreeWithRefereeAsync());
+        Assert.Contains(Id("W"), t.OnScreen(1));
+    }
+
+    /// <summary>Moves a modified client sends through its own seat past its device's checks: (name, seat, method, arguments).</summary>
+    private static readonly (string Name, int Seat, string Method, object?[] Args)[] Forbidden =
+    [
+        ("a wild card out of turn", 1, TableWire.PlayWild, [13]),
+        ("a draw out of turn", 2, TableWire.Draw, []),
+        ("a card the seat does not hold", 0, TableWire.PlayCard, [Id("5d")]),
+        ("a card that does not fit", 0, TableWire.PlayCard, [Id("2s")]),
+        ("a draw while a card fits", 0, TableWire.Draw, []),
+        ("a pass before a draw", 0, TableWire.Pass, []),
+        ("a wild card the seat does not hold", 0, TableWire.PlayWildDrawFour, [26]),
+    ];
+
+    [Fact]
+    public async Task The_referee_refuses_every_forbidden_move_the_others_never_see_it_and_the_game_goes_on()
+    {
+        await using var t = await ColourTable.DealtAsync("forbidden", Hands());
+        string before = await t.AgreeWithRefereeAsync();
+        foreach (var (name, seat, method, args) in Forbidden)
+        {
+            int d = t.Device(seat), observer = t.Device((seat + 1) % 4);
+            var mover = t.Table.SeatOn(d, seat)!;
+            var observed = t.Table.SeatOn(observer, seat)!;
+            // The room handles one player's messages in the order sent: once the avatar's turn that
+            // follows the move has reached another device, the move has been dealt with.
+            bool left = !t.Table[observer].Run(() => observed.IsMirrored);
+            t.Table[d].Run(() =>
+            {
+                mover.View!.Rpc(method, MessageTarget.AllKeptViaServer, args);
+                mover.View!.Rpc(left ? "FlipSprite_Left" : "FlipSprite_Right", MessageTarget.AllKept);
+            });
+            await t.Table.UntilAsync($"{name}: the avatar's turn after it", () => t.Table[observer].Run(() => observed.IsMirrored == left));
+            Assert.True(before == await t.AgreeWithRefereeAsync(), $"{name} changed the table");
+            Assert.True(t.Table.EveryDevice(i => !t.Table[i].Log.Contains("rules refuse")), $"{name} reached a device");
+        }
+        // Each attacker is told (the server answers a burst of refusals once).
+        foreach (int seat in Forbidden.Select(f => f.Seat).Distinct())
+            await t.Table.UntilAsync($"seat {seat} to be told of its refusal", () => t.Table[t.Device(seat)].Log.Contains("The server refused"));
+
+        // The game goes on: seat 0 plays the card that fits.
+        await t.PlayAsync(0, Id("2h"));
+        t.AssertTurn(1, [1, 2, 3, 0], ascending: true);
+    }
+
+    [Fact]
+    public async Task A_hand_grown_to_twenty_cards_stays_on_screen_with_every_card_tappable()
+    {
+        // Seat 0 draws once, then takes four draw twos and a wild draw four from seat 3.
+        await using var t = await ColourTable.DealtAsync("long-hand",
+        [
+            Ids("2c", "3c", "4c", "5c", "2d", "3d", "4d"),
+            Ids("3h", "5h", "6d", "7s", "9c", "6c", "9s"),
+            Ids("4h", "5d", "6s", "8s", "Ac", "7c", "10s"),
+            Ids("Qh", "Qd", "Qs", "W4", "Qc", "8c", "Js"),
+        ]);
+        await t.DrawAsync(0);
+        await t.PassAsync(0); // the drawn 2 of hearts fits, but seat 0 keeps it
+        string[][] rounds = [["3h", "4h", "Qh"], ["5h", "5d", "Qd"], ["6d", "6s", "Qs"], ["7s", "8s", "W4"], ["9c", "Ac", "Qc"], ["6c", "7c", "8c"]];
+        foreach (var round in rounds)
+            for (int k = 0; k < 3; k++)
+                await t.PlayAsync(k + 1, Id(round[k]), round[k] == "W4" ? 1 : -1);
+        t.AssertTurn(0, [0, 1, 2, 3], ascending: true);
+
+        int d0 = t.Device(0);
+        t.Table.Step(2);
+        var rects = t.Table[d0].Run(() =>
+        {
+            foreach (var canvas in t.Table[d0].Ui.Canvases) canvas.LayoutNow();
+            return t.Manager(d0).ImageObjectForCardsParent!.Transform.Children.Select(c => c.SceneObject)
                 .Where(o => o.ActiveInHierarchy)
-                .Select(o => (o, rect: o.GetComponent<RectTransform>()!.ScreenRect, hit: t[0].Ui.Raycast(o.GetComponent<RectTransform>()!.ScreenRect.Center)))
+                .Select(o => (o, rect: o.GetComponent<RectTransform>()!.ScreenRect, hit: t.Table[d0].Ui.Raycast(o.GetComponent<RectTransform>()!.ScreenRect.Center)))
                 .ToList();
         });
-        Assert.Equal(cards, rects.Count);
+        Assert.Equal(20, rects.Count);
         Assert.All(rects, r =>
         {
             Assert.True(r.rect.Width >= 40 && r.rect.Height >= 56, $"a card of {r.rect.Width}x{r.rect.Height} is too small to tap");
             Assert.True(r.rect.X >= 0 && r.rect.Y >= 0 && r.rect.X + r.rect.Width <= 1280 && r.rect.Y + r.rect.Height <= 720, $"{r.rect} leaves the screen");
             Assert.True(r.hit?.SceneObject.GetComponentInParent<Button>()?.SceneObject == r.o, $"{r.o.Name} is covered at its centre");
         });
-        // and a tap on the last card of the long hand plays it
-        var last = t.PlayableCards(0).Last();
-        t.Click(t[0], last.Button);
-        await AgreeAsync(t, 0);
-        Assert.Equal(cards - 1, t.SeatOn(1, 0)!._playerCardsInsideRoomCurrent.Count);
+
+        // The clubs and the 8 of hearts fit the 8 of clubs; a tap on one of them plays it.
+        var lit = t.Lit(0);
+        Assert.Equal(Ids("2c", "3c", "4c", "5c", "10c", "Jc", "Kc", "8h").Order(), lit.Order());
+        await t.PlayAsync(0, Id("5c"));
+        Assert.True(t.Table.EveryDevice(i => t.HandOn(i, 0).Length == 19));
     }
 }

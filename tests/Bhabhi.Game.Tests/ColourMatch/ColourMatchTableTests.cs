@@ -1,155 +1,136 @@
-using Bhabhi.Engine;
-using Bhabhi.Game.Rules.ColourMatch;
-using Bhabhi.Game.Table;
 using Bhabhi.Testing.Table;
-using Cardgame;
+using static Bhabhi.Game.Tests.ColourMatch.ColourMatchCards;
 
 namespace Bhabhi.Game.Tests.ColourMatch;
 
 /// <summary>
-/// A whole rigged game over the real server, played by taps on the four devices: a draw from an
-/// empty pile, a refill from the cards put down, a drawn card played, two reverses, a skip, a draw
-/// two, a wild draw four that empties the pile, a colour change, a hand swap and a win. Every
-/// device's digest must agree after every turn.
-/// Cards: colour = block of 13 (0 red, 1 green, 2 blue, 3 black), Ace first, then 2..King.
+/// A whole rigged game over the real server and its referee, played by clicks on the four
+/// devices: a drawn card that does not fit (the referee passes), two reverses, a skip, a draw two,
+/// a wild draw four naming blue (only blue is lit then), a drawn card that fits and is played, a
+/// colour change, a hand swap, and then play to a win. After every move each device holds the
+/// referee's digest, and what each player sees follows from it.
 /// </summary>
 public class ColourMatchTableTests
 {
-    private const int R5 = 4, R9 = 8, R10 = 9, G2 = 14, G10 = 22, GJ = 23, GQ = 24, B3 = 28, B4 = 29, S7 = 45, SK = 51, Wild = 52, Four = 53;
-
     /// <summary>
-    /// Every card but the red 5 is dealt, so the red 5 is turned up and the pile holds nothing else
-    /// to draw. Seat 0 holds no red card and no 5 (it must draw); seat 2 no red card and no 9.
+    /// The Ace of hearts is turned up (every other heart and the Ace of clubs are dealt, so the pile
+    /// starts 2c 3c 4c 5c 6c 7c 8c Ad). Seat 0 holds nothing that fits it.
     /// </summary>
-    private static int[][] Hands()
-    {
-        int[] s0 = [G2, B4];
-        int[] s3 = [R10, GJ, Four, SK, S7];
-        int[] s1 = [R9, GQ, B3, 0, 1, 2, 3, 5, 6, 7, 10, 11, 12, 21, 34, 47];
-        var used = s0.Concat(s1).Concat(s3).Append(R5).ToHashSet();
-        int[] s2 = Enumerable.Range(0, 54).Where(id => !used.Contains(id)).ToArray();
-        return [s0, s1, s2, s3];
-    }
+    private static int[][] Hands() =>
+    [
+        Ids("10c", "2s", "3s", "4s", "6s", "7s", "8s"),
+        Ids("10h", "Jc", "W4", "W", "2h", "3h", "4h"),
+        Ids("Ks", "9c", "Kc", "5h", "6h", "7h", "8h"),
+        Ids("Qc", "5d", "Ac", "9h", "Jh", "Qh", "Kh"),
+    ];
 
-    private static ColourMatchFamily Family(FourSeatTable t, int i) => (ColourMatchFamily)t.Manager(i)!.Family;
-
-    private static string Digest(FourSeatTable t, int i) => t[i].Run(() => TableDigest.Of(GameManager.instance).Text);
-
-    /// <summary>Waits until every device holds the same digest as the acting device; returns it.</summary>
-    private static async Task AgreeAsync(FourSeatTable t, int actor)
-    {
-        t[actor].Step(); // the turn routine runs a frame after the action
-        string expected = Digest(t, actor);
-        await t.UntilAsync($"every device to agree with device {actor}: {expected}", () => t.EveryDevice(i => Digest(t, i) == expected));
-    }
-
-    private static async Task PlayAsync(FourSeatTable t, int seat, int card)
-    {
-        var button = t.HandButton(seat, card) ?? throw new InvalidOperationException($"seat {seat} shows no card {card}");
-        Assert.True(t[seat].Run(() => button.IsInteractable), $"seat {seat}: card {card} is not lit");
-        t.Click(t[seat], button);
-        await AgreeAsync(t, seat);
-    }
-
-    private static async Task PlayWildAsync(FourSeatTable t, int seat, int wild, int colour)
-    {
-        await PlayAsync(t, seat, wild);
-        string panelName = wild == Four ? "WildDraw4CardColorChoosePanel" : "WildCardColorChoosePanel";
-        var button = t[seat].Run(() => SceneObject.Find(panelName)!.Transform.Children
-            .Select(c => c.SceneObject).First(o => o.Name == $"Colour{colour}").GetComponent<Button>()!);
-        t.Click(t[seat], button);
-        await AgreeAsync(t, seat);
-    }
-
-    private static async Task DrawAsync(FourSeatTable t, int seat)
-    {
-        t[seat].Step(); // the controls follow the state on the next frame
-        var draw = t[seat].Run(() => SceneObject.Find("DrawButton")?.GetComponent<Button>());
-        Assert.True(draw is not null && t[seat].Run(() => draw.SceneObject.ActiveInHierarchy), $"seat {seat} is offered no Draw: " + t[seat].Run(() => $"may act {Family(t, seat).MayActNow()} complete {t.Manager(seat)!.TableComplete} seats {string.Join(",", t.Manager(seat)!.EverySeat().Select(s => s.OwnerSeat + ":" + s._isCurrentPlayingCard))} pending {t.Manager(seat)!.TurnChangePending} started {Family(t, seat).Started}"));
-        t.Click(t[seat], draw);
-        await AgreeAsync(t, seat);
-    }
-
-    private static void AssertTurn(FourSeatTable t, int seat, int[] order, bool direction)
-    {
-        Assert.True(t.EveryDevice(i => t.CurrentSeat(i) == seat), $"seat {seat} should play: {t.View(0)}");
-        Assert.Equal(order, t.Manager(0)!._sequenceOfPlayersTurns);
-        Assert.Equal(direction, Family(t, 0)._direction);
-    }
-
-    private static int[] Hand(FourSeatTable t, int seat) => t.SeatOn(0, seat)!._playerCardsInsideRoomCurrent.ToArray();
+    private static string Name(int seat) => FourSeatTable.NickOf(seat);
 
     [Fact]
-    public async Task A_rigged_game_plays_every_action_card_both_wilds_an_empty_pile_and_a_win()
+    public async Task A_rigged_game_shows_every_action_card_both_wilds_both_kinds_of_draw_a_swap_and_the_win_as_the_referee_has_it()
     {
-        await using var t = await FourSeatTable.AtTableAsync("colours", game: TableFamilies.Uno);
-        await t.RigHandsAsync(Hands());
-        await t.SeatAllAsync();
-        await t.UntilAsync("the pile everywhere", () => t.EveryDevice(i => Family(t, i).Started));
+        await using var t = await ColourTable.DealtAsync("colours", Hands());
+        Assert.True(t.Table.EveryDevice(i => t.Manager(i)._currentCard == Id("Ah") && t.Family(i).Drawable == 25));
+        t.AssertTurn(0, [0, 1, 2, 3], ascending: true);
 
-        // The red 5 is turned up; the pile holds nothing else to draw.
-        Assert.True(t.EveryDevice(i => t.Manager(i)!._currentCard == R5 && t.Manager(i)!._cardsInDeck.SequenceEqual([R5])));
-        AssertTurn(t, 0, [0, 1, 2, 3], true);
-        Assert.Empty(t.PlayableCards(0));
+        // Nothing fits the Ace of hearts: seat 0 draws the 2 of clubs, which does not fit either,
+        // and the referee passes for it.
+        Assert.Empty(t.Lit(0));
+        await t.DrawAsync(0);
+        Assert.Contains(Id("2c"), t.OnScreen(0));
+        Assert.All(t.HandOn(1, 0), c => Assert.Equal(-1, c)); // the others count seat 0's cards, never see them
+        t.AssertCaption($"{Name(0)} draws a card");
+        t.AssertTurn(1, [1, 2, 3, 0], ascending: true);
 
-        // Seat 0 has nothing that fits and draws from an empty pile: nothing comes, the turn passes.
-        await DrawAsync(t, 0);
-        Assert.Equal([G2, B4], Hand(t, 0));
-        AssertTurn(t, 1, [0, 1, 2, 3], true);
+        // Two reverses: seat 1 turns play round (seat 0 next), seat 0 turns it back (seat 1 next).
+        await t.PlayAsync(1, Id("10h"));
+        t.AssertTurn(0, [0, 3, 2, 1], ascending: false);
+        t.AssertCaption($"{Name(1)} turns the play round");
+        await t.PlayAsync(0, Id("10c"));
+        t.AssertTurn(1, [1, 2, 3, 0], ascending: true);
 
-        // Seat 1's red 9 refills the pile: seat 2 draws the red 5 back and plays it.
-        await PlayAsync(t, 1, R9);
-        await DrawAsync(t, 2);
-        Assert.Equal([R5], t.PlayableCards(2).Select(c => c.CardId));
-        Assert.Equal([R9], t.Manager(0)!._cardsInDeck);
-        await PlayAsync(t, 2, R5);
-        AssertTurn(t, 3, [0, 1, 2, 3], true);
+        // A skip: seat 2 loses its turn.
+        await t.PlayAsync(1, Id("Jc"));
+        t.AssertTurn(3, [3, 0, 1, 2], ascending: true);
+        t.AssertCaption($"{Name(2)} is skipped");
 
-        // Two reverses: seat 3 turns play round (seat 2 next), seat 2 turns it back (seat 3 next).
-        await PlayAsync(t, 3, R10);
-        AssertTurn(t, 2, [2, 1, 0, 3], false);
-        await PlayAsync(t, 2, G10);
-        AssertTurn(t, 3, [3, 0, 1, 2], true);
+        // A draw two: seat 0 takes the two cards from the pile's front (its own device shows them
+        // at once) and loses its turn.
+        await t.PlayAsync(3, Id("Qc"));
+        Assert.True(t.Table.EveryDevice(i => t.HandOn(i, 0).Length == 9));
+        Assert.Contains(Id("3c"), t.OnScreen(0));
+        Assert.Contains(Id("4c"), t.OnScreen(0));
+        t.AssertCaption($"{Name(0)} draws 2 and misses a turn");
+        t.AssertTurn(1, [1, 2, 3, 0], ascending: true);
 
-        // A skip: seat 0 loses its turn and goes last.
-        await PlayAsync(t, 3, GJ);
-        AssertTurn(t, 1, [1, 2, 3, 0], true);
-        Assert.True(t.EveryDevice(i => Family(t, i).LastEvent == "Player1 is skipped"));
+        // A wild draw four naming blue: seat 2 draws four and is skipped; blue's Ace is the card to
+        // match, but only the colour counts, so seat 3's Ace of clubs stays dark.
+        await t.PlayAsync(1, Id("W4"), colour: 2);
+        Assert.True(t.Table.EveryDevice(i => t.HandOn(i, 2).Length == 11 && t.Family(i).ColourToFollow == 2 && t.Manager(i)._currentCard == Id("Ad")));
+        t.AssertCaption($"{Name(2)} draws 4 and misses a turn");
+        t.AssertTurn(3, [3, 0, 1, 2], ascending: true);
+        Assert.Equal([Id("5d")], t.Lit(3));
+        await t.PlayAsync(3, Id("5d"));
 
-        // A draw two: seat 2 takes two from the front of the pile and loses its turn.
-        int seat2Before = Hand(t, 2).Length;
-        await PlayAsync(t, 1, GQ);
-        Assert.Equal(seat2Before + 2, Hand(t, 2).Length);
-        Assert.True(t.EveryDevice(i => Family(t, i).LastEvent == "Player3 draws 2 and misses a turn"));
-        Assert.Equal([R9, R5], Hand(t, 2)[^2..]);
-        Assert.True(t.HandButton(2, R9) is not null && t.HandButton(2, R5) is not null); // the drawer's buttons at once
-        AssertTurn(t, 3, [3, 0, 1, 2], true);
+        // A drawn card that fits: only it is lit, "Pass" is offered too; seat 0 plays it.
+        Assert.Empty(t.Lit(0));
+        await t.DrawAsync(0);
+        Assert.Equal([Id("Ad")], t.Lit(0));
+        Assert.True(t.Shown(t.Device(0), "PassButton") && !t.Shown(t.Device(0), "DrawButton"));
+        t.AssertTurn(0, [0, 1, 2, 3], ascending: true);
+        await t.PlayAsync(0, Id("Ad"));
 
-        // A wild draw four naming blue: seat 0 takes the four drawable cards, which empties the pile.
-        await PlayWildAsync(t, 3, Four, colour: 2);
-        Assert.Equal([G2, B4, R10, G10, GJ, GQ], Hand(t, 0));
-        Assert.Equal([Four], t.Manager(0)!._cardsInDeck);
-        Assert.Equal(2, t[0].Run(() => Family(t, 0).ColourToFollow));
-        AssertTurn(t, 1, [1, 2, 3, 0], true);
-        Assert.All(t.PlayableCards(1), c => Assert.Equal(2f, t[1].Run(() => ColourMatchFamily.Read(c.CardId).Colour))); // blue only, not the Ace's number
-
-        await PlayAsync(t, 1, B3);
         // A colour change naming black.
-        await PlayWildAsync(t, 2, Wild, colour: 3);
-        Assert.Equal(3, t[0].Run(() => Family(t, 0).ColourToFollow));
-        AssertTurn(t, 3, [1, 2, 3, 0], true);
+        await t.PlayAsync(1, Id("W"), colour: 3);
+        Assert.True(t.Table.EveryDevice(i => t.Family(i).ColourToFollow == 3));
+        t.AssertCaption($"{Name(1)} names Black");
 
-        // A hand swap: seat 3 gives the 7 of spades it has left and takes seat 0's six cards.
-        await PlayAsync(t, 3, SK);
-        Assert.Equal([S7], Hand(t, 0));
-        Assert.Equal([G2, B4, R10, G10, GJ, GQ], Hand(t, 3));
-        AssertTurn(t, 0, [1, 2, 3, 0], true);
-        Assert.True(t.HandButton(0, S7) is not null);
+        // A hand swap: seat 2 gives its ten cards to seat 3 and takes seat 3's five; each of the two
+        // devices shows its new hand, the others only count them. Seat 3 plays next.
+        var seat2 = t.HandOn(t.Device(2), 2).Where(c => c != Id("Ks")).Order().ToArray();
+        var seat3 = t.HandOn(t.Device(3), 3).Order().ToArray();
+        await t.PlayAsync(2, Id("Ks"));
+        Assert.Equal(seat3, t.OnScreen(2).Order());
+        Assert.Equal(seat2, t.OnScreen(3).Order());
+        foreach (int i in new[] { t.Device(0), t.Device(1) })
+        {
+            Assert.Equal([-1, -1, -1, -1, -1], t.HandOn(i, 2));
+            Assert.Equal(10, t.HandOn(i, 3).Count(c => c == -1));
+        }
+        t.AssertCaption($"{Name(2)} swaps hands with {Name(3)}");
+        t.AssertTurn(3, [3, 0, 1, 2], ascending: true);
 
-        // Seat 0 puts down its last card and wins on every device.
-        await PlayAsync(t, 0, S7);
-        await t.UntilAsync("the game over everywhere", () => t.EveryDevice(i => t.Manager(i)!.IsGameOver));
-        Assert.True(t.EveryDevice(i => t.Manager(i)!._winnerIDOfPlayer == 0));
-        Assert.True(t.EveryDevice(i => Digest(t, i) == Digest(t, 0)));
+        int winner = await PlayToTheEndAsync(t);
+
+        for (int i = 0; i < 4; i++)
+        {
+            var gm = t.Manager(i);
+            Assert.True(gm.IsGameOver && gm.GameOverScreen!.ActiveSelf);
+            Assert.Equal(winner, gm._winnerIDOfPlayer);
+            Assert.Equal(" Winner is " + Name(winner), gm._winningUI!.Value);
+            Assert.Equal($"{Name(winner)} has no card left", t.Family(i).LastEvent);
+            var sheet = gm._scoreScreenController!;
+            Assert.True(sheet.SceneObject.ActiveSelf);
+            Assert.Equal((Name(winner), "0"), (sheet._scoresName[0].Value, sheet._scoresScore[0].Value));
+            Assert.True(t.Table.EveryDevice(d => !t.Shown(d, "DrawButton") && !t.Shown(d, "PassButton")));
+        }
+        await t.Table.UntilAsync("the published deal on every device", () => t.Table.EveryDevice(i => t.Manager(i).PublishedDeals is not null));
+        Assert.True(t.Table.EveryDevice(i => t.Table[i].Log.Contains("The published deal matches every move seen here.")));
+    }
+
+    /// <summary>Plays the lit card first in the hand (a wild card naming red), else draws, and passes after a draw with nothing to play; returns the winner.</summary>
+    private static async Task<int> PlayToTheEndAsync(ColourTable t)
+    {
+        for (int moves = 0; moves < 300; moves++)
+        {
+            if (t.Manager(0).IsGameOver) return Enumerable.Range(0, 4).Single(s => t.HandOn(0, s).Length == 0);
+            int seat = t.Table.CurrentSeat(0);
+            Assert.InRange(seat, 0, 3);
+            t.Table[t.Device(seat)].Step();
+            if (t.Lit(seat) is [var card, ..]) await t.PlayAsync(seat, card, global::Bhabhi.Rules.CardFacts.IsWild(card) ? 0 : -1);
+            else if (t.Shown(t.Device(seat), "PassButton")) await t.PassAsync(seat);
+            else await t.DrawAsync(seat);
+        }
+        throw new InvalidOperationException("the game should have ended within 300 moves");
     }
 }

@@ -6,7 +6,6 @@ using Bhabhi.Game.Scenes.Table.ColourMatch;
 using Bhabhi.Game.Table;
 using Bhabhi.Rules;
 using Bhabhi.Rules.ColourMatch;
-using Cardgame;
 
 namespace Bhabhi.Game.Rules.ColourMatch;
 
@@ -14,7 +13,9 @@ namespace Bhabhi.Game.Rules.ColourMatch;
 /// The colour-matching family at the shared table: the rules are the core's
 /// <see cref="ColourMatchGame"/> (the referee's pile, matching, the action and wild cards, draws and
 /// passes); this side offers the controls (the lit hand cards, a wild card's colour panel, "Draw"
-/// and "Pass") and says in a line what the last action did.
+/// and "Pass"), keeps the table's fields that the family names (the card to match, the pile, the
+/// play order in the direction of play), says in a line what the last action did and names the
+/// winner at the end.
 /// </summary>
 [TableFamily(TableFamilies.Uno, "Colour Match")]
 public sealed class ColourMatchFamily : TableFamily
@@ -38,7 +39,7 @@ public sealed class ColourMatchFamily : TableFamily
     /// <summary>This device's seat has drawn in this turn; it may play only the drawn card, or pass.</summary>
     public bool DrewThisTurn => Match is { DrewThisTurn: true } m && m.TurnSeat == Table.LocalSeatNumber;
 
-    /// <summary>The card this device's seat drew in this turn, or -1.</summary>
+    /// <summary>The card this device's seat drew in this turn (once the referee has shown it), or -1.</summary>
     public int DrawnCard => DrewThisTurn ? Match!.DrawnCard : -1;
 
     /// <summary>Cards a draw can take now.</summary>
@@ -57,6 +58,12 @@ public sealed class ColourMatchFamily : TableFamily
 
     /// <summary>Whether this device's seat may draw now (no plain or action card fits).</summary>
     public bool MayDraw() => MayActNow() && Legal(MoveKind.Draw);
+
+    /// <summary>
+    /// Whether this device's seat may pass now: it has drawn a card that fits (and keeps it). A drawn
+    /// card that does not fit is passed for by the referee, so nothing is offered meanwhile.
+    /// </summary>
+    public bool MayPass() => MayActNow() && DrawnCard >= 0 && Fits(DrawnCard) && Legal(MoveKind.Pass);
 
     private bool Legal(MoveKind kind) => Match is { } m && Table.LocalSeatNumber is var s && s >= 0 && m.LegalMoves(s).Any(x => x.Kind == kind);
 
@@ -93,18 +100,15 @@ public sealed class ColourMatchFamily : TableFamily
     /// <summary>"Pass": after a draw, the turn moves on without a card.</summary>
     public void Pass()
     {
-        if (MayActNow() && Legal(MoveKind.Pass) && Table.LocalSeat is { } local) Table.SendMove(Move.Pass(local.OwnerSeat));
+        if (MayPass() && Table.LocalSeat is { } local) Table.SendMove(Move.Pass(local.OwnerSeat));
     }
 
     // ----- what happened -----
 
-    public override void OnGameBegan()
-    {
-        Table._currentCard = FaceUp;
-        ProjectPile();
-        LastEvent = "";
-        ShowHand();
-    }
+    /// <summary>The family's fields follow every change of the table: a move, a game's start, and the cards the referee shows this player.</summary>
+    protected override void OnAttached() => Table.TableChanged += ProjectTable;
+
+    public override void OnGameBegan() => LastEvent = "";
 
     public override void OnEvent(TableEvent e)
     {
@@ -130,25 +134,37 @@ public sealed class ColourMatchFamily : TableFamily
                 break;
             case MatchOver { Winners: [var w, ..] }:
                 LastEvent = $"{NameOf(w)} has no card left";
+                Table._winnerIDOfPlayer = w; // the game-over step counts a win of this device's player from it
                 break;
         }
     }
 
-    public override void AfterMove(Move move, MoveResult result)
+    /// <summary>
+    /// The family's fields of the table from the game: the card to match (a wild card's named
+    /// colour as that colour's Ace), the pile as far as this device knows it, and the play order
+    /// from the seat to act in the direction of play. Then the hand is shown at once.
+    /// </summary>
+    private void ProjectTable()
     {
-        Table._currentCard = Match is { WildOnTable: true } m ? Colours.CardOf(m.FollowColour) : FaceUp;
-        ProjectPile();
+        if (Match is not { } m) return;
+        Table._currentCard = m.WildOnTable ? Colours.CardOf(m.FollowColour) : m.FaceUp;
+        Table._cardsInDeck.Clear();
+        Table._cardsInDeck.AddRange(m.Pile);
+        if (Seats.IsSeat(m.TurnSeat)) Table._sequenceOfPlayersTurns = Seats.StartingAt(m.TurnSeat, m.Ascending ? 1 : -1);
         ShowHand();
     }
 
-    private void ProjectPile()
+    /// <summary>The end: the winner's caption and the card-count sheet.</summary>
+    public override void OnGameOver()
     {
-        if (Match is not { } m) return;
-        Table._cardsInDeck.Clear();
-        Table._cardsInDeck.AddRange(m.Pile);
+        if (Game is { Winners: [var winner, ..] } && Table._winningUI is { } caption)
+        {
+            caption.SceneObject.SetActive(true);
+            caption.Enabled = true;
+            caption.Value = " Winner is " + NameOf(winner);
+        }
+        Table.ShowScoreUNO();
     }
-
-    public override void OnGameOver() => Table.ShowScoreUNO();
 
     private string NameOf(int seat) => Table.SeatObject(seat)?.DisplayedName ?? $"seat {seat}";
 
@@ -160,8 +176,4 @@ public sealed class ColourMatchFamily : TableFamily
     public void ShowHand() => _view?.Refresh(force: true);
 
     public override IBotStrategy CreateBotStrategy() => new ColourMatchBot();
-
-    /// <summary>A card as this family reads it; an id outside the family's cards (an empty button's) reads as no colour and no number.</summary>
-    public static ColourCard Read(int id) =>
-        CardFacts.IsCard(id) ? new ColourCard(id, CardFacts.Suit(id), CardFacts.Rank(id)) : new ColourCard(id, -1, -1);
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Bhabhi.Engine;
 using Bhabhi.Game.Rules.ColourMatch;
+using Bhabhi.Rules.ColourMatch;
 using Bhabhi.Game.Scenes.Art;
 
 namespace Bhabhi.Game.Scenes.Table.ColourMatch;

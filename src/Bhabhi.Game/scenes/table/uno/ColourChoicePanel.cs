@@ -14,10 +14,11 @@ public static class ColourChoicePanel
 {
     public static IReadOnlyList<string> ColourNames => Rules.ColourMatch.Colours.Names;
 
-
     public sealed record Built(SceneObject Panel, IReadOnlyList<Button> Buttons);
 
-    public static Built Build(UiParent parent, string name, string title, Action<SceneObject> choose)
+    /// <param name="choose">a colour button was pressed (with the button)</param>
+    /// <param name="close">the close button was pressed (with the button): the wild card stays in the hand</param>
+    public static Built Build(UiParent parent, string name, string title, Action<SceneObject> choose, Action<SceneObject> close)
     {
         var panel = Ui.Panel(parent, name, new Vector2(0.33f, 0.34f), new Vector2(0.67f, 0.66f));
         Ui.Text(panel, "Title", title, UiTheme.TextSize, TableArt.Gold).At(new Vector2(0.5f, 1), new Vector2(400, 40), new Vector2(0, -14));
@@ -32,8 +33,9 @@ public static class ColourChoicePanel
             buttons.Add(b);
         }
         // Changing one's mind: the wild card stays in the hand.
-        Ui.Button(panel, "CloseButton", "\u00d7", () => panel.SceneObject.SetActive(false), UiTheme.Secondary, UiTheme.SmallTextSize)
+        var closeButton = Ui.Button(panel, "CloseButton", "\u00d7", null, UiTheme.Secondary, UiTheme.SmallTextSize)
             .At(new Vector2(1, 1), new Vector2(34, 30), new Vector2(-6, -6));
+        closeButton.OnClick.AddListener(() => close(closeButton.SceneObject));
         panel.SceneObject.SetActive(false);
         return new Built(panel.SceneObject, buttons);
     }

@@ -90,8 +90,10 @@ public sealed class TableView : Component
         var pass = Centre(Ui.Button(root, "PassButton", "Pass", () => family.Pass(), UiTheme.Secondary, 19), PassAt, new Vector2(96, 38));
 
         // The colour panels over the table, above the hand.
-        gm._wildCardColorChoosePanel = ColourChoicePanel.Build(screen.Canvas, "WildCardColorChoosePanel", "Choose a colour", obj => gm.SendTurnWildCardColorChange(obj)).Panel;
-        gm._wildDraw4CardColorChoosePanel = ColourChoicePanel.Build(screen.Canvas, "WildDraw4CardColorChoosePanel", "Draw four: choose a colour", obj => gm.SendTurnWildCardDraw4(obj)).Panel;
+        gm._wildCardColorChoosePanel = ColourChoicePanel.Build(screen.Canvas, "WildCardColorChoosePanel", "Choose a colour",
+            obj => gm.SendTurnWildCardColorChange(obj), obj => gm.SendTurnWildCard(obj)).Panel;
+        gm._wildDraw4CardColorChoosePanel = ColourChoicePanel.Build(screen.Canvas, "WildDraw4CardColorChoosePanel", "Draw four: choose a colour",
+            obj => gm.SendTurnWildCardDraw4(obj), obj => gm.SendTurnWildCard(obj)).Panel;
 
         var view = root.SceneObject.AddComponent<TableView>();
         view._family = family;
@@ -122,7 +124,7 @@ public sealed class TableView : Component
         var local = _table.LocalSeat;
         bool turn = local is { _isCurrentPlayingCard: true };
         var key = string.Join(",", local?._playerCardsInsideRoomCurrent ?? []) + $"|{turn}|{_family.Started}|{_family.FaceUp}|{_family.ColourToFollow}"
-            + $"|{_family.DrewThisTurn}|{_family.LastEvent}|{_family.MayActNow()}|{_family.MayDraw()}|{_family.Drawable}|{_table.MovePending}|{_table.IsGameOver}";
+            + $"|{_family.DrewThisTurn}|{_family.LastEvent}|{_family.MayActNow()}|{_family.MayDraw()}|{_family.MayPass()}|{_family.Drawable}|{_table.MovePending}|{_table.IsGameOver}";
         if (!force && key == _shown) return;
         _shown = key;
 
@@ -136,11 +138,12 @@ public sealed class TableView : Component
         SetShown(_draw.SceneObject, mayDraw);
         SetShown(_pileGlow, mayDraw);
         _pile.Interactable = mayDraw;
-        SetShown(_pass.SceneObject, turn && _family.DrewThisTurn && !_table.MovePending && !_table.IsGameOver);
+        SetShown(_pass.SceneObject, _family.MayPass());
 
         if (local is null || !_family.Started) return;
-        var cards = HandView.Sorted(local._playerCardsInsideRoomCurrent.Where(id => id >= 0).ToList(), id => { var c = ColourMatchFamily.Read(id); return (c.Colour, c.Number); });
-        HandView.Show(_handButtons, MakeButton, cards, Face, id => _family.MayTap(local, id));
+        // A card the referee has not shown yet (drawn a moment ago) gets its button when it is shown.
+        var cards = HandView.Sorted(local._playerCardsInsideRoomCurrent.Where(id => id >= 0).ToList(), id => { var c = ColourCard.Of(id); return (c.Colour, c.Number); });
+        HandView.Show(_handButtons, MakeButton, cards, Face, id => !_table.MovePending && _family.MayTap(local, id));
     }
 
     /// <summary>The waiting panel names this family and its rules instead of the table's first family.</summary>
@@ -168,5 +171,5 @@ public sealed class TableView : Component
         return template.Instantiate(parent.Transform);
     }
 
-    private static Sprite? Face(int id) => ActionFaces.For(ColourMatchFamily.Read(id), GameManager.CardSprite(id));
+    private static Sprite? Face(int id) => ActionFaces.For(ColourCard.Of(id), GameManager.CardSprite(id));
 }
