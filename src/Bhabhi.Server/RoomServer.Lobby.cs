@@ -173,6 +173,7 @@ public sealed partial class RoomServer
                 if (room.CreatorAddress is { } creator) _roomsByAddress[creator] = _roomsByAddress.GetValueOrDefault(creator) + 1;
             }
             if (!AddMember(session, room!, nickName, created, op)) return EnterOutcome.Refused;
+            if (enter.ServicesToken is { Length: > 0 and <= 128 } token) FindAccount(room!, session.Actor, token);
             _lobby.Remove(session);
             session.InLobby = false;
             LobbyChanged(room!);

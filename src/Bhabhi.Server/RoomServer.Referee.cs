@@ -107,7 +107,8 @@ public sealed partial class RoomServer
 
         public void MatchOver(ServerRoom room, string family, IReadOnlyList<Member> winners)
         {
-            var result = new MatchResult(room.Name, family, winners.Select(w => (w.NickName, w.Account)).ToList());
+            // A seat handed to the referee for good (its player left, or never came back) wins for nobody's account.
+            var result = new MatchResult(room.Name, family, winners.Select(w => (w.NickName, w.ForGood ? null : w.Account)).ToList());
             server._log.LogInformation("Room '{Room}': the {Family} match is over; won by {Winners}.", WireText.Escape(room.Name), family,
                 winners.Count == 0 ? "nobody" : string.Join(", ", winners.Select(w => WireText.Escape(w.NickName))));
             try { server.MatchFinished?.Invoke(result); }

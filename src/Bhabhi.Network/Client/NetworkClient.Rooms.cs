@@ -28,6 +28,12 @@ public sealed partial class NetworkClient
     /// </summary>
     public string SeatToken { get; private set; } = "";
 
+    /// <summary>
+    /// The player's game-services session, shown to the server with every room it enters so the
+    /// wins its table's referee sees count on that account; null when not signed in.
+    /// </summary>
+    public string? ServicesToken { get; set; }
+
     /// <summary>Whether the room this client is in was entered by taking a kept seat back.</summary>
     public bool Returned { get; private set; }
 
@@ -75,6 +81,7 @@ public sealed partial class NetworkClient
             IsOpen = options.IsOpen,
             Properties = options.CustomRoomProperties.Count == 0 ? null
                 : options.CustomRoomProperties.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal),
+            ServicesToken = ServicesToken,
         });
     }
 

@@ -141,6 +141,9 @@ public sealed class EnterRoom : Msg
 
     /// <summary>Properties of a room this request creates; a room that exists keeps its own.</summary>
     [Key(6)] public Dictionary<string, object?>? Properties { get; set; }
+
+    /// <summary>The player's game-services session, when signed in: the server counts the table wins its referee sees on that account (a secret: never logged).</summary>
+    [Key(7)] public string? ServicesToken { get; set; }
 }
 
 [MessagePackObject]

@@ -148,6 +148,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         if (options.Metrics) Hosting.MetricsExport.Add(builder);
         var app = builder.Build();
         var server = app.Services.GetRequiredService<RoomServer>();
+        TableWins.Count(server, app.Services.GetRequiredService<GameServicesStore>(), options.GameServices, app.Logger);
         if (options.Metrics) Hosting.MetricsExport.Map(app, server);
         var cluster = options.Cluster.Enabled ? app.Services.GetRequiredService<Cluster.ClusterNode>() : null;
 

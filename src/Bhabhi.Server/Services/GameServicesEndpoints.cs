@@ -164,6 +164,8 @@ public static class GameServicesEndpoints
     {
         if (ServiceRules.IdProblem(board, "leaderboard") is { } problem) return BadRequest(problem);
         if (await Player(request, store).ConfigureAwait(false) is not { } player) return NotSignedIn();
+        if (string.Equals(board, options.WinsBoard, StringComparison.OrdinalIgnoreCase))
+            return Refuse(StatusCodes.Status403Forbidden, "refereed", $"'{options.WinsBoard}' counts the table wins the server's referee saw; a client cannot post to it.");
         if (await ReadBody<ScoreReport>(request).ConfigureAwait(false) is not { Score: { } score })
             return Refuse(StatusCodes.Status400BadRequest, "score-invalid", "The body must be {\"score\": a whole number}.");
         if (ServiceRules.ScoreProblem(score, options.MaxScore) is { } scoreProblem) return Refuse(StatusCodes.Status400BadRequest, "score-invalid", scoreProblem);

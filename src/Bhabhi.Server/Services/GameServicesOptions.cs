@@ -28,6 +28,9 @@ public sealed class GameServicesOptions
     /// <summary>The largest score a leaderboard accepts (a card table counts games won).</summary>
     public long MaxScore { get; set; } = 1_000_000_000;
 
+    /// <summary>The board of table wins: the server counts them from its referees, and no client may post to it.</summary>
+    public string WinsBoard { get; set; } = "High Score";
+
     /// <summary>The server's own data folder: the user's local data folder (XDG on Linux), then <c>bhabhi/server</c>.</summary>
     public static string DefaultDataDirectory
     {

@@ -206,6 +206,21 @@ public sealed class GameServicesStore
         await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// Counts one won table for the player named <paramref name="name"/> on <paramref name="board"/>
+    /// (the referee saw it); false when no player has that name.
+    /// </summary>
+    public async Task<bool> AddWinAsync(string name, string board, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var add = Command(connection, """
+            INSERT INTO scores (board, player_id, score, updated_at)
+            SELECT $board, p.id, 1, $now FROM players p WHERE p.name = $name
+            ON CONFLICT (board, player_id) DO UPDATE SET score = scores.score + 1, updated_at = excluded.updated_at
+            """, ("$board", board), ("$name", name), ("$now", Now));
+        return await add.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) > 0;
+    }
+
     /// <summary>The player's score on the board and rank (1 + the players with a higher score), or nulls.</summary>
     public async Task<(long? Score, int? Rank)> ScoreOfAsync(long playerId, string board, CancellationToken cancel = default)
     {

@@ -59,14 +59,17 @@ public sealed class WireSeat : IAsyncDisposable
 
     public int SeatViewId => ViewIds.PerActor * Actor + 1;
 
-    /// <summary>Connects, and joins or creates <paramref name="room"/> (with the family's properties when it creates it).</summary>
-    public static async Task<WireSeat> JoinAsync(string address, string room, string nick, string family = "bhabhi", string? rule = null)
+    /// <summary>
+    /// Connects, and joins or creates <paramref name="room"/> (with the family's properties when it
+    /// creates it), showing <paramref name="servicesToken"/> when given.
+    /// </summary>
+    public static async Task<WireSeat> JoinAsync(string address, string room, string nick, string family = "bhabhi", string? rule = null, string? servicesToken = null)
     {
         var client = await RawClient.ConnectAsync(address);
         var seat = new WireSeat(client, nick);
         var properties = new Dictionary<string, object?> { [TableRules.GameKey] = family };
         if (rule is not null) properties[TableRules.RuleKey] = rule;
-        await client.SendAsync(new EnterRoom { Mode = EnterMode.JoinOrCreate, Name = room, NickName = nick, Properties = properties });
+        await client.SendAsync(new EnterRoom { Mode = EnterMode.JoinOrCreate, Name = room, NickName = nick, Properties = properties, ServicesToken = servicesToken });
         seat.Entered(await seat.WaitForAsync(m => m as JoinedRoom));
         return seat;
     }

@@ -27,11 +27,15 @@ public sealed class WireTable : IAsyncDisposable
     /// <summary>The player of seat <paramref name="seat"/>.</summary>
     public WireSeat AtSeat(int seat) => Players.First(p => p.Seat == seat || p.Game is null && Array.IndexOf(Players, p) == seat);
 
-    /// <summary>Four players join <paramref name="room"/> one after the other, take their seats, and get their hands.</summary>
-    public static async Task<WireTable> StartAsync(string address, string room, string family = "bhabhi", string? rule = null)
+    /// <summary>
+    /// Four players ("P1".."P4") join <paramref name="room"/> one after the other, take their seats,
+    /// and get their hands; player i shows the services session <paramref name="servicesTokens"/>[i] when given.
+    /// </summary>
+    public static async Task<WireTable> StartAsync(string address, string room, string family = "bhabhi", string? rule = null, IReadOnlyList<string?>? servicesTokens = null)
     {
         var seats = new WireSeat[Seats.Count];
-        for (int i = 0; i < seats.Length; i++) seats[i] = await WireSeat.JoinAsync(address, room, $"P{i + 1}", family, rule);
+        for (int i = 0; i < seats.Length; i++)
+            seats[i] = await WireSeat.JoinAsync(address, room, $"P{i + 1}", family, rule, servicesTokens?.ElementAtOrDefault(i));
         foreach (var s in seats) await s.TakeSeatAsync();
         foreach (var s in seats) await s.UntilAsync(p => p.Game is { Phase: TablePhase.Playing });
         return new WireTable(seats);

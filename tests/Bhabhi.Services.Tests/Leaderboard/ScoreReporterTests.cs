@@ -11,13 +11,13 @@ public class ScoreReporterTests
     private const string Board = "High Score";
 
     /// <summary>A device with a local provider and a reporter; the provider records its calls.</summary>
-    private static (Device device, LocalGameServices services, ScoreReporter reporter) Solo(Action<ScoreReporter>? configure = null)
+    private static (Device device, LocalGameServices services, ScoreReporter reporter) Solo(Action<ScoreReporter>? configure = null, bool refereed = false)
     {
         var device = new Device("solo", new FixedClock());
         device.Scenes.Registry.Add("Empty", (_, _) => { });
         device.Scenes.Registry.Add("Other", (_, _) => { });
         device.Scenes.LoadSceneNow(0);
-        var services = new LocalGameServices(device.Settings, a => a());
+        var services = new LocalGameServices(device.Settings, a => a()) { CountsTableWins = refereed };
         var reporter = device.Run(() =>
         {
             GameServices.Current = services;
@@ -96,6 +96,25 @@ public class ScoreReporterTests
         device.Step(2);
         Assert.Equal(reports, services.Calls.Where(c => c.StartsWith("report:", StringComparison.Ordinal)));
         Assert.True(device.Log.Contains($"Game state changed from Prepare to {state}"));
+    }
+
+    /// <summary>Where the server's referees count the wins, the end of a table reads the board back and never claims a score.</summary>
+    [Fact]
+    public void Where_the_referee_counts_wins_halt_loads_the_board_and_reports_nothing()
+    {
+        var (device, services, _) = Solo(refereed: true);
+        using var _ = device;
+        services.SetStoredScore(Board, 4);
+        device.Run(() =>
+        {
+            services.SignInAsync("Asha");
+            Device.Current.Settings.SetString("score", "3");
+            new SceneObject("GameManager").AddComponent<GameManager>().GameState = GameState.Halt;
+        });
+        device.Step(2);
+        Assert.DoesNotContain(services.Calls, c => c.StartsWith("report:", StringComparison.Ordinal));
+        Assert.Equal(2, services.Calls.Count(c => c == "load:" + Board)); // at sign-in and at the end
+        Assert.Equal("4", device.Settings.GetString("score"));
     }
 
     [Fact]

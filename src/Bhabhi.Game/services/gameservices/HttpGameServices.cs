@@ -40,6 +40,10 @@ public sealed class HttpGameServices : IGameServices, IDisposable
 
     public string? PlayerName => _name;
 
+    public string? SessionToken => _token;
+
+    public bool CountsTableWins => true;
+
     public async Task SignInAsync(string name, CancellationToken cancel = default)
     {
         await _signingIn.WaitAsync(cancel).ConfigureAwait(false);

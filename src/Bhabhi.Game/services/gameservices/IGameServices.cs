@@ -19,6 +19,12 @@ public interface IGameServices
 
     Task SignInAsync(string name, CancellationToken cancel = default);
 
+    /// <summary>The session a room server may look the player up by (it counts the table wins its referee sees on it); null when none.</summary>
+    string? SessionToken => null;
+
+    /// <summary>Whether the provider counts table wins itself, from the room server's referees: the game then never posts them.</summary>
+    bool CountsTableWins => false;
+
     /// <summary>The signed-in player's score on <paramref name="board"/>; Score and Rank are null when the player has none there.</summary>
     Task<PlayerScore> LoadScoreAsync(string board, CancellationToken cancel = default);
 

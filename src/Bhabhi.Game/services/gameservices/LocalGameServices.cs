@@ -32,6 +32,9 @@ public sealed class LocalGameServices : IGameServices
 
     public string? PlayerName => _name;
 
+    /// <summary>Whether this stands for a provider whose table wins a server's referees count (tests of the game's side of it); off by default.</summary>
+    public bool CountsTableWins { get; init; }
+
     public Task SignInAsync(string name, CancellationToken cancel = default)
     {
         lock (Calls) Calls.Add("signin:" + name);

@@ -49,6 +49,13 @@ public sealed class ScoreReporter : Component
     private void OnUserAuthenticated()
     {
         if (disable) return;
+        // The room server counts this player's table wins on its session: every room it enters shows it.
+        if (Device.GetSystem<Bhabhi.Network.NetworkClient>() is { } network) network.ServicesToken = GameServices.Current.SessionToken;
+        LoadBoardScore();
+    }
+
+    private void LoadBoardScore()
+    {
         string board = leaderboardName;
         MainThreadQueue.Of(Device).Then(GameServices.Current.LoadScoreAsync(board), load =>
         {
@@ -82,7 +89,12 @@ public sealed class ScoreReporter : Component
         if (disable) return;
         if (newState == GameState.Halt)
         {
-            if (int.TryParse(Device.Settings.GetString(ScoreKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out int score))
+            // Where the server's referees count the wins, the board is read back, never written.
+            if (GameServices.Current.CountsTableWins)
+            {
+                if (GameServices.Current.IsSignedIn) LoadBoardScore();
+            }
+            else if (int.TryParse(Device.Settings.GetString(ScoreKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out int score))
                 ReportScore(score, leaderboardName);
             else
                 Log.Warn($"The stored score '{Device.Settings.GetString(ScoreKey)}' is not a whole number; nothing is reported.");
