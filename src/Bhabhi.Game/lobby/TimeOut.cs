@@ -9,7 +9,7 @@ namespace Bhabhi.Game.Lobby;
 /// <summary>
 /// The idle timeout of the table: a player the table waits for (the own seat must act, or must
 /// take its seat) who has not touched the device for <see cref="IdleSeconds"/> sees the warning
-/// "Disconnecting in :" counting down whole seconds from <see cref="WarningSeconds"/>; input hides
+/// "Disconnecting in :" counting down rounded whole seconds from <see cref="WarningSeconds"/>; input hides
 /// it, running out leaves the room for the lobby. Idle time never counts while the player waits for
 /// the others, nor on a device played by a bot (a bot of its own or the autoplay seat).
 /// </summary>
@@ -64,12 +64,8 @@ public sealed class TimeOut : NetworkComponent
         else if (input) Reset();
     }
 
-    /// <summary>
-    /// The whole seconds shown for <paramref name="left"/>: rounded up, so each of 5, 4, 3, 2, 1
-    /// shows for a full second and 0 never shows (rounding to the nearest would show 0 for the
-    /// last half second and 5 for only half of the first).
-    /// </summary>
-    public static int SecondsLeft(float left) => Math.Max(1, (int)MathF.Ceiling(left - 1e-4f));
+    /// <summary>The whole seconds shown for <paramref name="left"/>: rounded to the nearest (5 for the first half second, 0 for the last).</summary>
+    public static int SecondsLeft(float left) => Math.Max(0, (int)MathF.Round(left, MidpointRounding.AwayFromZero));
 
     private void Reset()
     {

@@ -130,20 +130,20 @@ public static partial class Utilities
     }
 
     /// <summary>
-    /// True when both lists hold the same elements as often, in any order. The inputs are left as
-    /// they were (the matching used to empty both lists as it went).
+    /// True when both lists hold the same elements as often, in any order. Matched elements are
+    /// taken out of both lists as it goes: after a match both are empty, after a mismatch what
+    /// is left is what did not pair up (a caller may read the difference there).
     /// </summary>
     public static bool CompareLists<T>(List<T> list1, List<T> list2)
     {
-        if (list1.Count != list2.Count) return false;
-        var rest = new List<T>(list2);
-        foreach (var x in list1)
+        for (int i = list1.Count - 1; i >= 0; i--)
         {
-            int at = rest.FindIndex(y => EqualityComparer<T>.Default.Equals(x, y));
-            if (at < 0) return false;
-            rest.RemoveAt(at);
+            int at = list2.FindIndex(y => EqualityComparer<T>.Default.Equals(list1[i], y));
+            if (at < 0) continue;
+            list2.RemoveAt(at);
+            list1.RemoveAt(i);
         }
-        return rest.Count == 0;
+        return list1.Count == 0 && list2.Count == 0;
     }
 
     public static void PrintList<T>(List<T> list) => Log.Info(string.Join(", ", list.Select(x => x?.ToString() ?? "")));

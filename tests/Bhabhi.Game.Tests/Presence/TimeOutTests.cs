@@ -27,16 +27,17 @@ public class TimeOutTests
     }
 
     [Theory]
-    [InlineData(0.01f, 1)]
-    [InlineData(0.99f, 1)]
-    [InlineData(1.0f, 1)]
-    [InlineData(1.01f, 2)]
-    [InlineData(4.99f, 5)]
+    [InlineData(0.01f, 0)]
+    [InlineData(0.49f, 0)]
+    [InlineData(0.5f, 1)]
+    [InlineData(1.49f, 1)]
+    [InlineData(4.51f, 5)]
     [InlineData(5f, 5)]
-    public void The_warning_shows_whole_seconds_rounded_up(float left, int shown) => Assert.Equal(shown, TimeOut.SecondsLeft(left));
+    [InlineData(-0.01f, 0)]
+    public void The_warning_shows_whole_seconds_rounded_to_the_nearest(float left, int shown) => Assert.Equal(shown, TimeOut.SecondsLeft(left));
 
     [Fact]
-    public async Task The_player_to_act_is_warned_5_4_3_2_1_and_then_leaves_while_the_waiting_players_never_are()
+    public async Task The_player_to_act_is_warned_5_4_3_2_1_0_and_then_leaves_while_the_waiting_players_never_are()
     {
         var (table, opener) = await SeatedAsync();
         await using var _ = table;
@@ -59,7 +60,7 @@ public class TimeOutTests
             return table[opener].Scenes.ActiveIndex == GameScenes.LobbyIndex;
         }, 7 * FramesPerSecond);
 
-        Assert.Equal(new[] { 5, 4, 3, 2, 1 }.Select(n => TimeOut.WarningText + n), shown);
+        Assert.Equal(new[] { 5, 4, 3, 2, 1, 0 }.Select(n => TimeOut.WarningText + n), shown);
         Assert.False(othersWarned);
         Assert.False(table[opener].Network().InRoom);
         // The others' table cannot go on with three: the leave cascade takes them to the lobby too.

@@ -5,16 +5,15 @@ namespace Bhabhi.Game.Tests.Terrain;
 
 public class ScoreAndCoinTests
 {
-    // (stored best, holes this run, score, best, new best badge, stored best after)
+    // (stored total, holes this run, score, best, new best badge, stored total after)
     [Theory]
     [InlineData(null, 1, 1, 1, true, "1")]
     [InlineData("41", 0, 0, 41, false, "41")]
-    [InlineData("41", 1, 1, 41, false, "41")]
-    [InlineData("3", 5, 5, 5, true, "5")]
-    [InlineData("3", 3, 3, 3, false, "3")]
-    public void The_score_counts_this_run_and_the_best_is_the_best_run(string? storedBest, int holes, int score, int best, bool badge, string storedAfter)
+    [InlineData("41", 1, 42, 42, true, "42")]
+    [InlineData("3", 5, 8, 8, true, "8")]
+    public void The_score_is_the_lifetime_total_from_the_first_hole_out_and_each_one_is_a_new_best(string? stored, int holes, int score, int best, bool badge, string storedAfter)
     {
-        using var rig = new ProgressRig(stored: s => { if (storedBest is not null) s.SetString(ScoreManager.HighScoreKey, storedBest); });
+        using var rig = new ProgressRig(stored: s => { if (stored is not null) s.SetString(ScoreManager.HighScoreKey, stored); });
         var seen = new List<int>();
         rig.Run(() =>
         {
@@ -25,11 +24,12 @@ public class ScoreAndCoinTests
             Assert.Equal((score, best, badge), (m.Score, m.HighScore, m.HasNewHighScore));
             Assert.Equal(storedAfter, rig.Device.Settings.GetString(ScoreManager.HighScoreKey, "0"));
         });
-        Assert.Equal(Enumerable.Range(1, holes), seen);
+        int start = int.TryParse(stored, out int n) ? n : 0;
+        Assert.Equal(Enumerable.Range(start + 1, holes), seen);
     }
 
     [Fact]
-    public void A_second_run_starts_at_zero_and_shows_the_badge_only_once_it_passes_the_first()
+    public void A_second_run_starts_at_zero_and_its_first_hole_out_continues_the_total()
     {
         using var rig = new ProgressRig();
         rig.Run(() =>
@@ -40,12 +40,9 @@ public class ScoreAndCoinTests
             m.Reset(); // the next run
             Assert.Equal((0, 2, false), (m.Score, m.HighScore, m.HasNewHighScore));
             m.AddScore(1);
-            m.AddScore(1);
-            Assert.False(m.HasNewHighScore);
-            m.AddScore(1);
             Assert.Equal((3, 3, true), (m.Score, m.HighScore, m.HasNewHighScore));
-            m.AddScore(0);
-            Assert.True(m.HasNewHighScore);
+            m.AddScore(0); // nothing gained: no new best
+            Assert.Equal((3, 3, false), (m.Score, m.HighScore, m.HasNewHighScore));
         });
     }
 
@@ -79,6 +76,7 @@ public class ScoreAndCoinTests
             m.AddScore(2, "holes");
             m.AddScore(3, "holes");
             Assert.Equal(5, m.GetHighScore("holes"));
+            Assert.Equal((5, 5, true), (m.Score, m.HighScore, m.HasNewHighScore));
             Assert.Equal("0", rig.Device.Settings.GetString(ScoreManager.HighScoreKey, "0"));
         });
         Assert.Equal([(2, "holes"), (5, "holes")], seen);
@@ -234,9 +232,9 @@ public class ProgressSurvivesARestartTests
             {
                 first.Run(() =>
                 {
-                    ScoreManager.Instance!.AddScore(1);
+                    ScoreManager.Instance!.AddScore(4, "holes");
                     ScoreManager.Instance.AddScore(1);
-                    ScoreManager.Instance.AddScore(4, "holes");
+                    ScoreManager.Instance.AddScore(1);
                     CoinManager.Instance!.AddCoins(3);
                     SoundManager.Instance!.SetMusicOn(false);
                 });

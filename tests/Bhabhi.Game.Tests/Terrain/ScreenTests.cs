@@ -233,3 +233,41 @@ public class DailyRewardTests
         Assert.True(rig.Device.Log.Contains("not a time"));
     }
 }
+
+public class ServiceButtonTests
+{
+    /// <summary>Before sign-in the leaderboard and achievements buttons only start it; once signed in they open their screens.</summary>
+    [Theory]
+    [InlineData("leaderboard")]
+    [InlineData("achievements")]
+    public void Before_sign_in_a_services_button_only_starts_it_and_the_next_press_opens_the_screen(string button)
+    {
+        using var rig = new TerrainRig(seed: 3, start: false);
+        var services = new Bhabhi.Game.Services.LocalGameServices(rig.Device.Settings);
+        int opened = 0;
+        var notices = new List<string>();
+        rig.Run(() =>
+        {
+            Bhabhi.Network.DeviceNetworkExtensions.AddNetwork(rig.Device, new Bhabhi.Network.NetworkSettings());
+            Bhabhi.Network.Net.NickName = "Asha";
+            Bhabhi.Game.Services.GameServices.Current = services;
+            TerrainServices.BoardPanel = _ => opened++;
+            TerrainServices.AchievementsScreen = () => opened++;
+        });
+        void Press() => rig.Run(() =>
+        {
+            if (button == "leaderboard") TerrainServices.ShowLeaderboard(notices.Add);
+            else TerrainServices.ShowAchievements(notices.Add);
+        });
+
+        Press();
+        rig.Step(2);
+        Assert.Equal(0, opened);
+        Assert.Equal(["signin:Asha"], services.Calls);
+        Assert.Equal(["Signing in to the game services...", "Signed in as Asha."], notices);
+
+        Press();
+        rig.Step(2);
+        Assert.Equal(1, opened);
+    }
+}

@@ -84,23 +84,24 @@ public class UtilitiesTests
     public void CalculateMD5Hash_gives_32_lower_case_hex_digits(string input, string expected) =>
         Assert.Equal(expected, Utilities.CalculateMD5Hash(input));
 
-    public static TheoryData<int[], int[], bool> ListPairs => new()
+    public static TheoryData<int[], int[], bool, int[], int[]> ListPairs => new()
     {
-        { [1, 2, 2], [2, 1, 2], true },
-        { [1, 2, 2], [1, 1, 2], false },
-        { [1, 2], [1, 2, 2], false },
-        { [], [], true },
+        // lists, same, what is left of each
+        { [1, 2, 2], [2, 1, 2], true, [], [] },
+        { [1, 2, 2], [1, 1, 2], false, [2], [1] },
+        { [1, 2], [1, 2, 2], false, [], [2] },
+        { [], [], true, [], [] },
     };
 
     [Theory]
     [MemberData(nameof(ListPairs))]
-    public void CompareLists_matches_multisets_and_leaves_the_lists_alone(int[] a, int[] b, bool same)
+    public void CompareLists_matches_multisets_and_takes_the_matched_elements_out_of_both(int[] a, int[] b, bool same, int[] left1, int[] left2)
     {
         var list1 = a.ToList();
         var list2 = b.ToList();
         Assert.Equal(same, Utilities.CompareLists(list1, list2));
-        Assert.Equal(a, list1); // mended: both used to be emptied
-        Assert.Equal(b, list2);
+        Assert.Equal(left1, list1);
+        Assert.Equal(left2, list2);
     }
 
     [Fact]

@@ -3,11 +3,10 @@ using Bhabhi.Engine;
 namespace Orrin;
 
 /// <summary>
-/// The terrain game's score of the current run and the player's best score, kept across scene
-/// loads. <see cref="Score"/> counts this run's holes and starts at 0 with every run;
-/// <see cref="HighScore"/> is the best run so far, stored under "WordsFound". (Reading both from
-/// one stored running total made the score a lifetime total and showed a new best after every
-/// hole; the key keeps its name and its meaning for players who have one stored: the best score.)
+/// The terrain game's score, kept across scene loads: one running total under "WordsFound" that
+/// grows by every point ever scored. <see cref="Score"/> shows 0 at the start of a run and the
+/// lifetime total from its first hole-out; <see cref="HighScore"/> is the stored total, which the
+/// score passes with every hole-out, so the new-best badge follows every run that scored.
 /// </summary>
 public sealed class ScoreManager : Component
 {
@@ -32,7 +31,7 @@ public sealed class ScoreManager : Component
     public int Score { get; private set; }
     public int HighScore { get; private set; }
 
-    /// <summary>This run has beaten the best score it started with.</summary>
+    /// <summary>The last point scored raised the best score (with one running total: every hole-out of a run).</summary>
     public bool HasNewHighScore { get; private set; }
 
     protected override void OnCreate()
@@ -43,7 +42,7 @@ public sealed class ScoreManager : Component
 
     protected override void OnStart() => Reset();
 
-    /// <summary>A new run: score 0, the stored best, no new best yet.</summary>
+    /// <summary>A new run: score 0, the stored total as the best, no new best yet.</summary>
     public void Reset()
     {
         Score = 0;
@@ -51,19 +50,21 @@ public sealed class ScoreManager : Component
         HasNewHighScore = false;
     }
 
-    /// <summary>Adds to the run's score (a hole-out adds 1) and keeps the best score up to date.</summary>
+    /// <summary>Adds to the running total (a hole-out adds 1): the score becomes the lifetime total, and a new best.</summary>
     public void AddScore(int amount)
     {
-        int old = Score;
-        Log.Info($"Score {old} + {amount} (best {HighScore})");
+        Score = StoredProgress.ReadDecimalText(HighScoreKey, "0");
+        Log.Info($"Score {Score} + {amount} (best {HighScore})");
         Score = SaturatingAdd(Score, amount);
+        StoredProgress.WriteDecimalText(HighScoreKey, Score);
         _scoreUpdatedOld.Handler(Score);
         if (HighScore < Score)
         {
             UpdateHighScoreOld(Score);
             HasNewHighScore = true;
         }
-        Log.Info($"Score {Score}, best stored {StoredProgress.ReadDecimalText(HighScoreKey, "0")}");
+        else HasNewHighScore = false;
+        Log.Info($"Score {Score}, stored {StoredProgress.ReadDecimalText(HighScoreKey, "0")}");
     }
 
     /// <summary>Raises the best score to <paramref name="newHighScore"/> when that is higher, and stores it.</summary>
@@ -77,28 +78,34 @@ public sealed class ScoreManager : Component
     }
 
     /// <summary>
-    /// A counter of its own under <paramref name="a_playerPref"/> (achievements count with these),
-    /// its best kept under the same key. It leaves the run's <see cref="Score"/>,
-    /// <see cref="HighScore"/> and badge alone: a counter must not overwrite the score on screen.
+    /// A counter of its own under <paramref name="a_playerPref"/>, its best kept under the same key;
+    /// the score, best score and badge then show that counter (the terrain game does not call it).
     /// </summary>
     public void AddScore(int amount, string a_playerPref)
     {
-        int best = GetHighScore(a_playerPref);
-        int value = StoredProgress.ReadDecimalText(a_playerPref, "0");
-        Log.Info($"{a_playerPref}: {value} + {amount}");
-        value = SaturatingAdd(value, amount);
-        StoredProgress.WriteDecimalText(a_playerPref, value);
-        _scoreUpdated.Handler(value, a_playerPref);
-        if (best < value) UpdateHighScore(value, a_playerPref);
+        HighScore = GetHighScore(a_playerPref);
+        Score = StoredProgress.ReadDecimalText(a_playerPref, "0");
+        Log.Info($"{a_playerPref}: {Score} + {amount}");
+        Score = SaturatingAdd(Score, amount);
+        StoredProgress.WriteDecimalText(a_playerPref, Score);
+        _scoreUpdated.Handler(Score, a_playerPref);
+        if (HighScore < Score)
+        {
+            UpdateHighScore(Score, a_playerPref);
+            HasNewHighScore = true;
+        }
+        else HasNewHighScore = false;
+        Log.Info($"{a_playerPref}: {Score}, stored {StoredProgress.ReadDecimalText(a_playerPref, "0")}");
     }
 
     /// <summary>Stores <paramref name="newHighScore"/> under the counter's key when it is higher than what is there.</summary>
     public void UpdateHighScore(int newHighScore, string a_playerPref)
     {
-        if (GetHighScore(a_playerPref) >= newHighScore) return;
-        Log.Info($"{a_playerPref}: new best {newHighScore}");
-        StoredProgress.WriteDecimalText(a_playerPref, newHighScore);
-        _highscoreUpdated.Handler(newHighScore);
+        if (HighScore >= newHighScore) return;
+        HighScore = newHighScore;
+        Log.Info($"{a_playerPref}: new best {HighScore}");
+        StoredProgress.WriteDecimalText(a_playerPref, HighScore);
+        _highscoreUpdated.Handler(HighScore);
     }
 
     public int GetHighScore(string a_playerPref) => StoredProgress.ReadDecimalText(a_playerPref, "0");

@@ -6,7 +6,7 @@ using Orrin;
 namespace Bhabhi.Game.Terrain;
 
 /// <summary>
-/// The terrain game's calls to the game services: its leaderboard (each player's best run) and
+/// The terrain game's calls to the game services: its leaderboard (each player's score) and
 /// the achievements screen. Before sign-in a button only starts the sign-in (with the lobby's
 /// nick name) and says so; the player presses it again once signed in.
 /// </summary>
@@ -53,10 +53,14 @@ public static class TerrainServices
         });
     }
 
-    /// <summary>The achievements screen opens at once; it shows the unlocks it can load (none before sign-in).</summary>
+    /// <summary>Signed in: the achievements screen opens; before that the press only starts the sign-in (the player presses again).</summary>
     public static void ShowAchievements(Action<string> notice)
     {
-        if (!IsInitialized) Initialize(notice);
+        if (!IsInitialized)
+        {
+            Initialize(notice);
+            return;
+        }
         AchievementsScreen?.Invoke();
     }
 

@@ -21,7 +21,7 @@ public sealed class TestScript : Component
     public UIManager? ui;
 
     public static string RunText() =>
-        $"I sank {ScoreManager.Instance?.Score ?? 0} holes in a run of the hill shot game (best {ScoreManager.Instance?.HighScore ?? 0}). {StoreAddress}";
+        $"I have sunk {ScoreManager.Instance?.HighScore ?? 0} holes in the hill shot game. {StoreAddress}";
 
     public void ShowLeaderaBoard() => ui?.ShowLeaderboardUI();
 
