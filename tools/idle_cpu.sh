@@ -4,6 +4,9 @@
 # Usage: tools/idle_cpu.sh [seconds] [app arguments...]
 # Builds Release, starts a room server of its own on a free port, starts the app on the lobby
 # (or wherever the arguments take it), waits for it to settle, then reads the process's CPU time.
+# Server and app keep their settings, data and caches in a temporary folder of their own (removed
+# at the end), so a measurement signs in, writes scores and stores settings nowhere the machine's
+# own game would see them.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-10}; shift || true
@@ -11,11 +14,14 @@ port=${IDLE_CPU_PORT:-7390}
 dotnet build -c Release src/Bhabhi.App -v q --nologo >/dev/null
 dotnet build -c Release src/Bhabhi.Server -v q --nologo >/dev/null
 work=$(mktemp -d)
-dotnet src/Bhabhi.Server/bin/Release/net10.0/Bhabhi.Server.dll --urls "http://127.0.0.1:$port" >"$work/server.log" 2>&1 &
+export XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data" XDG_CACHE_HOME="$work/cache"
+server=""; app=""
+trap 'kill $server 2>/dev/null; kill $app 2>/dev/null; sleep 0.5; rm -rf "$work" || true' EXIT
+dotnet src/Bhabhi.Server/bin/Release/net10.0/Bhabhi.Server.dll --urls "http://127.0.0.1:$port" \
+  --services-db "$work/data/game-services.db" >"$work/server.log" 2>&1 &
 server=$!
-trap 'kill $server 2>/dev/null; kill $app 2>/dev/null || true' EXIT
 sleep 2
-BHABHI_FRAME_STATS=1 XDG_CONFIG_HOME="$work/config" xvfb-run -a -s "-screen 0 1280x720x24" \
+BHABHI_FRAME_STATS=1 xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet src/Bhabhi.App/bin/Release/net10.0/Bhabhi.App.dll --server "ws://127.0.0.1:$port/bhabhi" "$@" >"$work/app.log" 2>&1 &
 sleep "${IDLE_CPU_SETTLE:-6}" # the table shows its interstitial for its first seconds: IDLE_CPU_SETTLE=16 waits it out
 app=$(pgrep -f "^dotnet src/Bhabhi.App/bin/Release/net10.0/Bhabhi.App.dll --server ws://127.0.0.1:$port" | head -1)

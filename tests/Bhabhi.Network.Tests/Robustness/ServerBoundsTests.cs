@@ -99,3 +99,57 @@ public class PropertyBytesTests : NetTest
         Assert.Equal(3900, ((string)Net(joiner).CurrentRoom!.GetPlayer(actorC)!.CustomProperties["Cards"]!).Length);
     }
 }
+
+/// <summary>A full kept log is one warning line per room and reason per interval, however many members keep sending.</summary>
+public class KeptLogWarningTests : NetTest
+{
+    protected override void ConfigureServer(RoomServerOptions options)
+    {
+        options.MaxKeptMessagesPerRoom = 3;
+        options.WarningInterval = TimeSpan.FromHours(1); // nothing passes a second time while the test runs
+    }
+
+    private async Task<RawClient[]> RoomOfAsync(string room, int members)
+    {
+        var clients = new RawClient[members];
+        for (int i = 0; i < members; i++)
+        {
+            clients[i] = await RawClient.ConnectAsync(Server.Address);
+            await clients[i].SendAsync(new EnterRoom { Mode = EnterMode.JoinOrCreate, Name = room, NickName = $"m{i}" });
+            await clients[i].ExpectAsync<JoinedRoom>();
+        }
+        return clients;
+    }
+
+    /// <summary>Each member sends kept notes past the full log; the ping's answer says the server has handled them.</summary>
+    private static async Task FloodAsync(RawClient[] members, int each)
+    {
+        foreach (var member in members)
+        {
+            for (int i = 0; i < each; i++)
+                await member.SendAsync(new Rpc { ViewId = TestScenes.RosterViewId, Method = "Note", Target = MessageTarget.OthersKept, Args = [i] });
+            await member.SendAsync(new Ping { Stamp = 1 });
+            await member.ExpectAsync<Pong>();
+        }
+    }
+
+    [Fact]
+    public async Task Every_member_of_a_full_room_shares_its_one_warning_and_another_room_has_its_own()
+    {
+        var blue = await RoomOfAsync("Blue", 4);
+        var red = await RoomOfAsync("Red", 2);
+        try
+        {
+            await FloodAsync(blue, 10);
+            await FloodAsync(red, 10);
+            var lines = Server.Log.Lines.Where(l => l.Contains("relayed but not kept", StringComparison.Ordinal)).ToList();
+            Assert.Single(lines, l => l.Contains("'Blue'", StringComparison.Ordinal));
+            Assert.Single(lines, l => l.Contains("'Red'", StringComparison.Ordinal));
+            Assert.All(lines, l => Assert.Contains("its limit", l));
+        }
+        finally
+        {
+            foreach (var c in blue.Concat(red)) await c.DisposeAsync();
+        }
+    }
+}
