@@ -16,15 +16,18 @@ dotnet build -c Release src/Bhabhi.Server -v q --nologo >/dev/null
 work=$(mktemp -d)
 export XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data" XDG_CACHE_HOME="$work/cache"
 server=""; app=""
-trap 'kill $server 2>/dev/null; kill $app 2>/dev/null; sleep 0.5; rm -rf "$work" || true' EXIT
+trap 'kill $app 2>/dev/null; kill $server 2>/dev/null; wait 2>/dev/null; rm -rf "$work" || true' EXIT
 dotnet src/Bhabhi.Server/bin/Release/net10.0/Bhabhi.Server.dll --urls "http://127.0.0.1:$port" \
   --services-db "$work/data/game-services.db" >"$work/server.log" 2>&1 &
 server=$!
 sleep 2
 BHABHI_FRAME_STATS=1 xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet src/Bhabhi.App/bin/Release/net10.0/Bhabhi.App.dll --server "ws://127.0.0.1:$port/bhabhi" "$@" >"$work/app.log" 2>&1 &
+wrapper=$!
 sleep "${IDLE_CPU_SETTLE:-6}" # the table shows its interstitial for its first seconds: IDLE_CPU_SETTLE=16 waits it out
-app=$(pgrep -f "^dotnet src/Bhabhi.App/bin/Release/net10.0/Bhabhi.App.dll --server ws://127.0.0.1:$port" | head -1)
+# The game is xvfb-run's child: this run's, not another copy that happens to be on the machine.
+app=$(pgrep -P "$wrapper" -f Bhabhi.App.dll | head -1)
+if [ -z "$app" ]; then echo "the game did not start (or has ended): $(tail -3 "$work/app.log")" >&2; exit 1; fi
 ticks=$(getconf CLK_TCK)
 cpu() { awk '{print $14 + $15}' "/proc/$app/stat"; }
 before=$(cpu); sleep "$seconds"; after=$(cpu)
