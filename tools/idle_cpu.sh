@@ -34,3 +34,4 @@ before=$(cpu); sleep "$seconds"; after=$(cpu)
 awk -v b="$before" -v a="$after" -v t="$ticks" -v s="$seconds" 'BEGIN { printf "idle CPU: %.1f%% of a core over %d s\n", (a - b) / t / s * 100, s }'
 grep -h "First frame" "$work/app.log" | tail -1 || true
 grep -h "Frames:" "$work/app.log" | tail -2 || true
+grep -h "differs from the whole frame" "$work/app.log" | head -5 || true

@@ -48,6 +48,7 @@ public sealed class DesktopWindow : IDisposable
         _fonts = new FontSet(FontFinder.FindDejaVuSans());
         _log.LogInformation("Text font: {Font}", _fonts.Path ?? "built-in (DejaVu Sans not found)");
         _renderer = new RaylibRenderer(_fonts);
+        _renderer.DamageDiffers += what => _log.LogError("A frame drawn in parts differs from the whole frame: {What}", what);
         _audio = options.Sound ? RaylibAudioOutput.TryOpen() : null;
         _log.LogInformation("Sound: {Sound}", _audio is null ? "off (no sound device)" : "on");
         _log.LogInformation("Drawing: {How}", _renderer.DrawsDamageOnly ? "only what changed (the back buffer is kept and shown in parts)" : "whole frames, swapped");
@@ -111,8 +112,9 @@ public sealed class DesktopWindow : IDisposable
         long drawn = _renderer.FramesDrawn - _statsDrawn, skipped = _renderer.FramesSkipped - _statsSkipped;
         long whole = _renderer.FramesWhole - _statsWhole, pixels = _renderer.PixelsDrawn - _statsPixels;
         double screens = pixels / Math.Max(1.0, (double)_device.Screen.Width * _device.Screen.Height);
-        _log.LogInformation("Frames: {Drawn} drawn ({Rate:0.0}/s; {Whole} whole, {Screens:0.0} screens of pixels), {Skipped} unchanged, over {Seconds:0.0} s",
-            drawn, drawn / elapsed.TotalSeconds, whole, screens, skipped, elapsed.TotalSeconds);
+        _log.LogInformation("Frames: {Drawn} drawn ({Rate:0.0}/s; {Whole} whole, {Screens:0.0} screens of pixels), {Skipped} unchanged, over {Seconds:0.0} s{Checks}",
+            drawn, drawn / elapsed.TotalSeconds, whole, screens, skipped, elapsed.TotalSeconds,
+            _renderer.DamageChecks is (> 0, var differed) checks ? $"; {checks.Checked} drawn in parts checked against the whole frame, {differed} differed" : "");
         _statsSince = System.Diagnostics.Stopwatch.GetTimestamp();
         _statsDrawn = _renderer.FramesDrawn;
         _statsSkipped = _renderer.FramesSkipped;

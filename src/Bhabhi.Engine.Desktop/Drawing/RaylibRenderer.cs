@@ -45,6 +45,13 @@ internal sealed class RaylibRenderer : IDeviceRenderer, IDisposable
 
     private readonly FrameDamage _damage = new();
     private readonly SubBufferPresenter? _presenter = SubBufferPresenter.TryCreate();
+    private readonly DamageCheck? _check = DamageCheck.Enabled ? new DamageCheck() : null;
+
+    /// <summary>With BHABHI_CHECK_DAMAGE=1: a frame drawn in parts differed from the same frame drawn whole (what and where).</summary>
+    public event Action<string>? DamageDiffers;
+
+    /// <summary>Frames drawn in parts and compared with the whole frame, and those that differed (BHABHI_CHECK_DAMAGE=1).</summary>
+    public (long Checked, long Differed) DamageChecks => _check is null ? (0, 0) : (_check.Checked, _check.Differed);
     private long _lastDrawn;
 
     /// <summary>Whether frames draw only what changed (the window shows parts of its back buffer); otherwise each changed frame is drawn whole and swapped.</summary>
@@ -86,6 +93,8 @@ internal sealed class RaylibRenderer : IDeviceRenderer, IDisposable
             else foreach (var rect in _damage.Rects) _presenter.Show(rect, bufferHeight);
             Raylib.PollInputEvents();
             if (!_damage.None) CountFrame(_damage.Whole, screen);
+            if (_check is not null && !_damage.Whole && !_damage.None && _check.Compare(width, height, () => Execute(list)) is { } difference)
+                DamageDiffers?.Invoke($"{difference}; damage drawn: {string.Join(", ", _damage.Rects.Select(r => $"{r.X},{r.Y} {r.Width}x{r.Height}"))}");
         }
         _textures.EndFrame();
         _fonts.EndFrame();
@@ -227,6 +236,7 @@ internal sealed class RaylibRenderer : IDeviceRenderer, IDisposable
 
     public void Dispose()
     {
+        _check?.Dispose();
         _textures.Dispose();
     }
 }
