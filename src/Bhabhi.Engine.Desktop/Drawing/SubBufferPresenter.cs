@@ -10,13 +10,17 @@ namespace Bhabhi.Engine.Desktop;
 /// 1280x720 buffer (about 4 ms a frame); a walking avatar changes a strip of it.
 /// </summary>
 /// <remarks>
-/// Made only where the window's context is current on a GLX display that lists the extension;
-/// elsewhere (a GPU driver without it, Wayland, Windows, macOS) <see cref="TryCreate"/> gives null
-/// and the window swaps whole frames as before. BHABHI_WHOLE_FRAMES=1 turns it off.
+/// Made only for a software renderer (llvmpipe, softpipe, swrast) whose context is current on a GLX
+/// display that lists the extension: a GPU draws a whole frame in no time and its swap waits for
+/// the screen's refresh, which a copy does not. Elsewhere (a GPU, Wayland, Windows, macOS)
+/// <see cref="TryCreate"/> gives null and the window swaps whole frames as before.
+/// BHABHI_WHOLE_FRAMES=1 turns it off.
 /// </remarks>
 internal sealed unsafe class SubBufferPresenter
 {
     private const string Gl = "libGL.so.1", X11 = "libX11.so.6";
+    private const int GlRenderer = 0x1F01;
+    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast"];
 
     private readonly nint _display;
     private readonly nuint _drawable;
@@ -37,6 +41,8 @@ internal sealed unsafe class SubBufferPresenter
             nint display = glXGetCurrentDisplay();
             nuint drawable = glXGetCurrentDrawable();
             if (display == 0 || drawable == 0) return null;
+            var renderer = Marshal.PtrToStringAnsi(glGetString(GlRenderer)) ?? "";
+            if (!SoftwareRenderers.Any(name => renderer.Contains(name, StringComparison.OrdinalIgnoreCase))) return null;
             var extensions = Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, XDefaultScreen(display))) ?? "";
             if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return null;
             var copy = glXGetProcAddressARB("glXCopySubBufferMESA");
@@ -56,6 +62,7 @@ internal sealed unsafe class SubBufferPresenter
         _copy(_display, _drawable, x, bufferHeight - (y + h), w, h); // GL counts rows from the bottom
     }
 
+    [DllImport(Gl)] private static extern nint glGetString(int name);
     [DllImport(Gl)] private static extern nint glXGetCurrentDisplay();
     [DllImport(Gl)] private static extern nuint glXGetCurrentDrawable();
     [DllImport(Gl)] private static extern nint glXQueryExtensionsString(nint display, int screen);
