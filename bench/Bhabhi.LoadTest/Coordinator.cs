@@ -132,6 +132,16 @@ internal sealed class Coordinator(LoadOptions o)
         try
         {
             await Task.WhenAll(workers.Select(w => w.ExpectAsync("ready", TimeSpan.FromSeconds(300))));
+            // Every connection's state was made moments ago: a server that has held its players for a while
+            // keeps it in the oldest generation. Without this, the first collections of the run copied all
+            // of it there, one stop of hundreds of milliseconds at 20,000 clients, in whichever target's phase.
+            foreach (var t in _targets)
+                if (t.Process is { } p)
+                {
+                    var settled = Stopwatch.StartNew();
+                    var (rss, _) = await MemoryAsync(p);
+                    Console.WriteLine($"  {t.Target.Label}: connections settled into the old generation ({settled.Elapsed.TotalMilliseconds:0} ms, RSS {rss / 1048576.0:0} MiB)");
+                }
             long startMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 1000;
             foreach (var w in workers) w.Write($"start {startMs}");
             var start = DateTimeOffset.FromUnixTimeMilliseconds(startMs);
@@ -141,6 +151,7 @@ internal sealed class Coordinator(LoadOptions o)
             // Each target's CPU over its own measured phases (and the pause after each, while its last messages land),
             // and the generator's over the same spans.
             var cpu = new double[_targets.Count];
+            var gc = new GcFigures?[_targets.Count];
             var generatorCpu = new List<double>();
             var loads = new List<string>();
             var workerPids = workers.Select(w => w.Pid).ToArray();
@@ -149,8 +160,11 @@ internal sealed class Coordinator(LoadOptions o)
                 var pids = _targets[phase.Target].Pids;
                 await Until(start.AddSeconds(phase.Start));
                 double before = pids.Sum(ProcStat.CpuSeconds), generatorBefore = workerPids.Sum(ProcStat.CpuSeconds);
+                var process = _targets[phase.Target].Process;
+                var gcBefore = process is null ? null : await GcFigures.ReadAsync(process);
                 await Until(start.AddSeconds(phase.End + Schedule.Gap * 0.9));
                 cpu[phase.Target] += pids.Sum(ProcStat.CpuSeconds) - before;
+                if (process is not null) gc[phase.Target] = (await GcFigures.ReadAsync(process)).Since(gcBefore!).Plus(gc[phase.Target]);
                 generatorCpu.Add((workerPids.Sum(ProcStat.CpuSeconds) - generatorBefore) / (phase.Seconds + Schedule.Gap * 0.9));
                 loads.Add(LoadAverage());
             }
@@ -160,7 +174,7 @@ internal sealed class Coordinator(LoadOptions o)
             var lines = output.Where(l => l.StartsWith("result\t", StringComparison.Ordinal)).Select(l => LoadResult.Parse(l["result\t".Length..])).ToList();
             var phaseParts = output.Where(l => l.StartsWith("phase\t", StringComparison.Ordinal)).Select(l => PhaseResult.Parse(l["phase\t".Length..])).ToList();
             var measured = _targets.Select((t, k) => new Measured(LoadResult.Merge(lines.Where(l => l.Label == t.Target.Label).ToList()),
-                t.Pids.Length == 0 ? null : cpu[k], t.LogLines?.Invoke())).ToList();
+                t.Pids.Length == 0 ? null : cpu[k], t.LogLines?.Invoke()) { Gc = gc[k] }).ToList();
             // The CPU is read at the scheduled moments: a generator that could not keep the schedule spoils it.
             measured = measured.Select(m => m.Result.Seconds > 1.15 * PerTarget ? m with { CpuSeconds = null } : m).ToList();
             if (measured.Any(m => m.Result.Seconds > 1.15 * PerTarget))
@@ -264,7 +278,30 @@ internal sealed class Coordinator(LoadOptions o)
 /// <summary>A target's figures from one run: traffic, and its process's CPU seconds over its own phases and log lines so far (null: not counted).</summary>
 internal sealed record Measured(LoadResult Result, double? CpuSeconds, long? LogLines)
 {
+    /// <summary>Its collector over its own phases (null for a process this run did not start).</summary>
+    public GcFigures? Gc { get; init; }
+
     public double? CpuMicrosPerMessage => CpuSeconds is { } s && Result.Delivered > 0 ? s * 1e6 / Result.Delivered : null;
+}
+
+/// <summary>A target's collector: bytes allocated, collections per generation, the time they stopped it and the longest stop.</summary>
+internal sealed record GcFigures(long Allocated, long Gen0, long Gen1, long Gen2, double PausedMs, double LongestMs)
+{
+    public static async Task<GcFigures> ReadAsync(ChildProcess p)
+    {
+        p.Write("gcstats");
+        var f = (await p.ExpectAsync("gcstats ", TimeSpan.FromSeconds(60))).Split(' ');
+        long L(int i) => long.Parse(f[i], CultureInfo.InvariantCulture);
+        double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
+        return new GcFigures(L(1), L(2), L(3), L(4), D(5), D(6));
+    }
+
+    /// <summary>What happened between <paramref name="before"/> and this reading (the longest stop is this reading's own).</summary>
+    public GcFigures Since(GcFigures before) =>
+        new(Allocated - before.Allocated, Gen0 - before.Gen0, Gen1 - before.Gen1, Gen2 - before.Gen2, PausedMs - before.PausedMs, LongestMs);
+
+    public GcFigures Plus(GcFigures? other) => other is null ? this :
+        new(Allocated + other.Allocated, Gen0 + other.Gen0, Gen1 + other.Gen1, Gen2 + other.Gen2, PausedMs + other.PausedMs, Math.Max(LongestMs, other.LongestMs));
 }
 
 /// <summary>One measured phase with the generator's CPU over it (cores' worth) and the cores it had, and the load average at its end.</summary>

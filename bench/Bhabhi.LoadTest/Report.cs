@@ -19,6 +19,9 @@ internal static class Report
                               (m.LogLines is { } lines ? $"; {lines:N0} log lines so far" : ""));
         else if (m.LogLines is { } lines)
             Console.WriteLine($"  {lines:N0} log lines so far");
+        if (m.Gc is { } gc)
+            Console.WriteLine($"  collector over its phases: {gc.Gen0} collections ({gc.Gen1} of gen1, {gc.Gen2} of gen2), stopped {gc.PausedMs:0} ms in all, longest {gc.LongestMs:0.0} ms; " +
+                              $"{gc.Allocated / (double)Math.Max(1, r.Delivered):0} bytes allocated per delivered message");
         Console.WriteLine($"  lost {r.Lost:N0}, out of order {r.OutOfOrder:N0}{(r.Failure is null ? "" : $", refusal seen: {r.Failure}")}");
     }
 

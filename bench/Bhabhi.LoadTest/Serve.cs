@@ -10,7 +10,9 @@ namespace Bhabhi.LoadTest;
 /// the room server with its shipped defaults and logging, or the bare relay. It prints
 /// "listening URL", then answers "gc" on standard input with "memory RSS MANAGED GEN0" (bytes, after a
 /// forced full collection, and the collections so far), "collections" with "collections GEN0", and ends on "quit" or at the end of its input. The log goes to standard
-/// error, where the coordinator counts its lines.
+/// error, where the coordinator counts its lines. "gcstats" is answered with "gcstats ALLOCATED GEN0 GEN1 GEN2 PAUSED-MS LONGEST-MS"
+/// (bytes allocated and collections so far, the time collections stopped the program, and the longest
+/// stop since the last "gcstats"), which the coordinator reads around each of this target's phases.
 /// </summary>
 internal static class Serve
 {
@@ -52,14 +54,17 @@ internal static class Serve
             address = relay.Address.ToString().Replace("http://", "ws://");
         }
         Console.WriteLine($"listening {address}");
-        // Each collection and its pause, on standard error (the coordinator prints these lines rather than counting them as log lines).
-        if (Environment.GetEnvironmentVariable("BHABHI_GC_TRACE") == "1") _gcTrace = new GcTraceListener();
+        // Each collection and its pause; with BHABHI_GC_TRACE=1 also on standard error (the coordinator prints these lines rather than counting them as log lines).
+        _gcTrace = new GcTraceListener(print: Environment.GetEnvironmentVariable("BHABHI_GC_TRACE") == "1");
         try
         {
             while (await Console.In.ReadLineAsync() is { } line)
             {
                 if (line == "quit") break;
                 if (line == "collections") Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"collections {GC.CollectionCount(0)}"));
+                if (line == "gcstats")
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"gcstats {GC.GetTotalAllocatedBytes(false)} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {GC.GetTotalPauseDuration().TotalMilliseconds:F1} {_gcTrace.TakeLongestPause():F1}"));
                 if (line == "gc")
                 {
                     GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -85,9 +90,14 @@ internal static class Serve
     }
 }
 
-/// <summary>Prints every collection of this process: its number, generation, kind, reason and how long the program stood still.</summary>
-internal sealed class GcTraceListener : EventListener
+/// <summary>Notes every collection's pause (the longest since asked), and with <c>print</c> prints each: its number, generation, kind, reason and how long the program stood still.</summary>
+internal sealed class GcTraceListener(bool print) : EventListener
 {
+    private long _longestTicks;
+
+    /// <summary>The longest pause since the last call, in milliseconds.</summary>
+    public double TakeLongestPause() => TimeSpan.FromTicks(Interlocked.Exchange(ref _longestTicks, 0)).TotalMilliseconds;
+
     public const string Prefix = "GCTRACE ";
     private static readonly string[] Kinds = ["blocking", "background", "foreground"];
     private DateTime _suspended;
@@ -111,7 +121,10 @@ internal sealed class GcTraceListener : EventListener
                     $"#{e.Payload[0]} gen{e.Payload[1]} {(type < Kinds.Length ? Kinds[type] : type.ToString(CultureInfo.InvariantCulture))} reason {e.Payload[2]}");
                 break;
             case "GCRestartEEEnd_V1" when _suspended != default:
-                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{_current} paused {(e.TimeStamp - _suspended).TotalMilliseconds:F1} ms"));
+                var paused = e.TimeStamp - _suspended;
+                long ticks = paused.Ticks, longest;
+                while (ticks > (longest = Interlocked.Read(ref _longestTicks)) && Interlocked.CompareExchange(ref _longestTicks, ticks, longest) != longest) { }
+                if (print) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{_current} paused {paused.TotalMilliseconds:F1} ms"));
                 _suspended = default;
                 break;
         }
