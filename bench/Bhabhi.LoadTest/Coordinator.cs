@@ -114,6 +114,7 @@ internal sealed class Coordinator(LoadOptions o)
             [
                 "--worker", "--targets", targets, "--rooms", S(share), "--first-room", S(first), "--tag", S(tag), "--rate", S(rate),
                 "--warmup", S(o.Warmup), "--seconds", S(idle ? o.Seconds : PerTarget), "--rounds", S(o.Rounds), .. idle ? new[] { "--idle-worker" } : [],
+                .. o.NotKept ? new[] { "--not-kept" } : [],
             ], serverGc: true, gcHeaps: 2, countErrors: false, cores: _generatorCores));
             first += share;
         }
@@ -125,7 +126,7 @@ internal sealed class Coordinator(LoadOptions o)
     /// <summary>One measured run at one rate: every target in turn, the same phases for all.</summary>
     private async Task<List<Measured>> LoadAsync(double rate, int tag)
     {
-        Console.WriteLine($"{o.Rooms} rooms x {LoadOptions.PlayersPerRoom} clients per target at {rate} kept messages/s per client, " +
+        Console.WriteLine($"{o.Rooms} rooms x {LoadOptions.PlayersPerRoom} clients per target at {rate} {(o.NotKept ? "relayed (not kept)" : "kept")} messages/s per client, " +
                           $"over {Math.Min(o.Processes, o.Rooms)} generator processes; {o.Warmup} s warm-up, {o.Seconds} s measured in all " +
                           $"({PerTarget:0.#} s per target in {o.Rounds} alternating phases); load average {LoadAverage()}.");
         var workers = StartWorkers(rate, tag, idle: false);

@@ -21,6 +21,9 @@ internal sealed class LoadClient(int id, string roomName, Clock clock)
     private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public int Id { get; } = id;
+
+    /// <summary>How its messages go: kept table messages (the default), or relayed only.</summary>
+    public MessageTarget Target { get; init; } = MessageTarget.AllKept;
     public long Received { get; private set; }
     public long ReceivedInWindow { get; private set; }
 
@@ -83,7 +86,7 @@ internal sealed class LoadClient(int id, string roomName, Clock clock)
         if (seq >= clock.MaxPerClient) return;
         clock.Stamp(Id, seq);
         Sent++;
-        _peer!.Send(WireCodec.Encode(new Rpc { ViewId = ViewId, Method = "Count", Target = MessageTarget.AllKept, Args = [Id, seq] }));
+        _peer!.Send(WireCodec.Encode(new Rpc { ViewId = ViewId, Method = "Count", Target = Target, Args = [Id, seq] }));
     }
 
     private void OnMessage(ReadOnlyMemory<byte> bytes)

@@ -24,6 +24,9 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
     /// <summary>Rates per client to run one after the other (a sweep), or null for <see cref="Rate"/> alone.</summary>
     public double[]? Sweep { get; init; }
 
+    /// <summary>The clients' messages are relayed but not kept (to tell the kept log's share of the server's cost).</summary>
+    public bool NotKept { get; init; }
+
     /// <summary>Idle clients per target (0: a traffic run).</summary>
     public int Idle { get; init; }
 
@@ -62,6 +65,7 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
             },
         },
     };
+    private static readonly Option<bool> NotKeptOption = new("--not-kept") { Description = "send messages the server relays but does not keep (All instead of AllKept): the kept log's share of the cost" };
     private static readonly Option<bool> NoBareOption = new("--no-bare") { Description = "load the room server only, not the bare relay beside it" };
     private static readonly Option<double> NodesOption = Number("--nodes", "one cluster node against this many, each pinned to its own cores (taskset), in turns; 0: no cluster", 0, min: 0);
     private static readonly Option<double> CoresOption = Number("--cores", "cores per node with --nodes (node i gets cores i*C..i*C+C-1)", 2, min: 1);
@@ -100,7 +104,7 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
     private static readonly RootCommand Root = new("Rooms of four protocol clients sending kept table messages through the room server and through a bare relay, " +
                                                    "each target in a process of its own, the clients spread over several generator processes.")
     {
-        RoomsOption, RateOption, SecondsOption, WarmupOption, RoundsOption, AddressOption, NoBareOption, NodesOption, CoresOption, AddressesOption, TargetCoresOption, ProcessesOption, SweepOption, IdleOption, BaselineOption,
+        RoomsOption, RateOption, SecondsOption, WarmupOption, RoundsOption, AddressOption, NoBareOption, NotKeptOption, NodesOption, CoresOption, AddressesOption, TargetCoresOption, ProcessesOption, SweepOption, IdleOption, BaselineOption,
         ServeOption, ClientsOption, WorkerOption, IdleWorkerOption, TargetsOption, FirstRoomOption, TagOption,
     };
 
@@ -140,13 +144,14 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
             TargetCores = Math.Min((int)result.GetValue(TargetCoresOption), Math.Max(0, Environment.ProcessorCount - 1)),
             Sweep = result.GetValue(SweepOption) is { } sweep ? ParseRates(sweep) : null,
             Idle = (int)result.GetValue(IdleOption),
+            NotKept = result.GetValue(NotKeptOption),
             Baseline = result.GetValue(BaselineOption),
             ServeKind = result.GetValue(ServeOption),
             ServeClients = (int)result.GetValue(ClientsOption),
             Worker = result.GetValue(WorkerOption)
                 ? new WorkerOptions(result.GetValue(TargetsOption) ?? "", (int)result.GetValue(RoomsOption), (int)result.GetValue(FirstRoomOption),
                     (int)result.GetValue(TagOption), result.GetValue(RateOption), result.GetValue(WarmupOption), result.GetValue(SecondsOption),
-                    Math.Max(1, (int)result.GetValue(RoundsOption)), result.GetValue(IdleWorkerOption))
+                    Math.Max(1, (int)result.GetValue(RoundsOption)), result.GetValue(IdleWorkerOption)) { NotKept = result.GetValue(NotKeptOption) }
                 : null,
         };
     }

@@ -1,3 +1,4 @@
+using Bhabhi.Network;
 using System.Diagnostics;
 using System.Globalization;
 
@@ -116,14 +117,15 @@ internal sealed class Fleet
     /// <param name="tag">keeps this run's room names apart from an earlier run's</param>
     /// <param name="firstRoom">number of this process's first room over all processes</param>
     /// <param name="soloGroups">idle runs: each relay client in a group of its own that echoes what it sends, as the server answers a ping to its sender only</param>
-    public Fleet(Target target, int rooms, int firstRoom, int tag, double rate, double sendSeconds, bool soloGroups = false)
+    /// <param name="kept">the messages are kept table messages (AllKept), or else relayed only (All)</param>
+    public Fleet(Target target, int rooms, int firstRoom, int tag, double rate, double sendSeconds, bool soloGroups = false, bool kept = true)
     {
         _target = target;
         _rate = rate;
         int clients = rooms * LoadOptions.PlayersPerRoom;
         _clock = new Clock(clients, (int)Math.Ceiling(rate * sendSeconds) + 64);
         _clients = Enumerable.Range(0, clients)
-            .Select(i => new LoadClient(i, $"load-{tag}-{firstRoom + i / LoadOptions.PlayersPerRoom}", _clock)).ToArray();
+            .Select(i => new LoadClient(i, $"load-{tag}-{firstRoom + i / LoadOptions.PlayersPerRoom}", _clock) { Target = kept ? MessageTarget.AllKept : MessageTarget.All }).ToArray();
         ClientAddress = client => target.Protocol ? target.AddressOf(firstRoom + client / LoadOptions.PlayersPerRoom)
             : soloGroups ? new Uri(target.Addresses[0], "/echo")
             : new Uri(target.Addresses[0], $"/relay/{tag * 1_000_000 + firstRoom + client / LoadOptions.PlayersPerRoom}");

@@ -77,6 +77,7 @@ internal static class Serve
         }
         finally
         {
+            _gcTrace.PrintAllocations();
             await host.DisposeAsync();
         }
         return 0;
@@ -103,15 +104,34 @@ internal sealed class GcTraceListener(bool print) : EventListener
     private DateTime _suspended;
     private string _current = "";
 
+    // Allocations by kind (small, large, pinned) and type, sampled (one event per 100 KB allocated): what
+    // sets off the collections (large and pinned ones the background collections of the oldest generation).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _allocations = new();
+
     protected override void OnEventSourceCreated(EventSource source)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Informational, (EventKeywords)1); // the GC keyword
+        // The GC keyword; with the trace on, at the verbose level too, for the allocation samples.
+        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, print ? EventLevel.Verbose : EventLevel.Informational, (EventKeywords)1);
+    }
+
+    /// <summary>With the trace on: the allocations seen so far, most bytes first, on standard error.</summary>
+    public void PrintAllocations()
+    {
+        if (!print) return;
+        foreach (var (what, bytes) in _allocations.OrderByDescending(kv => kv.Value).Take(12))
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}allocated: {what} {bytes / 1048576.0:F1} MiB (sampled)"));
     }
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
         switch (e.EventName)
         {
+            case "GCAllocationTick_V4" when e.PayloadNames is { } names:
+                int kind = Convert.ToInt32(e.Payload![names.IndexOf("AllocationKind")], CultureInfo.InvariantCulture);
+                string typeName = e.Payload[names.IndexOf("TypeName")] as string ?? "?";
+                long amount = Convert.ToInt64(e.Payload[names.IndexOf("AllocationAmount64")], CultureInfo.InvariantCulture);
+                _allocations.AddOrUpdate($"{(kind switch { 0 => "small", 1 => "large", _ => "pinned" })} {typeName}", amount, (_, v) => v + amount);
+                break;
             case "GCSuspendEEBegin_V1":
                 _suspended = e.TimeStamp;
                 break;

@@ -13,7 +13,7 @@ internal static class Worker
     public static async Task<int> RunAsync(WorkerOptions w)
     {
         var targets = w.Targets.Split(';').Select(Target.Parse).ToArray();
-        var fleets = targets.Select(t => new Fleet(t, w.Rooms, w.FirstRoom, w.Tag, w.Rate, w.Warmup + w.Seconds + 1, soloGroups: w.Idle)).ToArray();
+        var fleets = targets.Select(t => new Fleet(t, w.Rooms, w.FirstRoom, w.Tag, w.Rate, w.Warmup + w.Seconds + 1, soloGroups: w.Idle, kept: !w.NotKept)).ToArray();
         foreach (var f in fleets) await f.ConnectAsync();
         Console.WriteLine("ready");
         var start = await Console.In.ReadLineAsync();
@@ -46,4 +46,7 @@ internal static class Worker
 }
 
 /// <summary>A worker's share and the run's shape (from the coordinator's command line for it).</summary>
-internal sealed record WorkerOptions(string Targets, int Rooms, int FirstRoom, int Tag, double Rate, double Warmup, double Seconds, int Rounds, bool Idle);
+internal sealed record WorkerOptions(string Targets, int Rooms, int FirstRoom, int Tag, double Rate, double Warmup, double Seconds, int Rounds, bool Idle)
+{
+    public bool NotKept { get; init; }
+}
