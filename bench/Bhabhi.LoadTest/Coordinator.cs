@@ -154,6 +154,7 @@ internal sealed class Coordinator(LoadOptions o)
             var cpu = new double[_targets.Count];
             var gc = new GcFigures?[_targets.Count];
             var generatorCpu = new List<double>();
+            var phaseGc = new List<GcFigures?>();
             var loads = new List<string>();
             var workerPids = workers.Select(w => w.Pid).ToArray();
             foreach (var phase in phases.Where(p => p.Measured))
@@ -165,7 +166,9 @@ internal sealed class Coordinator(LoadOptions o)
                 var gcBefore = process is null ? null : await GcFigures.ReadAsync(process);
                 await Until(start.AddSeconds(phase.End + Schedule.Gap * 0.9));
                 cpu[phase.Target] += pids.Sum(ProcStat.CpuSeconds) - before;
-                if (process is not null) gc[phase.Target] = (await GcFigures.ReadAsync(process)).Since(gcBefore!).Plus(gc[phase.Target]);
+                var inPhase = process is null ? null : (await GcFigures.ReadAsync(process)).Since(gcBefore!);
+                phaseGc.Add(inPhase);
+                if (inPhase is not null) gc[phase.Target] = inPhase.Plus(gc[phase.Target]);
                 generatorCpu.Add((workerPids.Sum(ProcStat.CpuSeconds) - generatorBefore) / (phase.Seconds + Schedule.Gap * 0.9));
                 loads.Add(LoadAverage());
             }
@@ -189,7 +192,7 @@ internal sealed class Coordinator(LoadOptions o)
                 string label = _targets[ran[i].Target].Target.Label;
                 int index = ran.Take(i).Count(p => p.Target == ran[i].Target);
                 var parts = phaseParts.Where(p => p.Label == label && p.Index == index).ToList();
-                if (parts.Count > 0) perPhase.Add(new PhaseRow(PhaseResult.Merge(parts), generatorCpu[i], _generatorCoreCount, loads[i]));
+                if (parts.Count > 0) perPhase.Add(new PhaseRow(PhaseResult.Merge(parts), generatorCpu[i], _generatorCoreCount, loads[i]) { Gc = phaseGc[i] });
             }
             Report.PrintPhases(perPhase);
             foreach (var m in measured) Report.Print(m);
@@ -308,6 +311,9 @@ internal sealed record GcFigures(long Allocated, long Gen0, long Gen1, long Gen2
 /// <summary>One measured phase with the generator's CPU over it (cores' worth) and the cores it had, and the load average at its end.</summary>
 internal sealed record PhaseRow(PhaseResult Phase, double GeneratorCores, int GeneratorCoreCount, string LoadAverage)
 {
+    /// <summary>The target's collector during the phase (null for a process this run did not start).</summary>
+    public GcFigures? Gc { get; init; }
+
     /// <summary>Why the generator rather than the target limited this phase, or null when it kept up.</summary>
     public string? GeneratorLimit()
     {

@@ -29,13 +29,14 @@ internal static class Report
     public static void PrintPhases(IReadOnlyList<PhaseRow> rows)
     {
         if (rows.Count == 0) return;
-        Console.WriteLine("phases (offered and sent per second; send lag = how late the generator sent; generator CPU in cores):");
-        Console.WriteLine($"  {"target",-12} {"offered/s",10} {"sent/s",10} {"lag p99",8} {"gen CPU",8} {"p50 ms",8} {"p99 ms",8} {"p99.9 ms",9} {"max ms",8}  load avg");
+        Console.WriteLine("phases (offered and sent per second; send lag = how late the generator sent; generator CPU in cores; the target's collections and their stops):");
+        Console.WriteLine($"  {"target",-12} {"offered/s",10} {"sent/s",10} {"lag p99",8} {"gen CPU",8} {"p50 ms",8} {"p99 ms",8} {"p99.9 ms",9} {"max ms",8} {"GCs",4} {"stop ms",8}  load avg");
         foreach (var row in rows)
         {
             var p = row.Phase;
             Console.WriteLine($"  {p.Label,-12} {p.OfferedPerSecond,10:N0} {p.SentPerSecond,10:N0} {p.SendLag.PercentileMs(0.99),8:0.0} {row.GeneratorCores,8:0.0} " +
-                              $"{p.Latency.PercentileMs(0.5),8:0.000} {p.Latency.PercentileMs(0.99),8:0.000} {p.Latency.PercentileMs(0.999),9:0.000} {p.Latency.MaxMicros / 1000.0,8:0.0}  {row.LoadAverage}" +
+                              $"{p.Latency.PercentileMs(0.5),8:0.000} {p.Latency.PercentileMs(0.99),8:0.000} {p.Latency.PercentileMs(0.999),9:0.000} {p.Latency.MaxMicros / 1000.0,8:0.0} " +
+                              $"{(row.Gc is { } gc ? gc.Gen0.ToString(CultureInfo.InvariantCulture) : "-"),4} {(row.Gc is { } g ? g.PausedMs.ToString("0", CultureInfo.InvariantCulture) : "-"),8}  {row.LoadAverage}" +
                               (row.GeneratorLimit() is { } why ? $"  <- generator-limited: {why}" : ""));
         }
     }
