@@ -14,6 +14,8 @@ port=${IDLE_CPU_PORT:-7390}
 dotnet build -c Release src/Bhabhi.App -v q --nologo >/dev/null
 dotnet build -c Release src/Bhabhi.Server -v q --nologo >/dev/null
 work=$(mktemp -d)
+# Mesa's compiled shaders stay where they always are, so the first frame is a later start's, not a first start ever's.
+export MESA_SHADER_CACHE_DIR="${MESA_SHADER_CACHE_DIR:-${XDG_CACHE_HOME:-$HOME/.cache}}"
 export XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data" XDG_CACHE_HOME="$work/cache"
 server=""; app=""
 trap 'kill $app 2>/dev/null; kill $server 2>/dev/null; wait 2>/dev/null; rm -rf "$work" || true' EXIT
