@@ -249,7 +249,7 @@ public sealed partial class RoomServer
     {
         if (room.Log.TryAdd(entry)) return;
         // Every member of a full room hits this with each message: one line per room and reason per interval.
-        bool allRooms = _kept.Used + entry.Bytes.Length > _options.MaxKeptBytesTotal;
+        bool allRooms = room.Log.Count < _options.MaxKeptMessagesPerRoom && room.Log.Bytes + entry.Bytes.Length <= _options.MaxKeptBytesPerRoom;
         if (_roomWarnings.TryPass(room, allRooms ? "all rooms' budget" : "room's limit", out long heldBack))
             _log.LogWarning("Room '{Room}' keeps {Count} messages ({Bytes} bytes; all rooms {Total}), {Limit}; a message of {Session} is relayed but not kept.{More}",
                 WireText.Escape(room.Name), room.Log.Count, room.Log.Bytes, _kept.Used, allRooms ? "the limit of all rooms together" : "its limit", session, WarningThrottle.More(heldBack));
