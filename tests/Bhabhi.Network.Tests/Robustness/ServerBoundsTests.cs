@@ -1,6 +1,7 @@
 using Bhabhi.Network.Protocol;
 using Bhabhi.Network.Tests.Support;
 using Bhabhi.Server;
+using Bhabhi.Testing.Network;
 
 namespace Bhabhi.Network.Tests.Robustness;
 
@@ -109,12 +110,12 @@ public class KeptLogWarningTests : NetTest
         options.WarningInterval = TimeSpan.FromHours(1); // nothing passes a second time while the test runs
     }
 
-    private async Task<RawClient[]> RoomOfAsync(string room, int members)
+    internal static async Task<RawClient[]> RoomOfAsync(TestServer server, string room, int members)
     {
         var clients = new RawClient[members];
         for (int i = 0; i < members; i++)
         {
-            clients[i] = await RawClient.ConnectAsync(Server.Address);
+            clients[i] = await RawClient.ConnectAsync(server.Address);
             await clients[i].SendAsync(new EnterRoom { Mode = EnterMode.JoinOrCreate, Name = room, NickName = $"m{i}" });
             await clients[i].ExpectAsync<JoinedRoom>();
         }
@@ -122,7 +123,7 @@ public class KeptLogWarningTests : NetTest
     }
 
     /// <summary>Each member sends kept notes past the full log; the ping's answer says the server has handled them.</summary>
-    private static async Task FloodAsync(RawClient[] members, int each)
+    internal static async Task FloodAsync(RawClient[] members, int each)
     {
         foreach (var member in members)
         {
@@ -136,8 +137,8 @@ public class KeptLogWarningTests : NetTest
     [Fact]
     public async Task Every_member_of_a_full_room_shares_its_one_warning_and_another_room_has_its_own()
     {
-        var blue = await RoomOfAsync("Blue", 4);
-        var red = await RoomOfAsync("Red", 2);
+        var blue = await RoomOfAsync(Server, "Blue", 4);
+        var red = await RoomOfAsync(Server, "Red", 2);
         try
         {
             await FloodAsync(blue, 10);
@@ -150,6 +151,32 @@ public class KeptLogWarningTests : NetTest
         finally
         {
             foreach (var c in blue.Concat(red)) await c.DisposeAsync();
+        }
+    }
+}
+
+/// <summary>A log that stops at the budget of all rooms says so, apart from a room at its own limit.</summary>
+public class KeptBudgetWarningTests : NetTest
+{
+    protected override void ConfigureServer(RoomServerOptions options)
+    {
+        options.MaxKeptBytesTotal = 120; // a few notes in all
+        options.WarningInterval = TimeSpan.FromHours(1);
+    }
+
+    [Fact]
+    public async Task The_line_names_the_budget_of_all_rooms()
+    {
+        var green = await KeptLogWarningTests.RoomOfAsync(Server, "Green", 2);
+        try
+        {
+            await KeptLogWarningTests.FloodAsync(green, 10);
+            var line = Assert.Single(Server.Log.Lines, l => l.Contains("relayed but not kept", StringComparison.Ordinal));
+            Assert.Contains("the limit of all rooms together", line);
+        }
+        finally
+        {
+            foreach (var c in green) await c.DisposeAsync();
         }
     }
 }
