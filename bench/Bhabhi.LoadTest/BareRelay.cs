@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Bhabhi.Network.Transport;
+using Bhabhi.Server.Sessions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -13,7 +14,9 @@ namespace Bhabhi.LoadTest;
 /// <summary>
 /// The yardstick: the same Kestrel, WebSockets and per-connection writer, but no rooms, no
 /// decoding, no checks and no kept log. Every message is forwarded as it came to the other
-/// connections of the same group (/relay/{group}), or back to its sender (/echo).
+/// connections of the same group (/relay/{group}), or back to its sender (/echo). A ping is
+/// answered to its sender alone, as the server answers it, so the relay keeps its clients through
+/// a long phase exactly as the server does (both drop a client silent for a minute).
 /// </summary>
 internal sealed class BareRelay : IAsyncDisposable
 {
@@ -52,6 +55,7 @@ internal sealed class BareRelay : IAsyncDisposable
         {
             await peer.RunAsync(bytes =>
             {
+                if (Pong(peer, bytes.Span)) return;
                 var copy = bytes.ToArray();
                 lock (members)
                     foreach (var m in members)
@@ -74,7 +78,19 @@ internal sealed class BareRelay : IAsyncDisposable
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         var peer = new WirePeer(socket, new WirePeerOptions { ReceiveTimeout = TimeSpan.FromSeconds(60) });
         // Short messages (the pings) go back through the reply slot, as the server answers a ping.
-        await peer.RunAsync(bytes => peer.SendReply(bytes.Span), (_, _) => { }, context.RequestAborted);
+        await peer.RunAsync(bytes =>
+        {
+            if (!Pong(peer, bytes.Span)) peer.SendReply(bytes.Span);
+        }, (_, _) => { }, context.RequestAborted);
+    }
+
+    /// <summary>Answers a ping from its bytes, as the server does; false for anything else.</summary>
+    private static bool Pong(WirePeer peer, ReadOnlySpan<byte> message)
+    {
+        Span<byte> pong = stackalloc byte[PingFrame.MaxBytes];
+        if (!PingFrame.TryAnswer(message, pong, out int length)) return false;
+        peer.SendReply(pong[..length]);
+        return true;
     }
 
     public async ValueTask DisposeAsync()

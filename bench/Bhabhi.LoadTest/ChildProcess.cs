@@ -22,19 +22,27 @@ internal sealed class ChildProcess : IAsyncDisposable
     /// <summary>Lines the process wrote to standard error (when counted).</summary>
     public long ErrorLines => Interlocked.Read(ref _errorLines);
 
-    /// <summary>Starts this program again (or another build of it, <paramref name="program"/>) with the arguments.</summary>
-    public static ChildProcess Start(string name, string? program, IEnumerable<string> args, bool serverGc, int gcHeaps, bool countErrors)
+    /// <summary>
+    /// Starts this program again (or another build of it, <paramref name="program"/>) with the
+    /// arguments; with <paramref name="cores"/> ("0-6") pinned to those cores from its first
+    /// instruction (taskset execs the program in place, so the pid is the program's, and every
+    /// thread the runtime makes inherits the mask).
+    /// </summary>
+    public static ChildProcess Start(string name, string? program, IEnumerable<string> args, bool serverGc, int gcHeaps, bool countErrors, string? cores = null)
     {
         var info = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = countErrors, UseShellExecute = false };
         string self = typeof(ChildProcess).Assembly.Location;
         string host = Environment.ProcessPath!;
+        var command = new List<string>();
         if (program is not null || Path.GetFileNameWithoutExtension(host) == "dotnet")
         {
-            info.FileName = Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
-            info.ArgumentList.Add(program ?? self);
+            command.Add(Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet");
+            command.Add(program ?? self);
         }
-        else info.FileName = host;
-        foreach (var a in args) info.ArgumentList.Add(a);
+        else command.Add(host);
+        if (cores is not null) command.InsertRange(0, ["taskset", "-c", cores]);
+        info.FileName = command[0];
+        foreach (var a in command.Skip(1).Concat(args)) info.ArgumentList.Add(a);
         info.Environment["DOTNET_gcServer"] = serverGc ? "1" : "0";
         if (gcHeaps > 0) info.Environment["DOTNET_GCHeapCount"] = gcHeaps.ToString("x");
         else if (serverGc && program is null)

@@ -7,7 +7,8 @@ namespace Bhabhi.LoadTest;
 /// <summary>
 /// Latencies in microseconds, counted in buckets (exact below 2 ms, then 256 steps per doubling,
 /// under 0.4% apart), so that millions of samples from several processes merge cheaply and the
-/// tail percentiles stay exact enough to compare.
+/// tail percentiles stay exact enough to compare. One histogram per phase serves every client of a
+/// process (<see cref="AddConcurrent"/>): one per client was 60 KB each, gigabytes at 20,000 clients.
 /// </summary>
 internal sealed class Histogram
 {
@@ -16,8 +17,11 @@ internal sealed class Histogram
     private const int StepsBits = 8;
     private readonly long[] _counts = new long[Linear + (32 - LinearBits) * (1 << StepsBits)];
 
-    public long Count { get; private set; }
-    public long MaxMicros { get; private set; }
+    private long _count;
+    private long _max;
+
+    public long Count { get => _count; private set => _count = value; }
+    public long MaxMicros { get => _max; private set => _max = value; }
 
     public void Add(long micros)
     {
@@ -26,6 +30,17 @@ internal sealed class Histogram
         _counts[Index((int)micros)]++;
         Count++;
         if (micros > MaxMicros) MaxMicros = micros;
+    }
+
+    /// <summary>As <see cref="Add"/>, safe to call from several threads at once.</summary>
+    public void AddConcurrent(long micros)
+    {
+        if (micros < 0) micros = 0;
+        if (micros > int.MaxValue) micros = int.MaxValue;
+        Interlocked.Increment(ref _counts[Index((int)micros)]);
+        Interlocked.Increment(ref _count);
+        long max;
+        while (micros > (max = Interlocked.Read(ref _max)) && Interlocked.CompareExchange(ref _max, micros, max) != max) { }
     }
 
     public void Merge(Histogram other)

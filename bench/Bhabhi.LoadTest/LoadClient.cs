@@ -21,7 +21,9 @@ internal sealed class LoadClient(int id, string roomName, Clock clock)
     private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public int Id { get; } = id;
-    public Histogram Latency { get; } = new();
+
+    /// <summary>How its messages go: kept table messages (the default), or relayed only.</summary>
+    public MessageTarget Target { get; init; } = MessageTarget.AllKept;
     public long Received { get; private set; }
     public long ReceivedInWindow { get; private set; }
 
@@ -35,10 +37,10 @@ internal sealed class LoadClient(int id, string roomName, Clock clock)
 
     /// <summary>
     /// Connects; with <paramref name="protocol"/> also says hello and joins the room (the relay
-    /// groups by URL instead). With <paramref name="ping"/> it pings once a second, as a real
-    /// client does (the room server drops a silent one).
+    /// groups by URL instead). It pings once a second, as a real client does: the room server and
+    /// the bare relay alike drop a client silent for a minute, and a phase can be that long.
     /// </summary>
-    public async Task StartAsync(Uri address, bool protocol, bool ping)
+    public async Task StartAsync(Uri address, bool protocol)
     {
         var socket = await ConnectAsync(address);
         _peer = new WirePeer(socket, new WirePeerOptions { ReceiveTimeout = TimeSpan.FromSeconds(60), MaxQueuedMessages = 1_000_000 });
@@ -49,7 +51,7 @@ internal sealed class LoadClient(int id, string roomName, Clock clock)
             _peer.Send(WireCodec.Encode(new EnterRoom { Mode = EnterMode.JoinOrCreate, Name = roomName, NickName = $"c{Id}" }));
         }
         else _ready.TrySetResult();
-        if (ping) _ = PingAsync(_peer);
+        _ = PingAsync(_peer);
     }
 
     /// <summary>
@@ -84,7 +86,7 @@ internal sealed class LoadClient(int id, string roomName, Clock clock)
         if (seq >= clock.MaxPerClient) return;
         clock.Stamp(Id, seq);
         Sent++;
-        _peer!.Send(WireCodec.Encode(new Rpc { ViewId = ViewId, Method = "Count", Target = MessageTarget.AllKept, Args = [Id, seq] }));
+        _peer!.Send(WireCodec.Encode(new Rpc { ViewId = ViewId, Method = "Count", Target = Target, Args = [Id, seq] }));
     }
 
     private void OnMessage(ReadOnlyMemory<byte> bytes)
@@ -98,10 +100,10 @@ internal sealed class LoadClient(int id, string roomName, Clock clock)
                 int last = _lastSeq.GetValueOrDefault(sender, -1);
                 if (seq != last + 1) OutOfOrder++;
                 _lastSeq[sender] = Math.Max(last, seq);
-                if (clock.InWindow(sender, seq, out long sentAt))
+                if (clock.InWindow(sender, seq, out long sentAt) is { } phase)
                 {
                     ReceivedInWindow++;
-                    Latency.Add((now - sentAt) * 1_000_000 / Stopwatch.Frequency);
+                    phase.Delivered(Id, (now - sentAt) * 1_000_000 / Stopwatch.Frequency);
                 }
                 break;
             case JoinedRoom:
@@ -134,34 +136,74 @@ internal sealed class LoadClient(int id, string roomName, Clock clock)
 internal sealed class Clock(int clients, int maxPerClient)
 {
     private readonly long[][] _sentAt = Enumerable.Range(0, clients).Select(_ => new long[maxPerClient]).ToArray();
-    private volatile (long Start, long End)[] _windows = [];
+    private volatile (long Start, long End, PhaseTally Tally)[] _windows = [];
 
     public int MaxPerClient => maxPerClient;
 
-    /// <summary>Messages sent from now on are measured, until <see cref="CloseWindow"/>.</summary>
-    public void OpenWindow() => _windows = [.. _windows, (Stopwatch.GetTimestamp(), long.MaxValue)];
+    /// <summary>Messages sent from now on are measured, until <see cref="CloseWindow"/>; their figures go to the tally returned.</summary>
+    public PhaseTally OpenWindow(double scheduledSeconds)
+    {
+        var tally = new PhaseTally { Scheduled = scheduledSeconds };
+        _windows = [.. _windows, (Stopwatch.GetTimestamp(), long.MaxValue, tally)];
+        return tally;
+    }
 
-    public void CloseWindow() => _windows = [.. _windows[..^1], (_windows[^1].Start, Stopwatch.GetTimestamp())];
+    public void CloseWindow() => _windows = [.. _windows[..^1], _windows[^1] with { End = Stopwatch.GetTimestamp() }];
+
+    /// <summary>The measured windows' tallies in order.</summary>
+    public IEnumerable<PhaseTally> Tallies => _windows.Select(w => w.Tally);
 
     public void Stamp(int client, int seq) => Volatile.Write(ref _sentAt[client][seq], Stopwatch.GetTimestamp());
 
-    public bool InWindow(int client, int seq, out long sentAt)
+    /// <summary>The tally of the window the message was sent in, or null when it was sent outside every window.</summary>
+    public PhaseTally? InWindow(int client, int seq, out long sentAt)
     {
         sentAt = (uint)client < (uint)_sentAt.Length && (uint)seq < (uint)maxPerClient ? Volatile.Read(ref _sentAt[client][seq]) : 0;
-        return Measured(sentAt);
+        return WindowOf(sentAt);
     }
 
     /// <summary>Whether <paramref name="t"/> falls inside a measured window.</summary>
-    public bool IsOpen(long t) => Measured(t);
+    public bool IsOpen(long t) => WindowOf(t) is not null;
 
     /// <summary>Messages sent inside the windows.</summary>
-    public long SentInWindows() => _sentAt.Sum(row => row.LongCount(Measured));
+    public long SentInWindows() => _sentAt.Sum(row => row.LongCount(t => WindowOf(t) is not null));
 
-    private bool Measured(long t)
+    private PhaseTally? WindowOf(long t)
     {
-        if (t == 0) return false;
-        foreach (var (start, end) in _windows)
-            if (t >= start && t < end) return true;
-        return false;
+        if (t == 0) return null;
+        foreach (var (start, end, tally) in _windows)
+            if (t >= start && t < end) return tally;
+        return null;
+    }
+}
+
+/// <summary>
+/// One measured phase of one target in one process: the latency of what was sent in it, what the
+/// generator offered, and how late it sent. Filled from many threads.
+/// </summary>
+internal sealed class PhaseTally
+{
+    private const int Shards = 8; // receivers on several threads, each shard's counters apart
+    private readonly Histogram[] _latency = Enumerable.Range(0, Shards).Select(_ => new Histogram()).ToArray();
+    private long _offered;
+
+    /// <summary>How late the generator sent each message after it was due (the generator's own lag).</summary>
+    public Histogram SendLag { get; } = new();
+
+    /// <summary>The phase's length by the schedule, and the time its sends took.</summary>
+    public double Scheduled { get; init; }
+    public double Seconds { get; set; }
+    public long Offered => Interlocked.Read(ref _offered);
+
+    public void Delivered(int receiver, long micros) => _latency[receiver & (Shards - 1)].AddConcurrent(micros);
+
+    /// <summary>One sender's share of the phase (all of it is sent, late or not).</summary>
+    public void Sender(long offered) => Interlocked.Add(ref _offered, offered);
+
+    public Histogram Latency()
+    {
+        var all = new Histogram();
+        foreach (var h in _latency) all.Merge(h);
+        return all;
     }
 }

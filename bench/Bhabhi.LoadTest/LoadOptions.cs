@@ -9,6 +9,12 @@ namespace Bhabhi.LoadTest;
 internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, double Warmup, int Rounds, string? Address, bool Bare,
     int Nodes = 0, int Cores = 2, string[]? Addresses = null)
 {
+    /// <summary>Cores the targets this run starts are pinned to (0..N-1; the generator's processes get the rest); 0: nothing is pinned.</summary>
+    public int TargetCores { get; init; } = DefaultTargetCores;
+
+    /// <summary>Half the machine for the targets (which take turns), the rest for the generator, which decodes every delivery.</summary>
+    public static int DefaultTargetCores => Environment.ProcessorCount >= 4 ? Environment.ProcessorCount / 2 : 0;
+
     /// <summary>Only the help was asked for.</summary>
     public bool Help { get; init; }
 
@@ -17,6 +23,9 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
 
     /// <summary>Rates per client to run one after the other (a sweep), or null for <see cref="Rate"/> alone.</summary>
     public double[]? Sweep { get; init; }
+
+    /// <summary>The clients' messages are relayed but not kept (to tell the kept log's share of the server's cost).</summary>
+    public bool NotKept { get; init; }
 
     /// <summary>Idle clients per target (0: a traffic run).</summary>
     public int Idle { get; init; }
@@ -39,7 +48,7 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
 
     private static readonly Option<double> RoomsOption = Number("--rooms", "rooms of four clients per target", 250, min: 0);
     private static readonly Option<double> RateOption = Number("--rate", "kept messages per second per client", 10, min: 0.01);
-    private static readonly Option<double> SecondsOption = Number("--seconds", "seconds measured, per target", 20, min: 0.1);
+    private static readonly Option<double> SecondsOption = Number("--seconds", "seconds measured in all (the targets take turns and share them); idle runs: seconds watched", 40, min: 0.1);
     private static readonly Option<double> WarmupOption = Number("--warmup", "seconds of warm-up before measuring", 2, min: 0);
     private static readonly Option<double> RoundsOption = Number("--rounds", "measured phases per target (the targets take turns)", 4, min: 1);
     private static readonly Option<string?> AddressOption = new("--address")
@@ -56,6 +65,7 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
             },
         },
     };
+    private static readonly Option<bool> NotKeptOption = new("--not-kept") { Description = "send messages the server relays but does not keep (All instead of AllKept): the kept log's share of the cost" };
     private static readonly Option<bool> NoBareOption = new("--no-bare") { Description = "load the room server only, not the bare relay beside it" };
     private static readonly Option<double> NodesOption = Number("--nodes", "one cluster node against this many, each pinned to its own cores (taskset), in turns; 0: no cluster", 0, min: 0);
     private static readonly Option<double> CoresOption = Number("--cores", "cores per node with --nodes (node i gets cores i*C..i*C+C-1)", 2, min: 1);
@@ -65,6 +75,8 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
         HelpName = "ws://a/bhabhi,ws://b/bhabhi",
         CustomParser = r => r.Tokens.SelectMany(t => t.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).ToArray(),
     };
+    private static readonly Option<double> TargetCoresOption = Number("--target-cores",
+        $"cores the targets run on, 0..N-1 (taskset), the generator on the rest; 0: no pinning (default: {DefaultTargetCores})", DefaultTargetCores, min: 0);
     private static readonly Option<double> ProcessesOption = Number("--processes", "generator processes the rooms are spread over", 4, min: 1);
     private static readonly Option<string?> SweepOption = new("--sweep")
     {
@@ -92,7 +104,7 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
     private static readonly RootCommand Root = new("Rooms of four protocol clients sending kept table messages through the room server and through a bare relay, " +
                                                    "each target in a process of its own, the clients spread over several generator processes.")
     {
-        RoomsOption, RateOption, SecondsOption, WarmupOption, RoundsOption, AddressOption, NoBareOption, NodesOption, CoresOption, AddressesOption, ProcessesOption, SweepOption, IdleOption, BaselineOption,
+        RoomsOption, RateOption, SecondsOption, WarmupOption, RoundsOption, AddressOption, NoBareOption, NotKeptOption, NodesOption, CoresOption, AddressesOption, TargetCoresOption, ProcessesOption, SweepOption, IdleOption, BaselineOption,
         ServeOption, ClientsOption, WorkerOption, IdleWorkerOption, TargetsOption, FirstRoomOption, TagOption,
     };
 
@@ -129,15 +141,17 @@ internal sealed record LoadOptions(int Rooms, double Rate, double Seconds, doubl
             Addresses: result.GetValue(AddressesOption) is { Length: > 0 } list ? list : null)
         {
             Processes = (int)result.GetValue(ProcessesOption),
+            TargetCores = Math.Min((int)result.GetValue(TargetCoresOption), Math.Max(0, Environment.ProcessorCount - 1)),
             Sweep = result.GetValue(SweepOption) is { } sweep ? ParseRates(sweep) : null,
             Idle = (int)result.GetValue(IdleOption),
+            NotKept = result.GetValue(NotKeptOption),
             Baseline = result.GetValue(BaselineOption),
             ServeKind = result.GetValue(ServeOption),
             ServeClients = (int)result.GetValue(ClientsOption),
             Worker = result.GetValue(WorkerOption)
                 ? new WorkerOptions(result.GetValue(TargetsOption) ?? "", (int)result.GetValue(RoomsOption), (int)result.GetValue(FirstRoomOption),
                     (int)result.GetValue(TagOption), result.GetValue(RateOption), result.GetValue(WarmupOption), result.GetValue(SecondsOption),
-                    Math.Max(1, (int)result.GetValue(RoundsOption)), result.GetValue(IdleWorkerOption))
+                    Math.Max(1, (int)result.GetValue(RoundsOption)), result.GetValue(IdleWorkerOption)) { NotKept = result.GetValue(NotKeptOption) }
                 : null,
         };
     }

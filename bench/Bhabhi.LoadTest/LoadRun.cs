@@ -1,3 +1,4 @@
+using Bhabhi.Network;
 using System.Diagnostics;
 using System.Globalization;
 
@@ -32,6 +33,41 @@ internal sealed record LoadResult(string Label, int Clients, double Seconds, lon
         return new LoadResult(parts[0].Label, parts.Sum(p => p.Clients), parts.Max(p => p.Seconds), parts.Sum(p => p.SentInWindow),
             parts.Sum(p => p.Delivered), parts.Sum(p => p.Lost), parts.Sum(p => p.OutOfOrder), latency,
             parts.Select(p => p.Failure).FirstOrDefault(f => f is not null), parts.Sum(p => p.Arrived));
+    }
+}
+
+/// <summary>One measured phase of one target (in one worker, or merged over all): what the generator offered and sent on time, and the latency.</summary>
+/// <remarks>
+/// Offered per second is what the phase asked for over its scheduled length; sent per second is
+/// the same messages over the time the generator took to send them (every message goes, late ones
+/// made up), so the two part when the generator falls behind.
+/// </remarks>
+internal sealed record PhaseResult(string Label, int Index, double Scheduled, double Seconds, long Offered, Histogram Latency, Histogram SendLag)
+{
+    public double OfferedPerSecond => Offered / Math.Max(0.001, Scheduled);
+    public double SentPerSecond => Offered / Math.Max(0.001, Math.Max(Scheduled, Seconds));
+
+    public string Serialize() => string.Join('\t', Label, Index, Scheduled.ToString("R", CultureInfo.InvariantCulture), Seconds.ToString("R", CultureInfo.InvariantCulture),
+        Offered, Latency.Serialize(), SendLag.Serialize());
+
+    public static PhaseResult Parse(string line)
+    {
+        var f = line.Split('\t');
+        return new PhaseResult(f[0], int.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[2], CultureInfo.InvariantCulture),
+            double.Parse(f[3], CultureInfo.InvariantCulture), long.Parse(f[4], CultureInfo.InvariantCulture), Histogram.Parse(f[5]), Histogram.Parse(f[6]));
+    }
+
+    /// <summary>The workers' parts of one phase as one.</summary>
+    public static PhaseResult Merge(IReadOnlyList<PhaseResult> parts)
+    {
+        var latency = new Histogram();
+        var lag = new Histogram();
+        foreach (var p in parts)
+        {
+            latency.Merge(p.Latency);
+            lag.Merge(p.SendLag);
+        }
+        return new PhaseResult(parts[0].Label, parts[0].Index, parts[0].Scheduled, parts.Max(p => p.Seconds), parts.Sum(p => p.Offered), latency, lag);
     }
 }
 
@@ -81,14 +117,15 @@ internal sealed class Fleet
     /// <param name="tag">keeps this run's room names apart from an earlier run's</param>
     /// <param name="firstRoom">number of this process's first room over all processes</param>
     /// <param name="soloGroups">idle runs: each relay client in a group of its own that echoes what it sends, as the server answers a ping to its sender only</param>
-    public Fleet(Target target, int rooms, int firstRoom, int tag, double rate, double sendSeconds, bool soloGroups = false)
+    /// <param name="kept">the messages are kept table messages (AllKept), or else relayed only (All)</param>
+    public Fleet(Target target, int rooms, int firstRoom, int tag, double rate, double sendSeconds, bool soloGroups = false, bool kept = true)
     {
         _target = target;
         _rate = rate;
         int clients = rooms * LoadOptions.PlayersPerRoom;
         _clock = new Clock(clients, (int)Math.Ceiling(rate * sendSeconds) + 64);
         _clients = Enumerable.Range(0, clients)
-            .Select(i => new LoadClient(i, $"load-{tag}-{firstRoom + i / LoadOptions.PlayersPerRoom}", _clock)).ToArray();
+            .Select(i => new LoadClient(i, $"load-{tag}-{firstRoom + i / LoadOptions.PlayersPerRoom}", _clock) { Target = kept ? MessageTarget.AllKept : MessageTarget.All }).ToArray();
         ClientAddress = client => target.Protocol ? target.AddressOf(firstRoom + client / LoadOptions.PlayersPerRoom)
             : soloGroups ? new Uri(target.Addresses[0], "/echo")
             : new Uri(target.Addresses[0], $"/relay/{tag * 1_000_000 + firstRoom + client / LoadOptions.PlayersPerRoom}");
@@ -98,12 +135,12 @@ internal sealed class Fleet
 
     public string Label => _target.Label;
 
-    public async Task ConnectAsync(bool ping)
+    public async Task ConnectAsync()
     {
         // Small batches: a thousand handshakes at once only measure the accept queue.
         foreach (var batch in _clients.Chunk(50))
         {
-            await Task.WhenAll(batch.Select(c => c.StartAsync(ClientAddress(c.Id), _target.Protocol, ping || _target.Protocol)));
+            await Task.WhenAll(batch.Select(c => c.StartAsync(ClientAddress(c.Id), _target.Protocol)));
             await Bounded(Task.WhenAll(batch.Select(c => c.Ready)), TimeSpan.FromSeconds(60), $"{Label}: clients to join their rooms");
         }
     }
@@ -114,13 +151,18 @@ internal sealed class Fleet
         var interval = TimeSpan.FromSeconds(1 / _rate);
         int count = Math.Max(1, (int)Math.Round(_rate * seconds));
         long start = Stopwatch.GetTimestamp();
-        if (measured) _clock.OpenWindow();
+        var tally = measured ? _clock.OpenWindow(seconds) : null;
         var random = new Random(7);
-        await Task.WhenAll(_clients.Select(c => SendAsync(c, interval, interval * random.NextDouble(), count)));
-        if (!measured) return;
+        await Task.WhenAll(_clients.Select(c => SendAsync(c, interval, interval * random.NextDouble(), count, tally)));
+        if (tally is null) return;
         _clock.CloseWindow();
-        _measuredSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+        tally.Seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        _measuredSeconds += tally.Seconds;
     }
+
+    /// <summary>Each measured phase's figures, in the order they ran.</summary>
+    public IEnumerable<PhaseResult> Phases() => _clock.Tallies.Select((t, i) =>
+        new PhaseResult(Label, i, t.Scheduled, t.Seconds, t.Offered, t.Latency(), t.SendLag));
 
     /// <summary>Waits (bounded) for the last messages, closes the clients and sums up.</summary>
     public async Task<LoadResult> FinishAsync()
@@ -132,7 +174,7 @@ internal sealed class Fleet
 
         long delivered = _clients.Sum(c => c.ReceivedInWindow);
         var latency = new Histogram();
-        foreach (var c in _clients) latency.Merge(c.Latency);
+        foreach (var t in _clock.Tallies) latency.Merge(t.Latency());
         await Bounded(Task.WhenAll(_clients.Select(c => c.StopAsync())), TimeSpan.FromSeconds(30), $"{Label}: clients to close");
         return new LoadResult(Label, _clients.Length, _measuredSeconds, sent, delivered, expected - delivered,
             _clients.Sum(c => c.OutOfOrder), latency, _clients.Select(c => c.Failure).FirstOrDefault(f => f is not null), _clients.Sum(c => c.ArrivedInWindow));
@@ -140,20 +182,28 @@ internal sealed class Fleet
 
     public Task StopAsync() => Bounded(Task.WhenAll(_clients.Select(c => c.StopAsync())), TimeSpan.FromSeconds(30), $"{Label}: clients to close");
 
-    private static async Task SendAsync(LoadClient client, TimeSpan interval, TimeSpan offset, int count)
+    private static async Task SendAsync(LoadClient client, TimeSpan interval, TimeSpan offset, int count, PhaseTally? tally)
     {
         await Task.Delay(offset);
         // Each tick sends what is due by then: a late tick (a busy generator) or a rate above the timer's
-        // 1 ms resolution is made up for, so the load offered is the load asked for.
-        using var timer = new PeriodicTimer(interval < TimeSpan.FromMilliseconds(1) ? TimeSpan.FromMilliseconds(1) : interval);
+        // 1 ms resolution is made up for, so the load offered is the load asked for (a generator that
+        // falls behind makes its phase longer). How late each message went says whether the generator
+        // kept up. A tick may fire a hair before its moment: what falls due within half an interval goes.
         long start = Stopwatch.GetTimestamp();
+        using var timer = new PeriodicTimer(interval < TimeSpan.FromMilliseconds(1) ? TimeSpan.FromMilliseconds(1) : interval);
         int sent = 0;
         while (sent < count)
         {
-            long due = Math.Min(count, (long)(Stopwatch.GetElapsedTime(start) / interval) + 1);
-            for (; sent < due; sent++) client.SendNext();
+            var elapsed = Stopwatch.GetElapsedTime(start);
+            long due = Math.Min(count, (long)((elapsed + interval / 2) / interval) + 1);
+            for (; sent < due; sent++)
+            {
+                client.SendNext();
+                tally?.SendLag.AddConcurrent(Math.Max(0, (long)(elapsed - interval * sent).TotalMicroseconds));
+            }
             if (sent < count) await timer.WaitForNextTickAsync();
         }
+        tally?.Sender(count);
     }
 
     internal static async Task Bounded(Task task, TimeSpan limit, string what)

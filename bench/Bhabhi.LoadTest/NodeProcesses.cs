@@ -12,6 +12,10 @@ namespace Bhabhi.LoadTest;
 internal sealed partial class NodeProcesses : IAsyncDisposable
 {
     private readonly List<Process> _processes = new();
+    private long _logLines;
+
+    /// <summary>Lines the nodes logged after saying they listen.</summary>
+    public long LogLines => Interlocked.Read(ref _logLines);
 
     public List<string> Addresses { get; } = new();
 
@@ -68,7 +72,8 @@ internal sealed partial class NodeProcesses : IAsyncDisposable
                 tail.Enqueue(line);
                 if (tail.Count > 10) tail.Dequeue();
             }
-            if (Listening().Match(line) is { Success: true } m) listening.TrySetResult(m.Groups["ws"].Value);
+            if (listening.Task.IsCompleted) Interlocked.Increment(ref _logLines);
+            else if (Listening().Match(line) is { Success: true } m) listening.TrySetResult(m.Groups["ws"].Value);
         }
         process.OutputDataReceived += (_, e) => Read(e.Data);
         process.ErrorDataReceived += (_, e) => Read(e.Data);

@@ -15,7 +15,13 @@ internal static class Report
         Console.WriteLine($"  latency send -> each receiver: p50 {r.Latency.PercentileMs(0.50):0.000} ms, p99 {r.Latency.PercentileMs(0.99):0.000} ms, " +
                           $"p99.9 {r.Latency.PercentileMs(0.999):0.000} ms, max {r.Latency.MaxMicros / 1000.0:0.000} ms");
         if (m.CpuSeconds is { } cpu)
-            Console.WriteLine($"  process CPU {cpu:0.00} s over its phases ({cpu / Math.Max(0.001, r.Seconds) * 100:0}% of a core), {m.CpuMicrosPerMessage:0.00} us per delivered message; {m.LogLines:N0} log lines so far");
+            Console.WriteLine($"  process CPU {cpu:0.00} s over its phases ({cpu / Math.Max(0.001, r.Seconds) * 100:0}% of a core), {m.CpuMicrosPerMessage:0.00} us per delivered message" +
+                              (m.LogLines is { } lines ? $"; {lines:N0} log lines so far" : ""));
+        else if (m.LogLines is { } lines)
+            Console.WriteLine($"  {lines:N0} log lines so far");
+        if (m.Gc is { } gc)
+            Console.WriteLine($"  collector over its phases: {gc.Gen0} collections ({gc.Gen1} of gen1, {gc.Gen2} of gen2), stopped {gc.PausedMs:0} ms in all, longest {gc.LongestMs:0.0} ms; " +
+                              $"{gc.Allocated / (double)Math.Max(1, r.Delivered):0} bytes allocated per delivered message");
         Console.WriteLine($"  lost {r.Lost:N0}, out of order {r.OutOfOrder:N0}{(r.Failure is null ? "" : $", refusal seen: {r.Failure}")}");
     }
 
@@ -28,6 +34,33 @@ internal static class Report
         Console.WriteLine($"ratio {many.Result.Label} / {one.Result.Label}: throughput {Ratio(many.Result.ArrivedPerSecond, one.Result.ArrivedPerSecond)} (deliveries while measuring), " +
                           $"p99 latency {Ratio(many.Result.Latency.PercentileMs(0.99), one.Result.Latency.PercentileMs(0.99))}, " +
                           $"CPU {Ratio(many.CpuSeconds, one.CpuSeconds)}, CPU per delivered message {Ratio(many.CpuMicrosPerMessage, one.CpuMicrosPerMessage)}");
+    }
+
+    /// <summary>Each measured phase as it ran: offered against sent on time, the generator's lag and CPU, the target's latency.</summary>
+    public static void PrintPhases(IReadOnlyList<PhaseRow> rows)
+    {
+        if (rows.Count == 0) return;
+        Console.WriteLine("phases (offered and sent per second; send lag = how late the generator sent; generator CPU in cores; the target's collections and their stops):");
+        Console.WriteLine($"  {"target",-12} {"offered/s",10} {"sent/s",10} {"lag p99",8} {"gen CPU",8} {"p50 ms",8} {"p99 ms",8} {"p99.9 ms",9} {"max ms",8} {"GCs",4} {"stop ms",8}  load avg");
+        foreach (var row in rows)
+        {
+            var p = row.Phase;
+            Console.WriteLine($"  {p.Label,-12} {p.OfferedPerSecond,10:N0} {p.SentPerSecond,10:N0} {p.SendLag.PercentileMs(0.99),8:0.0} {row.GeneratorCores,8:0.0} " +
+                              $"{p.Latency.PercentileMs(0.5),8:0.000} {p.Latency.PercentileMs(0.99),8:0.000} {p.Latency.PercentileMs(0.999),9:0.000} {p.Latency.MaxMicros / 1000.0,8:0.0} " +
+                              $"{(row.Gc is { } gc ? gc.Gen0.ToString(CultureInfo.InvariantCulture) : "-"),4} {(row.Gc is { } g ? g.PausedMs.ToString("0", CultureInfo.InvariantCulture) : "-"),8}  {row.LoadAverage}" +
+                              (row.GeneratorLimit() is { } why ? $"  <- generator-limited: {why}" : ""));
+        }
+    }
+
+    /// <summary>One line saying whether the generator, rather than a target, was the limit of the run.</summary>
+    public static void PrintGeneratorLimit(IReadOnlyList<PhaseRow> rows)
+    {
+        var limited = rows.Where(r => r.GeneratorLimit() is not null).ToList();
+        if (limited.Count == 0)
+            Console.WriteLine("generator: kept up in every phase (sent what it offered on time, within its cores): the figures are the targets'.");
+        else
+            Console.WriteLine($"generator: the limit in {limited.Count} of {rows.Count} phases ({string.Join("; ", limited.Select(r => $"{r.Phase.Label} phase {r.Phase.Index + 1}: {r.GeneratorLimit()}").Distinct())}): " +
+                              "those phases measure the generator more than the target.");
     }
 
     /// <summary>Every other target against the bare relay, when it runs (a cluster's nodes are compared with each other by <see cref="PrintScaling"/>).</summary>

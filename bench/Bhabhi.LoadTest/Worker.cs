@@ -5,7 +5,7 @@ namespace Bhabhi.LoadTest;
 /// <summary>
 /// One generator process: its share of the rooms against every target. It connects, prints
 /// "ready", waits for "start UNIX-MS" on standard input, then sends by the shared schedule and
-/// prints "result ..." per target and "done". Idle, it only holds its clients (pinging) until "stop".
+/// prints "result ..." and "phase ..." lines per target and "done". Idle, it only holds its clients (pinging) until "stop".
 /// All senders and receivers of a room live in one worker, so latency is one process's clock.
 /// </summary>
 internal static class Worker
@@ -13,8 +13,8 @@ internal static class Worker
     public static async Task<int> RunAsync(WorkerOptions w)
     {
         var targets = w.Targets.Split(';').Select(Target.Parse).ToArray();
-        var fleets = targets.Select(t => new Fleet(t, w.Rooms, w.FirstRoom, w.Tag, w.Rate, w.Warmup + w.Seconds + 1, soloGroups: w.Idle)).ToArray();
-        foreach (var f in fleets) await f.ConnectAsync(ping: w.Idle);
+        var fleets = targets.Select(t => new Fleet(t, w.Rooms, w.FirstRoom, w.Tag, w.Rate, w.Warmup + w.Seconds + 1, soloGroups: w.Idle, kept: !w.NotKept)).ToArray();
+        foreach (var f in fleets) await f.ConnectAsync();
         Console.WriteLine("ready");
         var start = await Console.In.ReadLineAsync();
         if (start is null || !start.StartsWith("start ", StringComparison.Ordinal)) return 1; // the coordinator gave up
@@ -33,11 +33,20 @@ internal static class Worker
             if (wait > TimeSpan.Zero) await Task.Delay(wait);
             await fleets[phase.Target].PhaseAsync(phase.Seconds, phase.Measured);
         }
-        foreach (var f in fleets) Console.WriteLine("result\t" + (await f.FinishAsync()).Serialize());
+        foreach (var f in fleets)
+        {
+            Console.WriteLine("result\t" + (await f.FinishAsync()).Serialize());
+            foreach (var phase in f.Phases()) Console.WriteLine("phase\t" + phase.Serialize());
+        }
         Console.WriteLine("done");
+        // Stays until the coordinator has read this process's CPU over the last phase and says quit.
+        await Console.In.ReadLineAsync();
         return 0;
     }
 }
 
 /// <summary>A worker's share and the run's shape (from the coordinator's command line for it).</summary>
-internal sealed record WorkerOptions(string Targets, int Rooms, int FirstRoom, int Tag, double Rate, double Warmup, double Seconds, int Rounds, bool Idle);
+internal sealed record WorkerOptions(string Targets, int Rooms, int FirstRoom, int Tag, double Rate, double Warmup, double Seconds, int Rounds, bool Idle)
+{
+    public bool NotKept { get; init; }
+}

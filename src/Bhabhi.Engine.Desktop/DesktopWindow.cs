@@ -48,8 +48,10 @@ public sealed class DesktopWindow : IDisposable
         _fonts = new FontSet(FontFiles.Bundled());
         _log.LogInformation("Text font: {Font}", _fonts.Path ?? "built-in (DejaVu Sans not found)");
         _renderer = new RaylibRenderer(_fonts);
+        _renderer.DamageDiffers += what => _log.LogError("A frame drawn in parts differs from the whole frame: {What}", what);
         _audio = options.Sound ? RaylibAudioOutput.TryOpen() : null;
         _log.LogInformation("Sound: {Sound}", _audio is null ? "off (no sound device)" : "on");
+        _log.LogInformation("Drawing: {How}", _renderer.DrawsDamageOnly ? "only what changed (the back buffer is kept and shown in parts)" : "whole frames, swapped");
 
         device.Renderer = _renderer;
         device.Input.Source = new RaylibInput();
@@ -101,18 +103,23 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>BHABHI_FRAME_STATS=1: every 10 s the log says how many frames were drawn and how many were left unchanged (for measuring).</summary>
     private static readonly bool FrameStats = Environment.GetEnvironmentVariable("BHABHI_FRAME_STATS") == "1";
     private long _statsSince = System.Diagnostics.Stopwatch.GetTimestamp();
-    private long _statsDrawn, _statsSkipped;
+    private long _statsDrawn, _statsSkipped, _statsWhole, _statsPixels;
 
     private void ReportFrames()
     {
         var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(_statsSince);
         if (elapsed < TimeSpan.FromSeconds(10)) return;
         long drawn = _renderer.FramesDrawn - _statsDrawn, skipped = _renderer.FramesSkipped - _statsSkipped;
-        _log.LogInformation("Frames: {Drawn} drawn ({Rate:0.0}/s), {Skipped} unchanged, over {Seconds:0.0} s",
-            drawn, drawn / elapsed.TotalSeconds, skipped, elapsed.TotalSeconds);
+        long whole = _renderer.FramesWhole - _statsWhole, pixels = _renderer.PixelsDrawn - _statsPixels;
+        double screens = pixels / Math.Max(1.0, (double)_device.Screen.Width * _device.Screen.Height);
+        _log.LogInformation("Frames: {Drawn} drawn ({Rate:0.0}/s; {Whole} whole, {Screens:0.0} screens of pixels), {Skipped} unchanged, over {Seconds:0.0} s{Checks}",
+            drawn, drawn / elapsed.TotalSeconds, whole, screens, skipped, elapsed.TotalSeconds,
+            _renderer.DamageChecks is (> 0, var differed) checks ? $"; {checks.Checked} drawn in parts checked against the whole frame, {differed} differed" : "");
         _statsSince = System.Diagnostics.Stopwatch.GetTimestamp();
         _statsDrawn = _renderer.FramesDrawn;
         _statsSkipped = _renderer.FramesSkipped;
+        _statsWhole = _renderer.FramesWhole;
+        _statsPixels = _renderer.PixelsDrawn;
     }
 
     /// <summary>
@@ -131,6 +138,7 @@ public sealed class DesktopWindow : IDisposable
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
+        _renderer.Invalidate(); // the swap took the kept picture away
         bool saved = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (saved) _log.LogInformation("Screenshot saved to {Path}", full);

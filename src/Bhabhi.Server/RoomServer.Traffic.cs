@@ -278,9 +278,11 @@ public sealed partial class RoomServer
     private void Keep(ServerRoom room, ClientSession session, KeptEntry entry)
     {
         if (room.Log.TryAdd(entry)) return;
-        if (session.Warnings.TryPass(out long heldBack))
-            _log.LogWarning("Room '{Room}' keeps {Count} messages ({Bytes} bytes; all rooms {Total}), its limit; a message of {Session} is relayed but not kept.{More}",
-                WireText.Escape(room.Name), room.Log.Count, room.Log.Bytes, _kept.Used, session, WarningThrottle.More(heldBack));
+        // Every member of a full room hits this with each message: one line per room and reason per interval.
+        bool allRooms = room.Log.Count < _options.MaxKeptMessagesPerRoom && room.Log.Bytes + entry.Bytes.Length <= _options.MaxKeptBytesPerRoom;
+        if (_roomWarnings.TryPass(room, allRooms ? "all rooms' budget" : "room's limit", out long heldBack))
+            _log.LogWarning("Room '{Room}' keeps {Count} messages ({Bytes} bytes; all rooms {Total}), {Limit}; a message of {Session} is relayed but not kept.{More}",
+                WireText.Escape(room.Name), room.Log.Count, room.Log.Bytes, _kept.Used, allRooms ? "the limit of all rooms together" : "its limit", session, WarningThrottle.More(heldBack));
         session.RefuseThrottled(Operation.Message, ErrorCode.KeptLogFull, "The room's kept-message log is full; later arrivals will not see this message.");
     }
 }

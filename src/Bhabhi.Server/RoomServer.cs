@@ -30,6 +30,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly WarningThrottle _refusals;
     private readonly WarningThrottle _silentOnes;
     private readonly KeptBudget _kept;
+    private readonly KeyedWarningThrottle<ServerRoom> _roomWarnings;
 
     public RoomServer(RoomServerOptions options, ILogger<RoomServer> log)
     {
@@ -38,6 +39,7 @@ public sealed partial class RoomServer : IDisposable
         _refusals = new WarningThrottle(_options.WarningInterval);
         _silentOnes = new WarningThrottle(_options.WarningInterval);
         _kept = new KeptBudget(_options.MaxKeptBytesTotal);
+        _roomWarnings = new KeyedWarningThrottle<ServerRoom>(_options.WarningInterval);
         Metrics = new ServerMetrics(() => RoomCount, () => PlayerCount, () => ConnectionCount);
     }
 

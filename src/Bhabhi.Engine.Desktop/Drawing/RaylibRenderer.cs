@@ -37,39 +37,111 @@ internal sealed class RaylibRenderer : IDeviceRenderer, IDisposable
     public long FramesDrawn { get; private set; }
     public long FramesSkipped { get; private set; }
 
-    private ulong _lastFingerprint;
+    /// <summary>Frames drawn whole (the others drew only their damaged rectangles).</summary>
+    public long FramesWhole { get; private set; }
+
+    /// <summary>Pixels drawn, over all frames (a whole frame counts the screen).</summary>
+    public long PixelsDrawn { get; private set; }
+
+    private readonly FrameDamage _damage = new();
+    private readonly SubBufferPresenter? _presenter = SubBufferPresenter.TryCreate();
+    private readonly DamageCheck? _check = DamageCheck.Enabled ? new DamageCheck() : null;
+
+    /// <summary>With BHABHI_CHECK_DAMAGE=1: a frame drawn in parts differed from the same frame drawn whole (what and where).</summary>
+    public event Action<string>? DamageDiffers;
+
+    /// <summary>Frames drawn in parts and compared with the whole frame, and those that differed (BHABHI_CHECK_DAMAGE=1).</summary>
+    public (long Checked, long Differed) DamageChecks => _check is null ? (0, 0) : (_check.Checked, _check.Differed);
     private long _lastDrawn;
+
+    /// <summary>Whether frames draw only what changed (the window shows parts of its back buffer); otherwise each changed frame is drawn whole and swapped.</summary>
+    public bool DrawsDamageOnly => _presenter is not null;
+
+    /// <summary>The back buffer no longer holds the last picture (it was swapped): the next frame is drawn whole.</summary>
+    public void Invalidate() => _damage.Reset();
 
     public void Draw(Device device)
     {
         var list = device.BuildDrawList();
-        ulong fingerprint = DrawListFingerprint.Of(list, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        _damage.Compare(list, width, height, device.TextMeasurer);
         long now = Stopwatch.GetTimestamp();
-        if (SkipUnchangedFrames && FramesDrawn > 0 && fingerprint == _lastFingerprint
-            && Stopwatch.GetElapsedTime(_lastDrawn, now) < RefreshInterval)
+        bool refresh = Stopwatch.GetElapsedTime(_lastDrawn, now) >= RefreshInterval;
+        if (SkipUnchangedFrames && _damage.None && !refresh)
         {
             Raylib.PollInputEvents(); // what EndDrawing would have done for the next frame's input
             FramesSkipped++;
             return;
         }
-        Raylib.BeginDrawing();
-        Execute(list);
-        Raylib.EndDrawing();
+        var screen = new RectF(0, 0, width, height);
+        if (_presenter is null || !SkipUnchangedFrames)
+        {
+            Raylib.BeginDrawing();
+            Execute(list);
+            Raylib.EndDrawing();
+            CountFrame(whole: true, screen);
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+            if (_damage.Whole) Execute(list);
+            else foreach (var rect in _damage.Rects) Execute(list, rect);
+            Rlgl.DrawRenderBatchActive();
+            int bufferHeight = Raylib.GetRenderHeight();
+            // An unchanged screen shown again (the refresh) copies the kept picture; nothing is drawn.
+            if (_damage.Whole || _damage.None) _presenter.Show(screen, bufferHeight);
+            else foreach (var rect in _damage.Rects) _presenter.Show(rect, bufferHeight);
+            Raylib.PollInputEvents();
+            if (!_damage.None) CountFrame(_damage.Whole, screen);
+            if (_check is not null && !_damage.Whole && !_damage.None && _check.Compare(width, height, () => Execute(list)) is { } difference)
+                DamageDiffers?.Invoke($"{difference}; damage drawn: {string.Join(", ", _damage.Rects.Select(r => $"{r.X},{r.Y} {r.Width}x{r.Height}"))}");
+        }
         _textures.EndFrame();
         _fonts.EndFrame();
-        _lastFingerprint = fingerprint;
         _lastDrawn = now;
+    }
+
+    private void CountFrame(bool whole, RectF screen)
+    {
         FramesDrawn++;
+        if (whole) FramesWhole++;
+        PixelsDrawn += (long)(whole ? screen.Width * screen.Height : _damage.Rects.Sum(r => r.Width * r.Height));
     }
 
     /// <summary>Runs the commands into the current frame (between BeginDrawing and EndDrawing).</summary>
     public void Execute(DrawList list)
     {
         _clips.Clear();
+        _baseClips = 0;
         foreach (var command in list.Commands) Execute(command);
         if (_clips.Count > 0) Raylib.EndScissorMode(); // an unbalanced list must not clip the next frame
         _clips.Clear();
     }
+
+    /// <summary>
+    /// Draws the part of the frame inside <paramref name="area"/> again: cleared, then every command
+    /// that reaches into it, in order, cut to it (the same pixels a whole frame has there).
+    /// </summary>
+    private void Execute(DrawList list, RectF area)
+    {
+        _clips.Clear();
+        _clips.Push(area);
+        _baseClips = 1;
+        Scissor(area);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
+            if (commands[i] is PushClip or PopClip || Touches(_damage.BoundsOf(i), area)) Execute(commands[i]);
+        Raylib.EndScissorMode();
+        _clips.Clear();
+        _baseClips = 0;
+    }
+
+    private static bool Touches(RectF a, RectF b) =>
+        a.Width > 0 && a.Height > 0 && a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>Clips the list's own clips may not pop (the damaged area's).</summary>
+    private int _baseClips;
 
     private void Execute(DrawCommand command)
     {
@@ -110,7 +182,7 @@ internal sealed class RaylibRenderer : IDeviceRenderer, IDisposable
                 Scissor(rect);
                 break;
             case PopClip:
-                if (_clips.Count == 0) break;
+                if (_clips.Count <= _baseClips) break;
                 _clips.Pop();
                 if (_clips.Count > 0) Scissor(_clips.Peek());
                 else Raylib.EndScissorMode();
@@ -164,6 +236,7 @@ internal sealed class RaylibRenderer : IDeviceRenderer, IDisposable
 
     public void Dispose()
     {
+        _check?.Dispose();
         _textures.Dispose();
     }
 }

@@ -24,6 +24,15 @@ public static class DrawListFingerprint
         return h.Value;
     }
 
+    /// <summary>The fingerprint of one command on its own, seen through the clip <paramref name="clip"/> (the frame damage compares commands by it).</summary>
+    public static ulong Of(DrawCommand command, RectF clip)
+    {
+        var h = new Mixer(Seed);
+        h.Add(clip);
+        Add(ref h, command);
+        return h.Value;
+    }
+
     private static void Add(ref Mixer h, DrawCommand command)
     {
         switch (command)

@@ -41,6 +41,9 @@ public sealed class RoomServerHost : IAsyncDisposable
 
     public RoomServer Server { get; }
 
+    /// <summary>The game services' store (sign-ins, boards, achievements) this server answers from.</summary>
+    public GameServicesStore Services => _app.Services.GetRequiredService<GameServicesStore>();
+
     /// <summary>TCP connections open now, of every kind (WebSockets, HTTP, refused ones being answered).</summary>
     public int TcpConnectionCount => _gate.Count;
 

@@ -7,7 +7,7 @@ namespace Bhabhi.Server.Sessions;
 /// traffic, and the general decoder's objects were most of what it allocated (and what its heap
 /// grew by between collections). Anything that is not exactly a well-formed ping goes the usual way.
 /// </summary>
-internal static class PingFrame
+public static class PingFrame
 {
     private const byte Array2 = 0x92, Array1 = 0x91, PingKind = 3, PongKind = 4;
 

@@ -1,7 +1,7 @@
-using Bhabhi.Testing.Network;
 using Bhabhi.Network.Protocol;
 using Bhabhi.Network.Tests.Support;
 using Bhabhi.Server;
+using Bhabhi.Testing.Network;
 
 namespace Bhabhi.Network.Tests.Robustness;
 
@@ -98,5 +98,85 @@ public class PropertyBytesTests : NetTest
         Net(joiner).JoinRoom("Blue");
         await Until("the joiner in, with every player's properties", () => Net(joiner).InRoom, joiner);
         Assert.Equal(3900, ((string)Net(joiner).CurrentRoom!.GetPlayer(actorC)!.CustomProperties["Cards"]!).Length);
+    }
+}
+
+/// <summary>A full kept log is one warning line per room and reason per interval, however many members keep sending.</summary>
+public class KeptLogWarningTests : NetTest
+{
+    protected override void ConfigureServer(RoomServerOptions options)
+    {
+        options.MaxKeptMessagesPerRoom = 3;
+        options.WarningInterval = TimeSpan.FromHours(1); // nothing passes a second time while the test runs
+    }
+
+    internal static async Task<RawClient[]> RoomOfAsync(TestServer server, string room, int members)
+    {
+        var clients = new RawClient[members];
+        for (int i = 0; i < members; i++)
+        {
+            clients[i] = await RawClient.ConnectAsync(server.Address);
+            await clients[i].SendAsync(new EnterRoom { Mode = EnterMode.JoinOrCreate, Name = room, NickName = $"m{i}" });
+            await clients[i].ExpectAsync<JoinedRoom>();
+        }
+        return clients;
+    }
+
+    /// <summary>Each member sends kept notes past the full log; the ping's answer says the server has handled them.</summary>
+    internal static async Task FloodAsync(RawClient[] members, int each)
+    {
+        foreach (var member in members)
+        {
+            for (int i = 0; i < each; i++)
+                await member.SendAsync(new Rpc { ViewId = TestScenes.RosterViewId, Method = "Note", Target = MessageTarget.OthersKept, Args = [i] });
+            await member.SendAsync(new Ping { Stamp = 1 });
+            await member.ExpectAsync<Pong>();
+        }
+    }
+
+    [Fact]
+    public async Task Every_member_of_a_full_room_shares_its_one_warning_and_another_room_has_its_own()
+    {
+        var blue = await RoomOfAsync(Server, "Blue", 4);
+        var red = await RoomOfAsync(Server, "Red", 2);
+        try
+        {
+            await FloodAsync(blue, 10);
+            await FloodAsync(red, 10);
+            var lines = Server.Log.Lines.Where(l => l.Contains("relayed but not kept", StringComparison.Ordinal)).ToList();
+            Assert.Single(lines, l => l.Contains("'Blue'", StringComparison.Ordinal));
+            Assert.Single(lines, l => l.Contains("'Red'", StringComparison.Ordinal));
+            Assert.All(lines, l => Assert.Contains("its limit", l));
+        }
+        finally
+        {
+            foreach (var c in blue.Concat(red)) await c.DisposeAsync();
+        }
+    }
+}
+
+/// <summary>A log that stops at the budget of all rooms says so, apart from a room at its own limit.</summary>
+public class KeptBudgetWarningTests : NetTest
+{
+    protected override void ConfigureServer(RoomServerOptions options)
+    {
+        options.MaxKeptBytesTotal = 120; // a few notes in all
+        options.WarningInterval = TimeSpan.FromHours(1);
+    }
+
+    [Fact]
+    public async Task The_line_names_the_budget_of_all_rooms()
+    {
+        var green = await KeptLogWarningTests.RoomOfAsync(Server, "Green", 2);
+        try
+        {
+            await KeptLogWarningTests.FloodAsync(green, 10);
+            var line = Assert.Single(Server.Log.Lines, l => l.Contains("relayed but not kept", StringComparison.Ordinal));
+            Assert.Contains("the limit of all rooms together", line);
+        }
+        finally
+        {
+            foreach (var c in green) await c.DisposeAsync();
+        }
     }
 }

@@ -14,17 +14,23 @@ public class LeaderboardScreenTests
         await using var table = await FourSeatTable.StartAsync(devices: 1);
         var me = table[0];
         var http = table.Server.Host.HttpAddress;
-        foreach (var (name, score) in new[] { ("Meera", 9L), ("Kabir", 7L), ("Dev", 1L) })
+        // The board counts the wins the server's referees saw: the server's store takes them here.
+        var store = table.Server.Host.Services;
+        async Task WinAsync(string name, int wins)
+        {
+            for (int i = 0; i < wins; i++) Assert.True(await store.AddWinAsync(name, "High Score"));
+        }
+        foreach (var (name, wins) in new[] { ("Meera", 9), ("Kabir", 7), ("Dev", 1) })
         {
             using var other = new HttpGameServices(http, "install-key-of-" + name.ToLowerInvariant() + "-0000", a => a());
             await other.SignInAsync(name);
-            await other.ReportScoreAsync(score, "High Score");
+            await WinAsync(name, wins);
         }
         string key = me.Run(() => InstallKey.Of(me.Settings));
         using (var earlier = new HttpGameServices(http, key, a => a()))
         {
             await earlier.SignInAsync(FourSeatTable.NickOf(0));
-            await earlier.ReportScoreAsync(3, "High Score");
+            await WinAsync(FourSeatTable.NickOf(0), 3);
         }
 
         var board = me.Run(() =>

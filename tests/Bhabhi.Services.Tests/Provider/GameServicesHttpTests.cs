@@ -8,7 +8,7 @@ namespace Bhabhi.Services.Tests.Provider;
 /// <summary>The game services of the real room server, over loopback HTTP, on a temporary database.</summary>
 public class GameServicesHttpTests
 {
-    private const string Board = "High Score";
+    private const string Board = "Hill Shot"; // a board the players post to; the table wins are the referee's
 
     [Fact]
     public async Task Players_sign_in_report_load_see_the_top_and_their_rank_and_unlock_once()
@@ -99,14 +99,15 @@ public class GameServicesHttpTests
     public static TheoryData<string, string, string, HttpStatusCode, string> BadRequests => new()
     {
         // what, path, body, status, error code
-        { "negative score", "leaderboards/High Score/scores", """{"score":-1}""", HttpStatusCode.BadRequest, "score-invalid" },
-        { "score above the bound", "leaderboards/High Score/scores", """{"score":1000000001}""", HttpStatusCode.BadRequest, "score-invalid" },
-        { "score beyond 64 bits", "leaderboards/High Score/scores", """{"score":1e30}""", HttpStatusCode.BadRequest, "score-invalid" },
-        { "fractional score", "leaderboards/High Score/scores", """{"score":2.5}""", HttpStatusCode.BadRequest, "score-invalid" },
-        { "score as text", "leaderboards/High Score/scores", """{"score":"7"}""", HttpStatusCode.BadRequest, "score-invalid" },
-        { "no score", "leaderboards/High Score/scores", """{}""", HttpStatusCode.BadRequest, "score-invalid" },
-        { "not JSON", "leaderboards/High Score/scores", """score=7""", HttpStatusCode.BadRequest, "score-invalid" },
-        { "oversized body", "leaderboards/High Score/scores", "{\"score\":7,\"pad\":\"" + new string('x', 5000) + "\"}", HttpStatusCode.RequestEntityTooLarge, "too-large" },
+        { "negative score", "leaderboards/Hill Shot/scores", """{"score":-1}""", HttpStatusCode.BadRequest, "score-invalid" },
+        { "score above the bound", "leaderboards/Hill Shot/scores", """{"score":1000000001}""", HttpStatusCode.BadRequest, "score-invalid" },
+        { "score beyond 64 bits", "leaderboards/Hill Shot/scores", """{"score":1e30}""", HttpStatusCode.BadRequest, "score-invalid" },
+        { "fractional score", "leaderboards/Hill Shot/scores", """{"score":2.5}""", HttpStatusCode.BadRequest, "score-invalid" },
+        { "score as text", "leaderboards/Hill Shot/scores", """{"score":"7"}""", HttpStatusCode.BadRequest, "score-invalid" },
+        { "no score", "leaderboards/Hill Shot/scores", """{}""", HttpStatusCode.BadRequest, "score-invalid" },
+        { "not JSON", "leaderboards/Hill Shot/scores", """score=7""", HttpStatusCode.BadRequest, "score-invalid" },
+        { "the referee's board", "leaderboards/High Score/scores", """{"score":7}""", HttpStatusCode.Forbidden, "refereed" },
+        { "oversized body", "leaderboards/Hill Shot/scores", "{\"score\":7,\"pad\":\"" + new string('x', 5000) + "\"}", HttpStatusCode.RequestEntityTooLarge, "too-large" },
         { "board with SQL", "leaderboards/x'; DROP TABLE scores;--/scores", """{"score":7}""", HttpStatusCode.BadRequest, "bad-request" },
         { "achievement with SQL", "achievements/a' OR '1'='1", "", HttpStatusCode.BadRequest, "bad-request" },
         { "name with SQL", "signin", """{"name":"Robert'); DROP TABLE players;--","key":"0123456789abcdef0123"}""", HttpStatusCode.BadRequest, "name-invalid" },
@@ -146,7 +147,7 @@ public class GameServicesHttpTests
     {
         await using var server = await ServicesServer.StartAsync();
         using var http = server.Raw();
-        using var request = new HttpRequestMessage(HttpMethod.Get, "services/leaderboards/High Score/top");
+        using var request = new HttpRequestMessage(HttpMethod.Get, "services/leaderboards/Hill Shot/top");
         request.Headers.Authorization = new("Bearer", "not-a-token");
         using var response = await http.SendAsync(request);
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
