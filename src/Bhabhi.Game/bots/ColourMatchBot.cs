@@ -1,14 +1,15 @@
 using Bhabhi.Engine;
 using Bhabhi.Game.Cards;
 using Bhabhi.Game.Rules.ColourMatch;
+using Bhabhi.Rules;
 using Cardgame;
 
 namespace Bhabhi.Game.Bots;
 
 /// <summary>
 /// A bot at the colour-matching table, at the controls a person uses: the lit hand cards, "Draw",
-/// "Pass" and the colour buttons of a wild card's panel. What to play is
-/// <see cref="ColourMatchBotStrategy"/>'s choice.
+/// "Pass" and the colour buttons of a wild card's panel. What to play (and which colour a wild
+/// card names) is the rules' chooser's.
 /// </summary>
 public sealed class ColourMatchBot : IBotStrategy
 {
@@ -23,48 +24,29 @@ public sealed class ColourMatchBot : IBotStrategy
         var table = turn.Table;
         if (table.Family is not ColourMatchFamily family) return null;
 
-        // A wild card's panel is open: the colour chosen with the card.
+        // A wild card's panel is open: the colour the chooser named with the card.
         foreach (var panel in new[] { table._wildCardColorChoosePanel, table._wildDraw4CardColorChoosePanel })
             if (panel is { ActiveInHierarchy: true })
             {
-                int colour = _colour >= 0 ? _colour : ColourMatchBotStrategy.ColourHeldMost(Hand(turn), turn.Random);
+                if (_colour < 0) return null; // not the bot's own tap: leave it
                 return panel.GetComponentsInChildren<SuitCardProperty>()
-                    .FirstOrDefault(p => p._cardId == Rules.ColourMatch.Colours.CardOf(colour))?.SceneObject.GetComponent<Button>();
+                    .FirstOrDefault(p => p._cardId == Rules.ColourMatch.Colours.CardOf(_colour))?.SceneObject.GetComponent<Button>();
             }
 
         if (!turn.HoldsTurn || table.MovePending) return null;
-        var tappable = turn.TappableCards;
-        if (family.DrewThisTurn)
+        switch (turn.ChosenMove())
         {
-            // Only the drawn card may be played, and the bot plays it; a card that does not fit
-            // (or one not shown yet) leaves the pass to the referee.
-            if (family.DrawnCard < 0 || !family.Fits(family.DrawnCard)) return null;
-            var drawn = tappable.FirstOrDefault(b => b.card == family.DrawnCard);
-            return drawn.button is not null ? Choose(turn, drawn.button, family.DrawnCard) : Shown("PassButton");
+            case { Kind: MoveKind.Play } play:
+                _colour = play.Value;
+                return turn.HandButton(play.Card);
+            case { Kind: MoveKind.Draw }:
+                return family.MayDraw() ? Shown("DrawButton") : null;
+            case { Kind: MoveKind.Pass }:
+                // A drawn card that does not fit is passed for by the referee; Pass is offered only otherwise.
+                return family.MayPass() ? Shown("PassButton") : null;
+            default:
+                return null;
         }
-
-        var playable = tappable.Where(b => family.Fits(b.card)).ToList();
-        var move = ColourMatchBotStrategy.Choose(playable.Select(b => ColourCard.Of(b.card)).ToList(), Hand(turn), NextSeatCards(turn), turn.Random);
-        if (move.IsDraw) return family.MayDraw() ? Shown("DrawButton") : null;
-        _colour = move.Colour;
-        return playable.First(b => b.card == move.CardId).button;
-    }
-
-    private Button Choose(BotTurn turn, Button button, int card)
-    {
-        if (ColourCard.Of(card).IsWild)
-            _colour = ColourMatchBotStrategy.ColourHeldMost(Hand(turn).Where(c => c.Id != card).ToList(), turn.Random);
-        return button;
-    }
-
-    private static List<ColourCard> Hand(BotTurn turn) => turn.Seat._playerCardsInsideRoomCurrent.Select(ColourCard.Of).ToList();
-
-    /// <summary>Cards held by the seat that plays after the bot's.</summary>
-    private static int NextSeatCards(BotTurn turn)
-    {
-        var table = turn.Table;
-        int next = global::Bhabhi.Rules.Seats.After(turn.Seat.OwnerSeat, (table.Family as ColourMatchFamily)?._direction ?? true ? 1 : -1);
-        return table.SeatObject(next)?._playerCardsInsideRoomCurrent.Count ?? int.MaxValue;
     }
 
     private static Button? Shown(string name) =>

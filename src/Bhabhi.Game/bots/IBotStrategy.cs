@@ -1,14 +1,17 @@
 using Bhabhi.Engine;
 using Bhabhi.Game.Cards;
 using Bhabhi.Game.Table;
+using Bhabhi.Rules;
+using Bhabhi.Rules.Bots;
 using Cardgame;
 
 namespace Bhabhi.Game.Bots;
 
 /// <summary>
-/// How a bot plays one card family. The bot stays a player at the controls: the strategy only
-/// names the control to click (a hand card, a bid, a colour, a statistic); the bot clicks it after
-/// its pause, the way a person would. Each table gets its own strategy object from
+/// How a bot plays one card family. The bot stays a player at the controls: the rules' chooser
+/// decides the move (<see cref="BotTurn.ChosenMove"/>), and the strategy names the control to click
+/// for it (a hand card, a bid, a colour, a statistic); the bot clicks it after its pause, the way a
+/// person would. Each table gets its own strategy object from
 /// <see cref="TableFamily.CreateBotStrategy"/>, so a strategy may remember what it has seen.
 /// </summary>
 public interface IBotStrategy
@@ -57,8 +60,13 @@ public sealed class BotTurn
             .Select(b => (b.button!, b.card))
             .ToList();
 
-    /// <summary>A card as the trick games read it.</summary>
-    public static BotCard Read(int id) => CardManager.instance?.GetCard(id) is { } card
-        ? new BotCard(id, (int)card.Suit(), (int)card.Rank())
-        : new BotCard(id, -1, 0);
+    /// <summary>
+    /// The move the rules' bot makes for this seat now, from what this device knows (the same
+    /// chooser the room server plays an away seat with); null when there is nothing to do.
+    /// </summary>
+    public Move? ChosenMove() =>
+        Table.Core is { } core && MoveChoosers.For(core.Family) is { } chooser ? chooser.Choose(core, Seat.OwnerSeat, Random) : null;
+
+    /// <summary>The tappable hand button of <paramref name="card"/>, or null.</summary>
+    public Button? HandButton(int card) => TappableCards.FirstOrDefault(b => b.card == card).button;
 }
