@@ -111,7 +111,9 @@ public sealed partial class RoomServer
             int key = 0, group = 0;
             if (room.Referee is { } referee)
             {
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
                 var verdict = referee.Check(room, member, rpc);
+                Metrics.Refereed(System.Diagnostics.Stopwatch.GetElapsedTime(started), verdict.Refusal is null);
                 if (verdict.Refusal is { } refusal)
                 {
                     RefuseAtTable(session, refusal);

@@ -21,6 +21,7 @@ public sealed class ServerMetrics : IDisposable
     private readonly Counter<long> _closed;
     private readonly Counter<long> _joined;
     private readonly Counter<long> _refused;
+    private readonly Histogram<double> _refereeCheck;
     private readonly StripedCounter _receivedTotal = new();
     private readonly StripedCounter _relayedTotal = new();
     private long _rateSampleTicks = Stopwatch.GetTimestamp();
@@ -46,6 +47,8 @@ public sealed class ServerMetrics : IDisposable
         _closed = _meter.CreateCounter<long>("bhabhi.connections.closed", "{connection}", "Connections that ended, by reason");
         _joined = _meter.CreateCounter<long>("bhabhi.rooms.joined", "{player}", "Players that entered a room (created or joined)");
         _refused = _meter.CreateCounter<long>("bhabhi.refusals", "{refusal}", "Requests refused, by reason (a full server, a full room, a name taken, a 503 at the door, ...)");
+        _refereeCheck = _meter.CreateHistogram<double>("bhabhi.referee.check", "ms", "Time the table's referee took to check a table message, by verdict (relayed or refused)",
+            advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5, 10] });
     }
 
     public long ReceivedTotal => _receivedTotal.Sum;
@@ -69,6 +72,10 @@ public sealed class ServerMetrics : IDisposable
     internal void Closed(Bhabhi.Network.Transport.PeerCloseReason reason) => _closed.Add(1, new KeyValuePair<string, object?>("reason", ReasonNames[(int)reason]));
 
     internal void Joined() => _joined.Add(1);
+
+    /// <summary>A table message the referee checked, how long that took, and whether it passed.</summary>
+    internal void Refereed(TimeSpan took, bool passed) =>
+        _refereeCheck.Record(took.TotalMilliseconds, new KeyValuePair<string, object?>("verdict", passed ? "relayed" : "refused"));
 
     /// <summary>A refusal told to a client (an error code's name) or a connection turned away at the door.</summary>
     internal void Refused(string reason) => _refused.Add(1, new KeyValuePair<string, object?>("reason", reason));

@@ -29,6 +29,9 @@ public class MetricsExportTests
         Assert.True(Value(during, "bhabhi_messages_received") > Value(before, "bhabhi_messages_received"));
         Assert.True(Value(during, "bhabhi_rooms_joined") >= 4);
         Assert.True(Value(during, "bhabhi_connections_welcomed") >= 4);
+        // The table's referee checked its moves: its time per check is a histogram with a count.
+        var checks = during.Where(kv => kv.Key.StartsWith("bhabhi_referee_check", StringComparison.Ordinal) && kv.Key.EndsWith("_count", StringComparison.Ordinal)).ToList();
+        Assert.True(checks.Sum(kv => kv.Value) > 0, "the referee's checks are counted: " + string.Join(", ", during.Keys.Where(k => k.Contains("referee"))));
     }
 
     [Fact]
