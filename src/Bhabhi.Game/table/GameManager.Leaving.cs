@@ -16,12 +16,12 @@ public sealed partial class GameManager
     /// <summary>Whether this table has started to leave for the lobby (it does so once).</summary>
     public bool IsLeaving => _leaving;
 
-    public override void OnPlayerEnteredRoom(NetPlayer player) => ShowFeed(player.NickName + " has joined the game");
+    public override void OnPlayerEnteredRoom(NetPlayer player) => ShowFeed(TextDirection.Isolate(player.NickName) + " has joined the game");
 
     public override void OnPlayerLeftRoom(NetPlayer player)
     {
         RemoveFromRoster(player.NickName);
-        ShowFeed(player.NickName + " has left the game");
+        ShowFeed(TextDirection.Isolate(player.NickName) + " has left the game");
     }
 
     /// <summary>Removes a departed player's line from the roster; the roster comes with its own feature.</summary>

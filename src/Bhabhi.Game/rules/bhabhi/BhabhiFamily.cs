@@ -1,3 +1,4 @@
+using Bhabhi.Engine;
 using Bhabhi.Game.Bots;
 using Bhabhi.Game.Table;
 using Bhabhi.Rules;
@@ -49,5 +50,6 @@ public sealed class BhabhiFamily : TableFamily
         Table.ShowScoreUNO();
     }
 
-    private string NameOf(int seat) => Table.SeatObject(seat)?.DisplayedName ?? $"Seat {seat + 1}";
+    /// <summary>The seat's name as it stands in a sentence (a right-to-left name keeps its direction to itself).</summary>
+    private string NameOf(int seat) => TextDirection.Isolate(Table.SeatObject(seat)?.DisplayedName ?? $"Seat {seat + 1}");
 }

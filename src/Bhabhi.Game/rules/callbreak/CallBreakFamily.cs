@@ -75,7 +75,7 @@ public sealed class CallBreakFamily : TableFamily
             case TrickTaken taken when Table._winningUI is { } caption:
                 caption.SceneObject.SetActive(true);
                 caption.Enabled = true;
-                caption.Value = " Winner is " + (Table.SeatObject(taken.Taker)?.DisplayedName ?? "");
+                caption.Value = " Winner is " + TextDirection.Isolate(Table.SeatObject(taken.Taker)?.DisplayedName ?? "");
                 break;
             case GameClosed closed when Match is { } closing:
                 // The game's bids and tricks still stand until the next deal: the board shows them.
@@ -145,7 +145,7 @@ public sealed class CallBreakFamily : TableFamily
     public string MatchResult()
     {
         if (Match is not { IsOver: true } match || match.Winners.Count == 0) return "";
-        var names = match.Winners.Select(s => Table.SeatObject(s)?.DisplayedName ?? $"Seat {s + 1}").ToList();
+        var names = match.Winners.Select(s => TextDirection.Isolate(Table.SeatObject(s)?.DisplayedName ?? $"Seat {s + 1}")).ToList();
         return ResultText(names, CallBreakScore.FromTenths(match.Totals()[match.Winners[0]]));
     }
 

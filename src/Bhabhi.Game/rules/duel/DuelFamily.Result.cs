@@ -20,7 +20,7 @@ public sealed partial class DuelFamily
     public string DuelLine(DuelState duel)
     {
         int a = duel.PointsOf(duel.FirstSeat), b = duel.PointsOf(duel.SecondSeat);
-        string first = NameOf(duel.FirstSeat), second = NameOf(duel.SecondSeat);
+        string first = NameInText(duel.FirstSeat), second = NameInText(duel.SecondSeat);
         if (a == b) return $"{first} and {second} draw {a} : {b}";
         return a > b ? $"{first} beats {second} {a} : {b}" : $"{second} beats {first} {b} : {a}";
     }

@@ -146,6 +146,9 @@ public sealed partial class DuelFamily : TableFamily
     /// <summary>This device's copy of the seat object of a seat number, or none.</summary>
     public CowBoy? SeatObject(int seat) => Seats.IsSeat(seat) ? Table.SeatObject(seat) : null;
 
+    /// <summary>A seat's name as it stands in a sentence: a right-to-left name keeps its direction to itself.</summary>
+    public string NameInText(int seat) => TextDirection.Isolate(NameOf(seat));
+
     /// <summary>The nick name of a seat: its seat object's, or the room's player's the referee seated there.</summary>
     public string NameOf(int seat)
     {
@@ -283,7 +286,7 @@ public sealed partial class DuelFamily : TableFamily
     /// <summary>The outcome: the caption, the winner's point, and the winner's outline lit and the loser's put out (a draw changes no outline).</summary>
     private void ShowOutcome(DuelState shown, int winner)
     {
-        if (!shown.Decide(winner, NameOf(shown.FirstSeat), NameOf(shown.SecondSeat)) || shown != LocalDuel) return;
+        if (!shown.Decide(winner, NameInText(shown.FirstSeat), NameInText(shown.SecondSeat)) || shown != LocalDuel) return;
         Table._winnerName = shown.Caption;
         if (Screen is { } screen) screen.Outcome.Value = shown.Caption;
         if (winner < 0) return;

@@ -166,7 +166,8 @@ public sealed class ColourMatchFamily : TableFamily
         Table.ShowScoreUNO();
     }
 
-    private string NameOf(int seat) => Table.SeatObject(seat)?.DisplayedName ?? $"seat {seat}";
+    /// <summary>The seat's name as it stands in a sentence (a right-to-left name keeps its direction to itself).</summary>
+    private string NameOf(int seat) => TextDirection.Isolate(Table.SeatObject(seat)?.DisplayedName ?? $"seat {seat}");
 
     // ----- screen, bots -----
 

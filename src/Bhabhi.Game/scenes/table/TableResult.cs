@@ -1,3 +1,4 @@
+using Bhabhi.Engine;
 namespace Bhabhi.Game.Scenes.Table;
 
 /// <summary>
@@ -25,10 +26,11 @@ public sealed record TableResult(string? Winner = null, string? Loser = null, st
         // A titled loser's sentence only restates the headline ("Ann is the Bhabhi").
         if (local(Loser))
             return LoserTitle is { Length: > 0 } title ? ("You are " + title, "")
-                : (YouLost, MatchText ?? (Winner is { Length: > 0 } w ? w + " wins" : ""));
+                : (YouLost, MatchText ?? (Winner is { Length: > 0 } w ? TextDirection.Isolate(w) + " wins" : ""));
         if (MatchText is { Length: > 0 } match) return (match, "");
-        if (Winner is { Length: > 0 } winner) return (winner + " wins", "");
-        if (Loser is { Length: > 0 } loser) return (LoserTitle is { Length: > 0 } t ? loser + " is " + t : loser + " loses", "");
+        if (Winner is { Length: > 0 } winner) return (TextDirection.Isolate(winner) + " wins", "");
+        if (Loser is { Length: > 0 } loser)
+            return (TextDirection.Isolate(loser) + (LoserTitle is { Length: > 0 } t ? " is " + t : " loses"), "");
         return (GameOver, "");
     }
 }

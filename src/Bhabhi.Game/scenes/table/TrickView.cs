@@ -128,7 +128,7 @@ public sealed class TrickView : Component
         int takerPlace = TurnOrder.IsSeat(taker) ? _slots.FindIndex(s => s.GetComponent<CardProperty>()?._cardPropertyID == taker) : -1;
         _toPlate = takerSeat is not null && takerPlace >= 0;
         _to = _toPlate ? TableBoard.PlaceAt(takerPlace).Plate : Middle;
-        _caption.Value = takerSeat is { DisplayedName: { Length: > 0 } name } ? $"{name} takes the trick" : ClearedCaption;
+        _caption.Value = takerSeat is { DisplayedName: { Length: > 0 } name } ? $"{TextDirection.Isolate(name)} takes the trick" : ClearedCaption;
         _caption.SceneObject.SetActive(true);
         _left = HoldSeconds;
     }

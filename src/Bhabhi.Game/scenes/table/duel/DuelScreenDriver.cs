@@ -28,7 +28,7 @@ public sealed class DuelScreenDriver : Component
         for (int d = 0; d < screen.DuelScores.Count && d < duel.Match.Duels.Count; d++)
         {
             var state = duel.Match.Duels[d];
-            screen.DuelScores[d].Value = $"{duel.NameOf(state.FirstSeat)}  {state.PointsOf(state.FirstSeat)} : {state.PointsOf(state.SecondSeat)}  {duel.NameOf(state.SecondSeat)}";
+            screen.DuelScores[d].Value = $"{duel.NameInText(state.FirstSeat)}  {state.PointsOf(state.FirstSeat)} : {state.PointsOf(state.SecondSeat)}  {duel.NameInText(state.SecondSeat)}";
             screen.DuelScores[d].Color = state == duel.LocalDuel ? TableArt.Gold : UiTheme.TextColor;
         }
 
@@ -53,7 +53,7 @@ public sealed class DuelScreenDriver : Component
     {
         if (mine.IsOver) return "Duel over";
         bool mineToChoose = mine.Chooser == duel.LocalSeatNumber;
-        string chooser = duel.NameOf(mine.Chooser);
+        string chooser = duel.NameInText(mine.Chooser);
         switch (mine.Phase)
         {
             case BoutPhase.Waiting:
