@@ -66,6 +66,7 @@ internal sealed partial class ClusterNode
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             _log.LogWarning("Entering room '{Room}' failed: {Problem}", WireText.Escape(roomName), e.Message);
+            session.Entering = false;
             session.Refuse(op, ErrorCode.DirectoryUnavailable, "The room directory did not answer; try again.");
         }
         finally
@@ -114,6 +115,7 @@ internal sealed partial class ClusterNode
             pause = TimeSpan.FromTicks(Math.Min(pause.Ticks * 2, TimeSpan.FromSeconds(1).Ticks));
         }
         if (session.Gone) return;
+        session.Entering = false;
         _log.LogWarning("The room directory gave no sure answer for '{Room}' within {Patience}: {Problem}", WireText.Escape(roomName), DirectoryPatience, problem);
         session.Refuse(op, ErrorCode.DirectoryUnavailable, "The servers could not agree on that room name just now (one may be restarting); try again.");
     }
@@ -121,6 +123,8 @@ internal sealed partial class ClusterNode
     /// <summary>Acts on the directory's answer: the room here, a refusal, or the client sent on to the room's node.</summary>
     private void Answer(ClientSession session, EnterRoom enter, string roomName, string nickName, Operation op, RoomClaim? claim)
     {
+        // The answer ends this request: a client that tries again the moment it hears it must not find it still under way.
+        session.Entering = false;
         if (claim is { Fresh: true })
         {
             if (_server.EnterHere(session, enter, roomName, nickName, claim.Incarnation) == EnterOutcome.Created) return;
