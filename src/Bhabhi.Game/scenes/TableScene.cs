@@ -31,6 +31,7 @@ public static class TableScene
 
         var emptySlot = TableArt.EmptySlot;
         var board = TableBoard.Build(canvas, emptySlot);
+        AwayPlates.Build(board);
         var hud = TableHud.Build(canvas);
 
         // The chat field lies on the felt under every sheet and panel (and under the screen parts
@@ -109,7 +110,7 @@ public static class TableScene
         // Leaving is always within reach: the top bar's button and the leave panel over every
         // other panel (the waiting panel covered both, and Escape's panel opened behind it).
         TableHud.LeaveButton(canvas);
-        gm.LeaveScreen = TablePanels.LeavePanel(canvas);
+        (gm.LeaveScreen, gm.LeaveNote) = TablePanels.LeavePanel(canvas);
         var leftTable = TablePanels.LeftTablePanel(canvas);
         gm.LeftTableNotice = leftTable.Panel;
         gm.LeftTableText = leftTable.Line;

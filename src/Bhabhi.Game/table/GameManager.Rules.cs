@@ -47,6 +47,8 @@ public sealed partial class GameManager
         }
         SeatActors = seatActors;
         foreach (var seat in EverySeat()) seat.TakeSeatNumbers(seatActors);
+        // A player back in its kept seat never pressed "Ready": its seat came with the room.
+        if (LocalSeat is not null && canvas is { ActiveSelf: true }) ShowSeatTaken();
         AssignPlayerAndOpponenetCards();
         ShowPlayerNames(seatActors.Select(a => Net.PlayerList.FirstOrDefault(p => p.ActorNumber == a)).OfType<NetPlayer>().ToList());
         int game = start.Length > 1 ? start[1] : 0;
@@ -63,6 +65,7 @@ public sealed partial class GameManager
             return;
         }
         ReportDivergences();
+        KeepSeatForReturn();
         MovePending = false;
         foreach (var slot in _FourCardsToShow) ShowInSlot(slot, _defaultSprite);
         Project();
