@@ -58,16 +58,31 @@ public sealed class AwayPlates : NetworkComponent
             if (p.IsAway) Remember(p);
     }
 
-    public override void OnPlayerAway(NetPlayer player) => Remember(player);
+    public override void OnPlayerAway(NetPlayer player)
+    {
+        Remember(player);
+        Refresh();
+    }
 
-    public override void OnPlayerBack(NetPlayer player) => _away.Remove(player.ActorNumber);
+    public override void OnPlayerBack(NetPlayer player)
+    {
+        _away.Remove(player.ActorNumber);
+        Refresh();
+    }
 
-    public override void OnPlayerLeftRoom(NetPlayer player) => _away.Remove(player.ActorNumber);
+    public override void OnPlayerLeftRoom(NetPlayer player)
+    {
+        _away.Remove(player.ActorNumber);
+        Refresh();
+    }
 
     private void Remember(NetPlayer player) =>
         _away[player.ActorNumber] = player.AwayForGood ? null : Device.Time.TimeAsDouble + Math.Max(0, player.AwaySeconds);
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Refresh();
+
+    /// <summary>Each place's line for the player away there, if any (the countdown moves on with the game clock).</summary>
+    private void Refresh()
     {
         var table = GameManager.instance;
         var shown = new bool[Lines.Count];
