@@ -80,7 +80,7 @@ public sealed class BotHost : IBotFiller, IDisposable
     /// referee for good at once (a bot whose connection merely went would be kept its grace time,
     /// with a countdown no bot will ever end).
     /// </summary>
-    private static void Quit(Device device)
+    public static void Quit(Device device)
     {
         try { device.Run(() => { if (Bhabhi.Network.Net.InRoom) Bhabhi.Network.Net.LeaveRoom(); }); }
         catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { }

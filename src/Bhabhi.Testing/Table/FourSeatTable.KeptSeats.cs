@@ -46,6 +46,23 @@ public sealed partial class FourSeatTable
         await UntilAsync($"the others to see {d.Name}'s player away", () => PresentIndexes.All(k => SeesAway(k, actor)));
     }
 
+    /// <summary>
+    /// Device <paramref name="i"/>'s app closes: <paramref name="close"/> ends the device (by
+    /// default as the window's close does; a bot host leaves its bots' tables first), which is then
+    /// neither stepped nor waited on. Returns once every present device sees the player away.
+    /// </summary>
+    public async Task CloseAsync(int i, Action<Device>? close = null)
+    {
+        var d = _devices[i];
+        int actor = ActorOf(i);
+        _away.Add(d);
+        var unexpected = Errors.Unexpected([d]);
+        if (unexpected.Count > 0) Errors.Check([d]);
+        _killed[i] = d.Settings;
+        (close ?? (x => x.Dispose()))(d);
+        await UntilAsync($"the others to see {d.Name}'s player away", () => PresentIndexes.All(k => SeesAway(k, actor)));
+    }
+
     /// <summary>Whether device <paramref name="i"/> sees the player numbered <paramref name="actor"/> away.</summary>
     public bool SeesAway(int i, int actor, bool forGood = false) =>
         _devices[i].Run(() => Net.CurrentRoom?.GetPlayer(actor) is { IsAway: true } p && (!forGood || p.AwayForGood));

@@ -125,6 +125,43 @@ public class KeptSeatTableTests
         Assert.All(table.PresentIndexes, i => Assert.True(table.Manager(i)!.Core!.IsOver));
     }
 
+    /// <summary>
+    /// The app of player 1 runs two bots (devices 3 and 4) besides its own player. When it quits,
+    /// its bots leave their tables (their seats are the referee's at once) and its player's seat is
+    /// kept; when it is killed, all three connections simply go. Either way the last person at the
+    /// table plays on and the game finishes with every one of those seats played.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task When_the_app_that_hosts_bots_quits_or_is_killed_its_seats_pass_to_the_referee_and_the_game_finishes(bool killed)
+    {
+        await using var table = await FourSeatTable.AtTableAsync();
+        await table.SeatAllAsync();
+        var random = new Random(29);
+        await table.PlayOnAsync(random, until: () => table.MovesApplied(1) >= 4);
+        int[] hosted = [0, 2, 3];
+        var seats = hosted.Select(table.SeatNumberOf).ToArray();
+        var actors = hosted.Select(table.ActorOf).ToArray();
+        int movesBefore = table.MovesApplied(1);
+
+        if (killed)
+            foreach (int i in hosted) await table.DropAsync(i, killApp: true);
+        else
+        {
+            foreach (int bot in hosted.Skip(1)) await table.CloseAsync(bot, Bhabhi.Game.Bots.BotHost.Quit);
+            Assert.All(actors.Skip(1), a => Assert.True(table.SeesAway(1, a, forGood: true), "a bot that left is not waited for"));
+            await table.CloseAsync(0);
+            Assert.False(table.SeesAway(1, actors[0], forGood: true), "the person's seat is kept for its grace time");
+        }
+
+        await table.PlayOnAsync(random);
+        var gm = table.Manager(1)!;
+        Assert.True(gm.Core!.IsOver);
+        var after = gm.MovesSeen.Skip(movesBefore).Select(m => m.Move.Seat).ToHashSet();
+        Assert.All(seats, s => Assert.Contains(s, after));
+    }
+
     /// <summary>The away line device <paramref name="i"/> shows for the player numbered <paramref name="actor"/>, or null when none.</summary>
     private static string? AwayLine(FourSeatTable table, int i, int actor) => table[i].Run(() =>
     {
