@@ -244,8 +244,9 @@ public sealed partial class RoomServer
         foreach (var bytes in room.Log.Replay(member.Actor)) session.Peer.Send(bytes);
         Metrics.Relayed(room.Log.Count + 1);
         // Those who are away now, so the returning or new player's table shows them so.
+        // Each with the seconds it has left, not the whole grace time.
         foreach (var away in room.Members.Where(m => m.Away))
-            session.Send(new PlayerAway { Actor = away.Actor, ForGood = away.ForGood, Seconds = away.ForGood ? 0 : (int)Math.Ceiling(_options.SeatGraceTime.TotalSeconds) });
+            session.Send(new PlayerAway { Actor = away.Actor, ForGood = away.ForGood, Seconds = away.ForGood ? 0 : SecondsLeft(away) });
     }
 
     /// <summary>
@@ -306,6 +307,7 @@ public sealed partial class RoomServer
         Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerAway { Actor = member.Actor, Seconds = seconds, ForGood = forGood })));
         room.Referee?.SeatAway(room, member.Actor);
         if (forGood) return;
+        member.GraceEnds = Time.GetUtcNow() + _options.SeatGraceTime;
         member.GraceTimer = Time.CreateTimer(_ =>
         {
             lock (room.Gate)
@@ -318,6 +320,8 @@ public sealed partial class RoomServer
             }
         }, null, _options.SeatGraceTime, Timeout.InfiniteTimeSpan);
     }
+
+    private int SecondsLeft(Member away) => Math.Max(0, (int)Math.Ceiling((away.GraceEnds - Time.GetUtcNow()).TotalSeconds));
 
     /// <summary>
     /// A player whose connection was lost asks for its seat back with its token: the same player
