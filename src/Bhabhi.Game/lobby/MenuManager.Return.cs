@@ -20,7 +20,7 @@ public sealed partial class MenuManager
     public static string ReturningText(string room) => $"Taking your seat in {room} back...";
 
     /// <summary>The room screen's line after the server refused a kept seat: the seat went to a bot.</summary>
-    public static string SeatGoneText(string room) => $"Your seat in {room} was not kept: a bot plays it to the end of the game.";
+    public static string SeatGoneText(string room) => $"Your seat in {room} is gone: the game went on without you.";
 
     /// <summary>The connection goes to the server that holds the kept seat's room, wherever a failover left the order.</summary>
     private void PreferKeptSeatServer()
@@ -70,14 +70,13 @@ public sealed partial class MenuManager
         _refusedReturn = code == ErrorCode.SeatGone ? SeatGoneText(kept.Room)
             : $"Could not take your seat in {kept.Room} back: {(string.IsNullOrWhiteSpace(message) ? Describe(code) : message)}";
         Log.Info($"The kept {kept} was refused ({code}): {message}");
-        ConsumeAutoEntry(kept);
         Net.JoinLobby();
         return true;
     }
 
     /// <summary>
-    /// A start with --nick and --room for the kept seat's player has been answered by the return:
-    /// joining the room again would only find it full.
+    /// A start with --nick and --room for the kept seat's player has been answered by the return
+    /// (after a refused return it goes on: the room may have gone and be made anew).
     /// </summary>
     private void ConsumeAutoEntry(KeptSeat kept)
     {

@@ -180,7 +180,11 @@ public sealed partial class MenuManager : NetworkComponent
     {
         Log.Info("Joined the lobby.");
         ConnectingScreen?.SetActive(false);
-        if (ShowRefusedReturn()) return;
+        if (ShowRefusedReturn())
+        {
+            if (_autoNick is not null) EnterNow();
+            return;
+        }
         // Back in the lobby after a refused or timed-out join: the player stays on the room
         // screen with the reason, name kept, rather than being asked for the name again.
         if (ConnectScreen is { ActiveSelf: true } && Net.NickName.Length > 0) return;

@@ -31,7 +31,6 @@ public static class TableScene
 
         var emptySlot = TableArt.EmptySlot;
         var board = TableBoard.Build(canvas, emptySlot);
-        AwayPlates.Build(board);
         var hud = TableHud.Build(canvas);
 
         // The chat field lies on the felt under every sheet and panel (and under the screen parts
@@ -74,6 +73,7 @@ public static class TableScene
         gm._FourPlayerHighlighterToShow = board.Highlighters;
         gm._defaultSprite = emptySlot;
         var trickView = TrickView.Build(board, gm, emptySlot); // the finished trick lingers on the picture only
+        AwayPlates.Build(board); // over the trick on its way to a plate
         gm._winningUI = board.WinnerCaption;
         gm._scoreScreenController = score;
         CardCountSheet.Attach(canvas, score, gm, trickView);

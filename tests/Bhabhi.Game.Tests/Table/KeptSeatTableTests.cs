@@ -168,6 +168,6 @@ public class KeptSeatTableTests
         var gm = table.Manager(i)!;
         int place = gm._sequenceOfPlayers.IndexOf(gm.SeatOfActor(actor));
         var plates = Bhabhi.Engine.SceneObject.FindObjectOfType<AwayPlates>()!;
-        return place >= 0 && plates.Lines[place].Line.ActiveSelf ? plates.Lines[place].Text.Value : null;
+        return place >= 0 && plates.Lines[place].Line.ActiveSelf ? plates.Lines[place].Text.Value.Replace('\n', ' ') : null;
     });
 }

@@ -18,8 +18,16 @@ public sealed class AwayPlates : NetworkComponent
     /// <summary>How much of a long name the line keeps, so the countdown after it always shows.</summary>
     public const int NameShown = 14;
 
-    private static readonly Vector2 LineSize = new(340, 28);
     private static readonly Color Waiting = new(0.98f, 0.62f, 0.25f);
+
+    /// <summary>
+    /// Where place <paramref name="k"/>'s line goes, relative to its plate: under a side seat's
+    /// plate, as wide as the plate in two lines (the trick slot is beside it); beside the top and
+    /// bottom plates, in one line (their trick slot is under or over them).
+    /// </summary>
+    private static (Vector2 Size, Vector2 Offset) LinePlace(int k) => k is 1 or 3
+        ? (new Vector2(210, 46), new Vector2(0, -46))
+        : (new Vector2(330, 30), new Vector2(105 + 8 + 165, 0));
 
     /// <summary>The lines by table place (0: this device's own seat, then left, top, right), each with its text.</summary>
     public List<(SceneObject Line, Text Text)> Lines { get; } = new();
@@ -33,13 +41,11 @@ public sealed class AwayPlates : NetworkComponent
         for (int k = 0; k < 4; k++)
         {
             var plate = TableBoard.PlaceAt(k).Plate;
-            // Below the plate (above it for the own seat, at the felt's bottom edge); the side
-            // seats' lines run from the plate's outer edge inwards, so they stay on the felt.
-            var offset = new Vector2(k switch { 1 => 60, 3 => -60, _ => 0 }, k == 0 ? 36 : -36);
-            var pill = Ui.Panel(board.Felt, $"AwayLine{k}", Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f), 8).At(plate, LineSize, offset);
+            var (size, offset) = LinePlace(k);
+            var pill = Ui.Panel(board.Felt, $"AwayLine{k}", Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f), 8).At(plate, size, offset);
             pill.RaycastTarget = false;
-            var text = Ui.Text(pill, "Text", "", 18, Waiting);
-            text.Rect().Stretch(8, 0, 8, 0);
+            var text = Ui.Text(pill, "Text", "", 17, Waiting);
+            text.Rect().Stretch(8, 2, 8, 2);
             text.Wrap = false;
             text.AutoSize = true;
             text.MinFontSize = 13;
@@ -93,7 +99,9 @@ public sealed class AwayPlates : NetworkComponent
                 int place = table._sequenceOfPlayers.IndexOf(table.SeatOfActor(actor));
                 if (place < 0 || place >= Lines.Count || Net.CurrentRoom?.GetPlayer(actor) is not { } player) continue;
                 shown[place] = true;
-                Lines[place].Text.Value = LineFor(player.NickName, until is { } end ? end - Device.Time.TimeAsDouble : null);
+                string line = LineFor(player.NickName, until is { } end ? end - Device.Time.TimeAsDouble : null);
+                // A side seat's narrow line breaks after the comma, never inside the countdown.
+                Lines[place].Text.Value = place is 1 or 3 ? line.Replace(", back in ", ",\nback in ", StringComparison.Ordinal) : line;
             }
         }
         for (int k = 0; k < Lines.Count; k++)
