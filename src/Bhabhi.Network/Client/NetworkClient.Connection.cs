@@ -117,10 +117,8 @@ public sealed partial class NetworkClient
     public void Disconnect()
     {
         if (_connection is not { } conn || _state is ClientState.Disconnected or ClientState.Disconnecting) return;
-        // The state first: what the room's objects do as they go (a table that sees its seats
-        // removed) must see a client that is no longer in the room, not leave it cleanly.
-        _state = ClientState.Disconnecting;
         LeaveRoomLocally();
+        _state = ClientState.Disconnecting;
         conn.Cause ??= DisconnectCause.DisconnectByClientLogic;
         if (conn.Peer is { } peer) peer.Close(WebSocketCloseStatus.NormalClosure, "bye");
         else conn.Stop.Cancel();

@@ -226,14 +226,12 @@ public sealed partial class NetworkClient
         if (_state == ClientState.Connecting && closed is not null && TryNextAddress(closed, cause)) return;
         // A connection that was up and went away by itself: the next attempt goes to the next server.
         bool lost = closed is { Welcomed: true, Redirect: false } && cause is not DisconnectCause.DisconnectByClientLogic;
-        // Disconnected before the room's objects go: a table that sees its seats removed must not
-        // take the lost connection for a leave (the room keeps a seat whose player was cut off).
-        _state = ClientState.Disconnected;
         LeaveRoomLocally();
         _inbound.Clear();
         _connection = null;
         _rejoiningLobby = false;
         _abandonedJoins = 0;
+        _state = ClientState.Disconnected;
         _lastCause = cause;
         _pingMs = 0;
         Info($"Disconnected: {cause}.");

@@ -131,8 +131,8 @@ public sealed partial class NetworkClient
             Info($"LeaveRoom ignored: the client is {_state}.");
             return false;
         }
-        _state = ClientState.Leaving; // before the room's objects go (they may ask to leave too)
         LeaveRoomLocally();
+        _state = ClientState.Leaving;
         return Send(new LeaveRoom());
     }
 

@@ -73,6 +73,32 @@ public class KeptSeatTableTests
         Assert.All(table.PresentIndexes, i => Assert.True(table.Manager(i)!.Core!.IsOver));
     }
 
+    /// <summary>
+    /// A lost connection moves a client on to its next server (another node), where the room is
+    /// not: the return goes to the server that holds the kept seat all the same.
+    /// </summary>
+    [Fact]
+    public async Task The_return_goes_to_the_server_of_the_kept_seat_whatever_the_failover_order_says()
+    {
+        await using var other = await Bhabhi.Testing.Network.TestServer.StartAsync();
+        await using var table = await FourSeatTable.AtTableAsync();
+        table[1].Network().Addresses!.Learn([other.Address]);
+        await table.SeatAllAsync();
+        var random = new Random(30);
+        await table.PlayOnAsync(random, until: () => table.MovesApplied(0) >= 3);
+        int seat = table.SeatNumberOf(1);
+
+        await table.DropAsync(1);
+        await table.ComeBackAsync(1);
+        Assert.Equal(seat, table.SeatNumberOf(1));
+        Assert.Equal(table.Server.Address, table[1].Network().ConnectedAddress);
+        Assert.Equal(0, other.Server.PlayerCount);
+        // What takes the seat back is a secret: no device wrote it to its log.
+        string token = table[1].Network().SeatToken;
+        Assert.All(table.Devices, d => Assert.DoesNotContain(d.Log.Lines, l => l.Contains(token, StringComparison.Ordinal)));
+        await table.PlayOnAsync(random);
+    }
+
     public static TheoryData<string> Families => new() { TableFamilies.Bhabhi, TableFamilies.CallBreak, TableFamilies.Duel };
 
     [Theory]
