@@ -245,8 +245,9 @@ public sealed partial class RoomServer
         foreach (var bytes in room.Log.Replay(member.Actor)) session.Peer.Send(bytes);
         Metrics.Relayed(room.Log.Count + 1);
         // Those who are away now, so the returning or new player's table shows them so.
+        // Each with the seconds it has left, not the whole grace time.
         foreach (var away in room.Members.Where(m => m.Away))
-            session.Send(new PlayerAway { Actor = away.Actor, ForGood = away.ForGood, Seconds = away.ForGood ? 0 : (int)Math.Ceiling(_options.SeatGraceTime.TotalSeconds) });
+            session.Send(new PlayerAway { Actor = away.Actor, ForGood = away.ForGood, Seconds = away.ForGood ? 0 : SecondsLeft(away) });
     }
 
     /// <summary>
@@ -303,22 +304,29 @@ public sealed partial class RoomServer
     {
         member.Away = true;
         member.ForGood = forGood;
+        // The grace time runs from here, before anyone is told: what the others do once told (a
+        // test moving the server's clock on, a player back asking how long is left) finds it running.
+        if (!forGood)
+        {
+            member.GraceEnds = Time.GetUtcNow() + _options.SeatGraceTime;
+            member.GraceTimer = Time.CreateTimer(_ =>
+            {
+                lock (room.Gate)
+                {
+                    if (room.Removed || !member.Away || member.ForGood) return;
+                    member.ForGood = true;
+                    using (Bhabhi.Network.Transport.WirePeer.DeferWakes())
+                        Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerAway { Actor = member.Actor, Seconds = 0, ForGood = true })));
+                    _log.LogInformation("Room '{Room}': #{Actor}'s grace time is over; the referee plays the seat to the end of the game.", WireText.Escape(room.Name), member.Actor);
+                }
+            }, null, _options.SeatGraceTime, Timeout.InfiniteTimeSpan);
+        }
+        room.Referee?.SeatAway(room, member.Actor); // its bot's clock too starts when the server notices
         int seconds = forGood ? 0 : (int)Math.Ceiling(_options.SeatGraceTime.TotalSeconds);
         Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerAway { Actor = member.Actor, Seconds = seconds, ForGood = forGood })));
-        room.Referee?.SeatAway(room, member.Actor);
-        if (forGood) return;
-        member.GraceTimer = Time.CreateTimer(_ =>
-        {
-            lock (room.Gate)
-            {
-                if (room.Removed || !member.Away || member.ForGood) return;
-                member.ForGood = true;
-                using (Bhabhi.Network.Transport.WirePeer.DeferWakes())
-                    Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerAway { Actor = member.Actor, Seconds = 0, ForGood = true })));
-                _log.LogInformation("Room '{Room}': #{Actor}'s grace time is over; the referee plays the seat to the end of the game.", WireText.Escape(room.Name), member.Actor);
-            }
-        }, null, _options.SeatGraceTime, Timeout.InfiniteTimeSpan);
     }
+
+    private int SecondsLeft(Member away) => Math.Max(0, (int)Math.Ceiling((away.GraceEnds - Time.GetUtcNow()).TotalSeconds));
 
     /// <summary>
     /// A player whose connection was lost asks for its seat back with its token: the same player

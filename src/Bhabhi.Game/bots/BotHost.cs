@@ -72,7 +72,19 @@ public sealed class BotHost : IBotFiller, IDisposable
             double spare = 1.0 / 60 - (clock.Elapsed.TotalSeconds - now);
             if (spare > 0) _stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(spare));
         }
-        lock (_gate) foreach (var (device, _) in _bots) device.Dispose();
+        lock (_gate) foreach (var (device, _) in _bots) Quit(device);
+    }
+
+    /// <summary>
+    /// The host is closing: a bot at a table leaves it first, so its seat passes to the table's
+    /// referee for good at once (a bot whose connection merely went would be kept its grace time,
+    /// with a countdown no bot will ever end).
+    /// </summary>
+    public static void Quit(Device device)
+    {
+        try { device.Run(() => { if (Bhabhi.Network.Net.InRoom) Bhabhi.Network.Net.LeaveRoom(); }); }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { }
+        device.Dispose();
     }
 
     private void StartRequested()

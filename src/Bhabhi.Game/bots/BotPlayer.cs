@@ -222,9 +222,16 @@ public sealed class BotPlayer : NetworkComponent
         else Log.Info($"Autoplay waits: the connection was lost ({cause}).");
     }
 
-    public override void OnJoinRoomFailed(ErrorCode code, string message) => Stop($"the room refused it: {message} ({code})");
+    public override void OnJoinRoomFailed(ErrorCode code, string message) => Refused(code, message);
 
-    public override void OnCreateRoomFailed(ErrorCode code, string message) => Stop($"the room refused it: {message} ({code})");
+    public override void OnCreateRoomFailed(ErrorCode code, string message) => Refused(code, message);
+
+    /// <summary>A bot of its own gives up; the autoplay seat waits for its person to enter another room (a refused return to a kept seat, say).</summary>
+    private void Refused(ErrorCode code, string message)
+    {
+        if (EntersTheRoom) Stop($"the room refused it: {message} ({code})");
+        else Log.Info($"Autoplay waits: the room refused its person: {message} ({code})");
+    }
 
     public void Stop(string why)
     {

@@ -63,10 +63,10 @@ public sealed class DisManager : NetworkComponent
         else if (client.State is ClientState.ConnectedToMaster or ClientState.InLobby) OnConnectedToMaster();
     }
 
-    /// <summary>The menu button: back to the lobby.</summary>
+    /// <summary>The menu button: back to the lobby (a seat at a game under way is kept, to be taken back once connected).</summary>
     public void OnClick_Menu()
     {
-        if (Cardgame.GameManager.instance is { IsDestroyed: false } table && Device.Scenes.ActiveIndex == GameScenes.TableIndex) table.LeaveRoom();
+        if (Cardgame.GameManager.instance is { IsDestroyed: false } table && Device.Scenes.ActiveIndex == GameScenes.TableIndex) table.LeaveToReconnect();
         else if (!Device.Scenes.LoadPending) Device.Scenes.LoadScene(GameScenes.LobbyIndex);
     }
 

@@ -12,7 +12,7 @@ namespace Bhabhi.Game.Lobby;
 /// creates or joins a named room of at most four players. Joining a room is the only way to the
 /// table: the device shows an interstitial and loads the table scene for itself.
 /// </summary>
-public sealed class MenuManager : NetworkComponent
+public sealed partial class MenuManager : NetworkComponent
 {
     /// <summary>A nick name needs more than one character; spaces count and nothing is trimmed.</summary>
     public const int MinimumNickNameLength = 2;
@@ -127,7 +127,7 @@ public sealed class MenuManager : NetworkComponent
         UserNameScreen?.SetActive(false);
         ConnectScreen?.SetActive(false);
         CreateUserNameButton?.SetActive(false);
-        ShowConnecting(ConnectingText);
+        ShowConnecting(KeptSeat.Load(Device.Settings) is { } kept ? ReturningText(kept.Room) : ConnectingText);
         ChooseGame(ChosenGame, ChosenRule);
         Connect();
     }
@@ -149,6 +149,7 @@ public sealed class MenuManager : NetworkComponent
         switch (client.State)
         {
             case ClientState.Disconnected:
+                PreferKeptSeatServer();
                 client.ConnectUsingSettings();
                 break;
             case ClientState.ConnectedToMaster:
@@ -170,6 +171,7 @@ public sealed class MenuManager : NetworkComponent
 
     public override void OnConnectedToMaster()
     {
+        if (TryReturnToKeptSeat()) return;
         Log.Info("Connected to the master server; joining the lobby.");
         Net.JoinLobby();
     }
@@ -178,6 +180,11 @@ public sealed class MenuManager : NetworkComponent
     {
         Log.Info("Joined the lobby.");
         ConnectingScreen?.SetActive(false);
+        if (ShowRefusedReturn())
+        {
+            if (_autoNick is not null) EnterNow();
+            return;
+        }
         // Back in the lobby after a refused or timed-out join: the player stays on the room
         // screen with the reason, name kept, rather than being asked for the name again.
         if (ConnectScreen is { ActiveSelf: true } && Net.NickName.Length > 0) return;
@@ -224,7 +231,9 @@ public sealed class MenuManager : NetworkComponent
         Log.Warn($"Lobby disconnected: {cause}.");
         UserNameScreen?.SetActive(false);
         ConnectScreen?.SetActive(false);
-        ShowConnecting(DescribeDisconnect(cause, Net.Client.LastAddress) + " Trying again...");
+        _returning = null;
+        string again = KeptSeat.Load(Device.Settings) is { } kept ? " " + ReturningText(kept.Room) : " Trying again...";
+        ShowConnecting(DescribeDisconnect(cause, Net.Client.LastAddress) + again);
         Invoke(nameof(Reconnect), ReconnectSeconds);
     }
 
@@ -321,17 +330,22 @@ public sealed class MenuManager : NetworkComponent
     /// </summary>
     public override void OnJoinedRoom()
     {
+        bool returned = ReturnedToKeptSeat();
         LastRoom.Value = Net.CurrentRoom?.Name;
         LastRoomGame.Value = (TableFamilies.KeyOfRoom(Net.CurrentRoom),
             Rules.Bhabhi.BhabhiFamily.IsClassicRoom(Net.CurrentRoom) ? global::Bhabhi.Rules.Bhabhi.ClassicRule.Classic : null);
         Log.Info($"Joined room '{Net.CurrentRoom?.Name}' as '{Net.NickName}': it plays {TableFamilies.DisplayName(TableFamilies.KeyOfRoom(Net.CurrentRoom))}.");
-        AdsManagerTarn.instance?.ShowInterstitialAd();
+        // No advertisement between a player and the game it is back in.
+        if (!returned) AdsManagerTarn.instance?.ShowInterstitialAd();
         Device.Scenes.LoadScene(TableSceneIndex);
     }
 
     public override void OnCreateRoomFailed(ErrorCode code, string message) => Refused("create", code, message);
 
-    public override void OnJoinRoomFailed(ErrorCode code, string message) => Refused("join", code, message);
+    public override void OnJoinRoomFailed(ErrorCode code, string message)
+    {
+        if (!ReturnRefused(code, message)) Refused("join", code, message);
+    }
 
     private void Refused(string what, ErrorCode code, string message)
     {

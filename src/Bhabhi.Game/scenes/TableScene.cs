@@ -73,6 +73,7 @@ public static class TableScene
         gm._FourPlayerHighlighterToShow = board.Highlighters;
         gm._defaultSprite = emptySlot;
         var trickView = TrickView.Build(board, gm, emptySlot); // the finished trick lingers on the picture only
+        AwayPlates.Build(board); // over the trick on its way to a plate
         gm._winningUI = board.WinnerCaption;
         gm._scoreScreenController = score;
         CardCountSheet.Attach(canvas, score, gm, trickView);
@@ -109,7 +110,7 @@ public static class TableScene
         // Leaving is always within reach: the top bar's button and the leave panel over every
         // other panel (the waiting panel covered both, and Escape's panel opened behind it).
         TableHud.LeaveButton(canvas);
-        gm.LeaveScreen = TablePanels.LeavePanel(canvas);
+        (gm.LeaveScreen, gm.LeaveNote) = TablePanels.LeavePanel(canvas);
         var leftTable = TablePanels.LeftTablePanel(canvas);
         gm.LeftTableNotice = leftTable.Panel;
         gm.LeftTableText = leftTable.Line;

@@ -35,10 +35,18 @@ public sealed partial class GameManager
         SceneObject.Destroy(item, FeedSeconds);
     }
 
-    /// <summary>Shows the leave panel if it is hidden, hides it if it is shown.</summary>
+    /// <summary>On the leave panel: that a bot plays the seat on (shown while a game is under way); set by the scene.</summary>
+    public Text? LeaveNote;
+
+    /// <summary>
+    /// Shows the leave panel if it is hidden, hides it if it is shown. Mid-game it says that a bot
+    /// plays the seat for the rest of the game; before the deal a leave only frees the place.
+    /// </summary>
     public void ToggleLeaveScreen()
     {
-        if (LeaveScreen is not null) LeaveScreen.SetActive(!LeaveScreen.ActiveSelf);
+        if (LeaveScreen is null) return;
+        LeaveNote?.SceneObject.SetActive(Core is { IsOver: false } && LocalSeat is not null);
+        LeaveScreen.SetActive(!LeaveScreen.ActiveSelf);
     }
 
     /// <summary>The leave control: leave the room and go back to the lobby.</summary>
@@ -76,6 +84,7 @@ public sealed partial class GameManager
         }
         _leaving = true;
         EnterHalt();
+        ForgetKeptSeat();
         Net.LeaveRoom();
         string who = string.IsNullOrWhiteSpace(nickName) ? "A player" : nickName;
         if (LeftTableText is not null) LeftTableText.Value = who + " left the table; the game has ended";
@@ -101,7 +110,14 @@ public sealed partial class GameManager
         if (_leaving) return;
         _leaving = true;
         EnterHalt();
-        if (Net.InRoom) Net.LeaveRoom();
+        // A clean leave hands the seat to the referee for good; a lost connection (no longer in
+        // the room here) keeps it, and the lobby takes it back.
+        if (Net.InRoom)
+        {
+            ForgetKeptSeat();
+            Net.LeaveRoom();
+        }
+        else if (Core is { IsOver: false } && LocalSeat is not null) Log.Info("The connection was lost; the lobby takes the seat back.");
         GoToLobby();
     }
 

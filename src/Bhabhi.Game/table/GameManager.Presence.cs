@@ -14,7 +14,8 @@ public sealed partial class GameManager
     {
         if (Roster is not { } roster) return;
         roster.AddLocalPlayer();
-        if (Net.InRoom) roster.View?.Rpc(nameof(ConnectedPlayer.UpdatePlayerList), MessageTarget.OthersKept, Net.NickName);
+        // A player back in its kept seat said it when it first came: the room kept that line.
+        if (Net.InRoom && !Net.Client.Returned) roster.View?.Rpc(nameof(ConnectedPlayer.UpdatePlayerList), MessageTarget.OthersKept, Net.NickName);
     }
 
     partial void RemoveFromRoster(string nickName) => Roster?.RemovePlayerList(nickName);

@@ -47,9 +47,12 @@ public sealed partial class GameManager
         }
         SeatActors = seatActors;
         foreach (var seat in EverySeat()) seat.TakeSeatNumbers(seatActors);
+        // A player back in its kept seat never pressed "Ready": its seat came with the room.
+        if (LocalSeat is not null && canvas is { ActiveSelf: true }) ShowSeatTaken();
         AssignPlayerAndOpponenetCards();
         ShowPlayerNames(seatActors.Select(a => Net.PlayerList.FirstOrDefault(p => p.ActorNumber == a)).OfType<NetPlayer>().ToList());
         int game = start.Length > 1 ? start[1] : 0;
+        if (Core is null) FirstGameSeen = game;
         Core ??= Family.CreateGame(LocalSeatNumber >= 0 ? LocalSeatNumber : TableGame.Watcher);
         int[]? hand = null;
         if (LocalSeatNumber >= 0 && !Net.LocalPlayer.CustomProperties.TryGet(TableWire.HandKey(game), out hand))
@@ -63,6 +66,7 @@ public sealed partial class GameManager
             return;
         }
         ReportDivergences();
+        KeepSeatForReturn();
         MovePending = false;
         foreach (var slot in _FourCardsToShow) ShowInSlot(slot, _defaultSprite);
         Project();
@@ -89,9 +93,15 @@ public sealed partial class GameManager
             Log.Error($"The referee's published deal cannot be read: {problem}");
             return;
         }
-        if (DealCheck.Replay(Core, PublishedDeals, MovesSeen) is { } mismatch) Log.Error($"The game seen here does not follow from the published deal: {mismatch}");
+        // A table that came in at a later game (a player back in its seat, say) never saw the
+        // earlier games' moves, so the match cannot be played again from its first deal here.
+        if (FirstGameSeen > 0) Log.Info($"The published deal is not checked here: this table came in at game {FirstGameSeen}.");
+        else if (DealCheck.Replay(Core, PublishedDeals, MovesSeen) is { } mismatch) Log.Error($"The game seen here does not follow from the published deal: {mismatch}");
         else Log.Info("The published deal matches every move seen here.");
     }
+
+    /// <summary>The game of the match this table began with (0 unless it came in later); -1 before the deal.</summary>
+    public int FirstGameSeen { get; private set; } = -1;
 
     /// <summary>The deals the referee published at the end of the match; null before.</summary>
     public List<GameDeal>? PublishedDeals { get; private set; }

@@ -107,12 +107,23 @@ public sealed partial class GameManager
             return;
         }
 
+        ShowSeatTaken();
+        ShowPlayerNames(Net.PlayerList);
+    }
+
+    /// <summary>
+    /// The table as a seated player sees it: the waiting panel gone, the seat's own camera over the
+    /// avatars' strip, the table order from the own seat and empty trick slots. "Ready" does this;
+    /// so does the deal on a device that took its kept seat back (its seat came with the room).
+    /// </summary>
+    private void ShowSeatTaken()
+    {
+        if (LocalSeat is not { } local) return;
         canvas?.SetActive(false);
         // The seat's own camera takes over the avatars' strip; without one the scene's stays.
-        if (LocalSeat.playerCam?.GetComponent<Camera>() is not null) sceneCam?.SetActive(false);
+        if (local.playerCam?.GetComponent<Camera>() is not null) sceneCam?.SetActive(false);
         MobileInput?.SetActive(true);
         AssignPlayerAndOpponenetCards();
         ResetCards();
-        ShowPlayerNames(Net.PlayerList);
     }
 }

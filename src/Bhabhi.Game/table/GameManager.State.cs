@@ -25,6 +25,7 @@ public sealed partial class GameManager
         if (GameState is GameState.GameOver or GameState.Halt) return;
         // The rules name the match's winners; the last trick's taker (the table's _winnerIDOfPlayer) need not be one.
         if (LocalSeat is not null && Core is { } game && game.Winners.Contains(LocalSeatNumber)) CountWin();
+        ForgetKeptSeat(); // the room keeps no seat of a finished match
         GameState = GameState.GameOver;
     }
 

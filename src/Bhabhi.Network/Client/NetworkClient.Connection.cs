@@ -124,6 +124,17 @@ public sealed partial class NetworkClient
         else conn.Stop.Cancel();
     }
 
+    /// <summary>
+    /// Cuts the connection the way a failing network does: the socket goes without a closing
+    /// handshake and without leaving the room, and the loss is reported as any other (tests).
+    /// </summary>
+    internal void CutConnection()
+    {
+        if (_connection is not { Peer: { } peer } conn) return;
+        conn.Cause ??= DisconnectCause.ConnectionLost;
+        peer.Abort();
+    }
+
     /// <summary>The last measured round trip to the server, in milliseconds (0 before the first).</summary>
     public int GetPing() => _pingMs;
 

@@ -44,6 +44,18 @@ public sealed class ServerAddresses
         return Current;
     }
 
+    /// <summary>
+    /// Makes <paramref name="address"/> current when it is one of these (a kept seat waits on the
+    /// node that holds its room, wherever the last failover left the order); false otherwise.
+    /// </summary>
+    public bool Prefer(string address)
+    {
+        int at = _addresses.IndexOf(address);
+        if (at < 0) return false;
+        _current = at;
+        return true;
+    }
+
     /// <summary>Adds the addresses a server named (its cluster's nodes) after the known ones; anything not a ws:// or wss:// address is ignored.</summary>
     public void Learn(IEnumerable<string>? addresses)
     {

@@ -22,6 +22,9 @@ internal sealed class Member(ClientSession session, int actor, string nickName)
     /// <summary>An away player who left, or whose grace time ended: the seat is the referee's to the end of the game.</summary>
     public bool ForGood { get; set; }
 
+    /// <summary>When the grace time of an away player ends (on the server's clock).</summary>
+    public DateTimeOffset GraceEnds { get; set; }
+
     /// <summary>Ends the grace time of an away player.</summary>
     public IDisposable? GraceTimer { get; set; }
 

@@ -106,20 +106,7 @@ public sealed partial class FourSeatTable
     /// Waits (receive steps only) until every device's rules digest is the referee's: the public
     /// state of the table, on which the devices and the server must agree after every move.
     /// </summary>
-    public async Task UntilAgreedWithRefereeAsync()
-    {
-        string Of(int i) => _devices[i].Run(() => Manager(i)?.Core?.Digest() ?? "no table");
-        try
-        {
-            await UntilAsync("every device to hold the referee's table", () => EveryDevice(i => Of(i) == RefereeDigest()));
-        }
-        catch (TimeoutException e)
-        {
-            var referee = TableDigest.FromText(RefereeDigest());
-            throw new TimeoutException(e.Message + " First differences from the referee: " + string.Join(" / ",
-                Enumerable.Range(0, _devices.Count).Select(i => $"{_devices[i].Name}: {TableDigest.FromText(Of(i)).FirstDifference(referee)}")), e);
-        }
-    }
+    public Task UntilAgreedWithRefereeAsync() => UntilPresentAgreeWithRefereeAsync();
 
     /// <summary>The hand buttons device <paramref name="i"/>'s player may tap now (shown and interactable), in hand order.</summary>
     public List<PlayableCard> PlayableCards(int i) => _devices[i].Run(() =>

@@ -60,12 +60,14 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     /// Starts a server and <paramref name="devices"/> devices showing the lobby, each connected
     /// with its nick name, not yet in a room.
     /// </summary>
-    public static async Task<FourSeatTable> StartAsync(int devices = Players, string room = "table", string? game = null, string? rule = null)
+    /// <param name="server">changes the server's options (its seats' grace time, the referee's pace)</param>
+    public static async Task<FourSeatTable> StartAsync(int devices = Players, string room = "table", string? game = null, string? rule = null,
+        Action<Bhabhi.Server.RoomServerOptions>? server = null)
     {
-        var server = await TestServer.StartAsync();
-        var table = new FourSeatTable(server, room, game, rule);
+        var testServer = await TestServer.StartAsync(server);
+        var table = new FourSeatTable(testServer, room, game, rule);
         // The server's time moves with the devices' frames, as its referee's clock must agree with the game's.
-        server.Server.Time = table.Clock;
+        testServer.Server.Time = table.Clock;
         try
         {
             for (int i = 0; i < devices; i++) table.AddDevice(NickOf(i));
@@ -83,9 +85,10 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     /// The usual start: four devices join one after another, each loading its table on joining;
     /// returns once every device sees four players (the referee deals once all four take their seats).
     /// </summary>
-    public static async Task<FourSeatTable> AtTableAsync(string room = "table", string? game = null, string? rule = null)
+    public static async Task<FourSeatTable> AtTableAsync(string room = "table", string? game = null, string? rule = null,
+        Action<Bhabhi.Server.RoomServerOptions>? server = null)
     {
-        var table = await StartAsync(Players, room, game, rule);
+        var table = await StartAsync(Players, room, game, rule, server);
         try
         {
             await table.JoinAsync(0, 1, 2, 3);
@@ -100,9 +103,10 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     }
 
     /// <summary>A device made the way the app makes its own: the game's scenes, the network, the lobby.</summary>
-    public Device AddDevice(string nickName)
+    /// <param name="settings">the device's stored settings (those of a device started again; null: new ones in memory)</param>
+    public Device AddDevice(string nickName, StoredSettings? settings = null)
     {
-        var device = GameBootstrap.CreateDevice(nickName, Server.Address, network: TestServer.PatientClientSettings());
+        var device = GameBootstrap.CreateDevice(nickName, Server.Address, settings: settings, network: TestServer.PatientClientSettings());
         var ads = new RecordingAdvertising();
         device.Run(() => Advertising.Current = ads);
         _ads[device] = ads;
@@ -225,7 +229,7 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     {
         for (int f = 0; f < frames; f++)
         {
-            foreach (var d in _devices)
+            foreach (var d in Present)
                 d.Step();
             Clock.Advance(FrameTime);
         }
@@ -234,7 +238,7 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     private static readonly TimeSpan FrameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
     /// <summary>Runs only the network receive step of every device until the condition holds (bounded).</summary>
-    public Task UntilAsync(string what, Func<bool> condition) => NetWait.UntilAsync(what, condition, _devices.ToArray());
+    public Task UntilAsync(string what, Func<bool> condition) => NetWait.UntilAsync(what, condition, Present.ToArray());
 
     /// <summary>
     /// Steps every device a frame at a time until the condition holds, letting what the frame sent
@@ -242,7 +246,7 @@ public sealed partial class FourSeatTable : IAsyncDisposable
     /// </summary>
     public async Task StepUntilAsync(string what, Func<bool> condition, int maxFrames = 300)
     {
-        var clients = _devices.Select(d => d.Network()).ToArray();
+        var clients = Present.Select(d => d.Network()).ToArray();
         for (int f = 0; f < maxFrames; f++)
         {
             if (condition()) return;

@@ -37,7 +37,7 @@ public class TimeOutTests
     public void The_warning_shows_whole_seconds_rounded_to_the_nearest(float left, int shown) => Assert.Equal(shown, TimeOut.SecondsLeft(left));
 
     [Fact]
-    public async Task The_player_to_act_is_warned_5_4_3_2_1_0_and_then_leaves_while_the_waiting_players_never_are()
+    public async Task The_player_to_act_is_warned_5_4_3_2_1_0_and_then_leaves_its_seat_to_the_bot_while_the_waiting_players_never_are()
     {
         var (table, opener) = await SeatedAsync();
         await using var _ = table;
@@ -63,8 +63,16 @@ public class TimeOutTests
         Assert.Equal(new[] { 5, 4, 3, 2, 1, 0 }.Select(n => TimeOut.WarningText + n), shown);
         Assert.False(othersWarned);
         Assert.False(table[opener].Network().InRoom);
-        // The others' table cannot go on with three: the leave cascade takes them to the lobby too.
-        await table.StepUntilAsync("everyone in the lobby", () => table.EveryDevice(i => table[i].Scenes.ActiveIndex == GameScenes.LobbyIndex));
+        // The idle player left: the referee's bot plays the seat from now on, and the others play on.
+        table.SetAside(opener);
+        int actor = table.Manager(table.PresentIndexes.First())!.SeatActors[opener];
+        await table.UntilAsync("the seat the bot's", () => table.PresentIndexes.All(i => table.SeesAway(i, actor, forGood: true)));
+        int witness = table.PresentIndexes.First();
+        await table.StepUntilAsync("the bot's move in the idle player's seat",
+            () => table.Manager(witness)!.MovesSeen.Any(m => m.Move.Seat == opener), 3 * FramesPerSecond);
+        await table.UntilPresentAgreeWithRefereeAsync();
+        Assert.All(table.PresentIndexes, i => Assert.Equal(GameScenes.TableIndex, table[i].Scenes.ActiveIndex));
+        Assert.True(await table.PlayOnAsync(new Random(2), until: () => table.Manager(witness)!.MovesSeen.Count >= 5) > 0, "the others play on");
     }
 
     [Fact]

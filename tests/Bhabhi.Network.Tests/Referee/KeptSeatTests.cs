@@ -108,6 +108,33 @@ public sealed class KeptSeatTests
         Assert.All(table.Present, p => Assert.True(p.Game!.IsOver));
     }
 
+    /// <summary>A player back in its seat sees another who is still away with the seconds that one has left, not the whole grace time.</summary>
+    [Fact]
+    public async Task A_returning_player_is_told_how_long_the_others_away_have_left()
+    {
+        await using var server = await StartAsync(grace: TimeSpan.FromSeconds(60));
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UnixEpoch);
+        server.Server.Time = clock;
+        await using var table = await WireTable.StartAsync(server.Address, "T");
+        await table.PlayOutAsync(new Random(3), stopAt: n => n >= 2);
+
+        var first = table.Players[1];
+        await first.DropAsync();
+        table.Gone.Add(first);
+        foreach (var p in table.Present) await p.UntilAsync(x => x.Away.ContainsKey(first.Actor));
+        clock.Advance(TimeSpan.FromSeconds(20));
+
+        var second = table.Players[2];
+        await second.DropAsync();
+        table.Gone.Add(second);
+        var (back, refusal) = await WireSeat.ReturnAsync(server.Address, "T", second.NickName, second.Token);
+        Assert.Null(refusal);
+        var told = await back!.WaitForAsync(m => m is PlayerAway a && a.Actor == first.Actor ? a : null);
+        Assert.False(told.ForGood);
+        Assert.Equal(40, told.Seconds);
+        await back.DisposeAsync();
+    }
+
     [Fact]
     public async Task A_table_ends_when_no_connected_player_is_left()
     {

@@ -32,18 +32,27 @@ public static class TablePanels
         return new Waiting(panel.SceneObject, ready, ready.Label!, waiting);
     }
 
-    /// <summary>The leave panel: confirm leaving the table, or stay.</summary>
-    public static SceneObject LeavePanel(UiParent parent)
+    /// <summary>What the leave panel tells a player who leaves a game under way.</summary>
+    public const string BotTakesOverText = "A bot plays your seat for the rest of this game.";
+
+    /// <summary>
+    /// The leave panel: confirm leaving the table, or stay. Its note (shown by the table while a
+    /// game is under way) says what becomes of the seat.
+    /// </summary>
+    public static (SceneObject Panel, Text Note) LeavePanel(UiParent parent)
     {
         var panel = Ui.Panel(parent, "LeaveScreen", Vector2.Zero, Vector2.One, Dim, 0);
-        var card = Ui.Panel(panel, "Card", new Vector2(0.34f, 0.36f), new Vector2(0.66f, 0.64f));
+        var card = Ui.Panel(panel, "Card", new Vector2(0.32f, 0.34f), new Vector2(0.68f, 0.66f));
         Ui.Text(card, "Question", "Leave the table?", UiTheme.TitleSize * 0.8f).At(new Vector2(0.5f, 1), new Vector2(380, 50), new Vector2(0, -26));
+        var note = Ui.Text(card, "BotNote", BotTakesOverText, UiTheme.SmallTextSize, UiTheme.MutedTextColor)
+            .At(new Vector2(0.5f, 1), new Vector2(440, 30), new Vector2(0, -78));
+        note.SceneObject.SetActive(false);
         Ui.Button(card, "LeaveButton", "Leave", () => GameManager.instance?.LeaveRoom(), UiTheme.Danger)
             .At(new Vector2(0.5f, 0), new Vector2(160, 54), new Vector2(-90, 28));
         Ui.Button(card, "StayButton", "Stay", () => GameManager.instance?.ToggleLeaveScreen(), UiTheme.Secondary)
             .At(new Vector2(0.5f, 0), new Vector2(160, 54), new Vector2(90, 28));
         panel.SceneObject.SetActive(false);
-        return panel.SceneObject;
+        return (panel.SceneObject, note);
     }
 
     /// <summary>The card-count sheet over the middle of the felt: the seats from fewest to most cards left.</summary>
