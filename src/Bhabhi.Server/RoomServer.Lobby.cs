@@ -349,12 +349,26 @@ public sealed partial class RoomServer
             }
             lock (room.Gate)
             {
-                var member = room.Members.FirstOrDefault(m => m.Away && !m.ForGood && TokensMatch(m.SeatToken, back.Token ?? ""));
+                var member = room.Members.FirstOrDefault(m => !m.ForGood && TokensMatch(m.SeatToken, back.Token ?? ""));
                 if (member is null)
                 {
                     session.Refuse(Operation.JoinRoom, ErrorCode.SeatGone, "That seat is not kept any more: the game went on with a bot in it.");
                     return;
                 }
+                if (!member.Away)
+                {
+                    // The player is back before the server noticed its old connection go (a dropped
+                    // network can leave a socket looking open for a while): the token says it is the
+                    // same player, so the old connection is the stale one. It leaves the room quietly
+                    // and is closed; its end later finds no room to leave.
+                    var stale = member.Session;
+                    stale.Room = null;
+                    stale.Actor = 0;
+                    Interlocked.Decrement(ref _players);
+                    stale.Peer.Close(System.Net.WebSockets.WebSocketCloseStatus.PolicyViolation, "the seat was taken back on a new connection");
+                    _log.LogInformation("{Session} took its seat back in room '{Room}' from its old connection, which had not been seen to go.", session, WireText.Escape(room.Name));
+                }
+                bool wasAway = member.Away;
                 member.GraceTimer?.Dispose();
                 member.GraceTimer = null;
                 member.Away = false;
@@ -366,7 +380,7 @@ public sealed partial class RoomServer
                 session.InLobby = false;
                 room.Referee?.SeatBack(room, member.Actor);
                 SendRoom(session, room, member, created: false, returned: true);
-                Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerBack { Actor = member.Actor }), except: member.Actor));
+                if (wasAway) Metrics.Relayed(room.Broadcast(WireCodec.Encode(new PlayerBack { Actor = member.Actor }), except: member.Actor));
                 _log.LogInformation("{Session} took its seat back in room '{Room}'.", session, WireText.Escape(room.Name));
             }
         }

@@ -108,6 +108,35 @@ public sealed class KeptSeatTests
         Assert.All(table.Present, p => Assert.True(p.Game!.IsOver));
     }
 
+    /// <summary>
+    /// A player back on a new connection before the server saw its old one go (the old socket
+    /// still looks open) takes its seat from the stale connection, which is closed; the others see
+    /// nobody away, and the table plays on with the player on its new connection.
+    /// </summary>
+    [Fact]
+    public async Task A_player_back_before_its_old_connection_is_seen_to_go_takes_the_seat_from_it()
+    {
+        await using var server = await StartAsync();
+        await using var table = await WireTable.StartAsync(server.Address, "T");
+        var random = new Random(12);
+        await table.PlayOutAsync(random, stopAt: n => n >= 3);
+
+        var old = table.Players[3];
+        int seat = old.Seat;
+        var (back, refusal) = await WireSeat.ReturnAsync(server.Address, "T", old.NickName, old.Token);
+        Assert.Null(refusal);
+        Assert.Equal(old.Actor, back!.Actor);
+        await back.UntilAsync(x => x.Game is not null && x.Game.Digest() == server.Server.RefereeDigest("T"));
+        Assert.Equal(server.Server.RefereeHands("T")![seat], back.Game!.Hands[seat].Cards);
+        var closed = await Assert.ThrowsAsync<InvalidOperationException>(() => old.WaitForAsync<Msg>(_ => null));
+        Assert.Contains("closed", closed.Message);
+        table.Replace(old, back);
+
+        await table.PlayOutAsync(random, () => AgreeWithRefereeAsync(server, table));
+        Assert.All(table.Present, p => Assert.True(p.Game!.IsOver));
+        Assert.All(table.Present, p => Assert.DoesNotContain(p.Received, m => m is PlayerAway or PlayerBack));
+    }
+
     /// <summary>A player back in its seat sees another who is still away with the seconds that one has left, not the whole grace time.</summary>
     [Fact]
     public async Task A_returning_player_is_told_how_long_the_others_away_have_left()
@@ -127,6 +156,7 @@ public sealed class KeptSeatTests
         var second = table.Players[2];
         await second.DropAsync();
         table.Gone.Add(second);
+        foreach (var p in table.Present) await p.UntilAsync(x => x.Away.ContainsKey(second.Actor));
         var (back, refusal) = await WireSeat.ReturnAsync(server.Address, "T", second.NickName, second.Token);
         Assert.Null(refusal);
         var told = await back!.WaitForAsync(m => m is PlayerAway a && a.Actor == first.Actor ? a : null);
