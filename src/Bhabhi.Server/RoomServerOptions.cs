@@ -97,6 +97,9 @@ public sealed class RoomServerOptions
     /// </summary>
     public TimeSpan SeatGraceTime { get; set; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>Members who may watch one room's table without a seat (they are sent everything the room broadcasts).</summary>
+    public int MaxWatchersPerRoom { get; set; } = 16;
+
     /// <summary>Replays of finished matches kept per room name (the newest; 0: none kept), offered at /replays.</summary>
     public int ReplaysPerRoom { get; set; } = 10;
 
@@ -149,6 +152,7 @@ public sealed class RoomServerOptions
             problems.Add($"MaxQueuedBytesPerClient ({MaxQueuedBytesPerClient}) must exceed MaxKeptBytesPerRoom + MaxPropertyBytesPerRoom + two messages: a joiner's replay is queued at once");
         if (MaxPropertyBytesPerRoom + 64L * 1024 > 4L * 1024 * 1024)
             problems.Add($"MaxPropertyBytesPerRoom ({MaxPropertyBytesPerRoom}) must leave a room's welcome under the client's 4 MB message limit");
+        if (MaxWatchersPerRoom < 0) problems.Add("MaxWatchersPerRoom must not be negative");
         if (ReplaysPerRoom < 0 || MaxReplayBytes < 0) problems.Add("ReplaysPerRoom and MaxReplayBytes must not be negative");
         if (MaxConnections <= 0 || MaxPendingConnections <= 0 || MaxTcpConnections <= 0)
             problems.Add("MaxConnections, MaxPendingConnections and MaxTcpConnections must be positive");
