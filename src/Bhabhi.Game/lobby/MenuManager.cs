@@ -300,6 +300,7 @@ public sealed class MenuManager : NetworkComponent
 
     public void Onclick_CreateRoom()
     {
+        _watching = false;
         _lastRoomField = CreateRoomInput;
         string room = CreateRoomInput?.Text ?? "";
         SetRoomStatus("");
@@ -308,11 +309,24 @@ public sealed class MenuManager : NetworkComponent
 
     public void Onclick_JoinRoom()
     {
+        _watching = false;
         _lastRoomField = JoinRoomInput;
         string room = JoinRoomInput?.Text ?? "";
         SetRoomStatus("");
         Net.JoinOrCreateRoom(room, NewRoomOptions(ChosenGame, ChosenRule));
     }
+
+    /// <summary>The room list's watch button (and a full room's row): the table is joined without a seat.</summary>
+    public void Onclick_WatchRoom(string room)
+    {
+        _lastRoomField = null;
+        _watching = true;
+        SetRoomStatus("");
+        Net.WatchRoom(room);
+    }
+
+    /// <summary>The last request was to watch a room (a refusal says "watch", not "join").</summary>
+    private bool _watching;
 
     /// <summary>
     /// In a room (by create, join or the room list): an interstitial, then this device loads the
@@ -321,6 +335,7 @@ public sealed class MenuManager : NetworkComponent
     /// </summary>
     public override void OnJoinedRoom()
     {
+        _watching = false;
         LastRoom.Value = Net.CurrentRoom?.Name;
         LastRoomGame.Value = (TableFamilies.KeyOfRoom(Net.CurrentRoom),
             Rules.Bhabhi.BhabhiFamily.IsClassicRoom(Net.CurrentRoom) ? global::Bhabhi.Rules.Bhabhi.ClassicRule.Classic : null);
@@ -331,7 +346,7 @@ public sealed class MenuManager : NetworkComponent
 
     public override void OnCreateRoomFailed(ErrorCode code, string message) => Refused("create", code, message);
 
-    public override void OnJoinRoomFailed(ErrorCode code, string message) => Refused("join", code, message);
+    public override void OnJoinRoomFailed(ErrorCode code, string message) => Refused(_watching ? "watch" : "join", code, message);
 
     private void Refused(string what, ErrorCode code, string message)
     {
@@ -365,6 +380,7 @@ public sealed class MenuManager : NetworkComponent
         ErrorCode.ServerFull or ErrorCode.TooManyRooms => "the server is full, try again later.",
         ErrorCode.NotConnected => "not connected to the server.",
         ErrorCode.DirectoryUnavailable => "the servers could not agree on that name just now, try again.",
+        ErrorCode.TooManyWatchers => "the room has as many watchers as it may have.",
         _ => "the server refused it.",
     };
 

@@ -7,14 +7,16 @@ namespace Cardgame;
 // whether this device's player is the one the table waits for.
 public sealed partial class GameManager
 {
-    private ConnectedPlayer? Roster => cp?.GetComponent<ConnectedPlayer>();
+    /// <summary>The roster of the room (its panel shows while Tab is held).</summary>
+    public ConnectedPlayer? Roster => cp?.GetComponent<ConnectedPlayer>();
 
     /// <summary>The own row, then the own name to the others (kept, so later arrivals get it too).</summary>
     partial void StartRoster()
     {
         if (Roster is not { } roster) return;
         roster.AddLocalPlayer();
-        if (Net.InRoom) roster.View?.Rpc(nameof(ConnectedPlayer.UpdatePlayerList), MessageTarget.OthersKept, Net.NickName);
+        // A watcher's line is the room's list of watchers, not a message of its own.
+        if (Net.InRoom && !IsWatching) roster.View?.Rpc(nameof(ConnectedPlayer.UpdatePlayerList), MessageTarget.OthersKept, Net.NickName);
     }
 
     partial void RemoveFromRoster(string nickName) => Roster?.RemovePlayerList(nickName);
@@ -29,6 +31,7 @@ public sealed partial class GameManager
         get
         {
             if (_leaving || !Net.InRoom) return false;
+            if (IsWatching) return false;
             if (LocalSeat is not { } seat) return RoomPlayerCount == Bhabhi.Game.Table.TurnOrder.Seats && GameState == GameState.Prepare;
             return GameState == GameState.Playing && Family.MustAct(seat);
         }
