@@ -90,7 +90,11 @@ public sealed partial class GameManager
             return;
         }
         if (DealCheck.Replay(Core, PublishedDeals, MovesSeen) is { } mismatch) Log.Error($"The game seen here does not follow from the published deal: {mismatch}");
-        else Log.Info("The published deal matches every move seen here.");
+        else
+        {
+            Log.Info("The published deal matches every move seen here.");
+            KeepReplay();
+        }
     }
 
     /// <summary>The deals the referee published at the end of the match; null before.</summary>
@@ -116,6 +120,7 @@ public sealed partial class GameManager
             return;
         }
         MovesSeen.Add((game.GameNumber, move));
+        NoteMoveSender();
         if (move.Seat == LocalSeatNumber) MovePending = false;
         foreach (var e in result.Events) ShowEvent(e);
         Project();
