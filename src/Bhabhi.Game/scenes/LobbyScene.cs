@@ -42,6 +42,7 @@ public static class LobbyScene
         BuildNameScreen(canvas, menu);
         BuildRoomScreen(device, canvas, menu);
         LeaderboardScene.Build(canvas, menu.ConnectScreen);
+        Replay.ReplaysPanel.Build(menu.ConnectScreen!.Rect(), canvas);
     }
 
     /// <summary>The four Aces, two on each side of the title.</summary>
