@@ -33,6 +33,9 @@ public sealed class ConnectedPlayer : NetworkComponent
     /// <summary>After a watcher's name on the roster.</summary>
     public const string WatchingMark = " (watching)";
 
+    /// <summary>Rows of watchers under the players at most.</summary>
+    public const int WatcherRowsShown = 3;
+
     private Text? _own;
     private readonly List<(SceneObject Row, Text Text)> _watcherRows = new();
 
@@ -64,11 +67,15 @@ public sealed class ConnectedPlayer : NetworkComponent
         foreach (var (row, _) in _watcherRows) SceneObject.Destroy(row);
         _watcherRows.Clear();
         if (!Net.InRoom || Net.CurrentRoom is not { } room || CurrentPlayer_PREFAB is null || CurrentPlayers_GRID is null) return;
-        foreach (var watcher in room.Watchers.Where(w => !w.IsLocal))
+        var others = room.Watchers.Where(w => !w.IsLocal).Select(w => w.NickName).ToList();
+        // A few rows fit under the players; a crowd of watchers ends in a count.
+        var lines = others.Count <= WatcherRowsShown ? others.Select(n => n + WatchingMark)
+            : others.Take(WatcherRowsShown - 1).Select(n => n + WatchingMark).Append($"+{others.Count - WatcherRowsShown + 1} more watching");
+        foreach (var line in lines)
         {
             var row = CurrentPlayer_PREFAB.Instantiate(CurrentPlayers_GRID.Transform);
             if (row.GetComponentInChildren<Text>(includeInactive: true) is not { } text) continue;
-            text.Value = watcher.NickName + WatchingMark;
+            text.Value = line;
             text.Color = UiTheme.MutedTextColor;
             _watcherRows.Add((row, text));
         }

@@ -167,7 +167,7 @@ public static class LobbyScene
         game.RaycastTarget = false;
         // Beside join: watch the table without a seat (a full room's row watches too).
         Ui.Button(row, RoomNameBtn.WatchButtonName, RoomListing.WatchCaption, null, UiTheme.Secondary, UiTheme.SmallTextSize)
-            .At(new Vector2(1, 0.5f), new Vector2(WatchWidth, 48), new Vector2(-WatchWidth / 2, 0));
+            .At(new Vector2(1, 0.5f), new Vector2(WatchWidth, 48), new Vector2(-2, 0));
         row.AddComponent<RoomNameBtn>();
         return row;
     });

@@ -79,7 +79,8 @@ public sealed class ReplayViewerTests : IDisposable
                 Assert.Equal(n == 0 ? "As dealt" : ReplayLines.Move(file.Moves[n - 1], file.Players, family), viewer.Picture.Caption);
                 Assert.Equal(n, viewer.Moves.Marked);
             }
-            Assert.Equal(ReplayLines.Result(file.Result.Winners, file.Result.Loser, file.Players, family), viewer.Picture.Outcome);
+            Assert.Equal(ReplayLines.Result(file.Result.Winners, file.Result.Loser, file.Players, family, reference.At(file.Moves.Count)), viewer.Picture.Outcome);
+            Assert.StartsWith(ReplayLines.Name(file.Players, file.Result.Loser >= 0 && family == "bhabhi" ? file.Result.Loser : file.Result.Winners[0]), viewer.Picture.Outcome);
         });
     }
 

@@ -89,11 +89,17 @@ public static class ReplayLines
     }
 
     /// <summary>How the match ended, in the family's words.</summary>
-    public static string Result(IReadOnlyList<int> winners, int loser, IReadOnlyList<string> players, string family)
+    public static string Result(IReadOnlyList<int> winners, int loser, IReadOnlyList<string> players, string family, TableGame? game = null)
     {
         if (family == BhabhiGameKey && loser >= 0) return $"{Name(players, loser)} is the Bhabhi";
         if (winners.Count == 0) return "Nobody wins";
         string names = string.Join(" and ", winners.Select(w => Name(players, w)));
+        // CallBreak's match is its best total.
+        if (game is global::Bhabhi.Rules.CallBreak.CallBreakGame { IsOver: true } cb)
+        {
+            string score = (cb.Totals()[winners[0]] / 10.0).ToString("0.0", CultureInfo.InvariantCulture);
+            return winners.Count == 1 ? $"{names} wins the match with {score}" : $"{names} share the match with {score}";
+        }
         return winners.Count == 1 ? $"{names} wins" : $"{names} win";
     }
 

@@ -130,7 +130,7 @@ public sealed class ReplayPicture
         }
         Set(_caption, frame.Move is { } move ? ReplayLines.Move(move, players, game.Family) : frame.Position == 0 ? "As dealt" : "");
         Set(_outcome, game.IsOver
-            ? ReplayLines.Result(game.Winners, game.Loser, players, game.Family)
+            ? ReplayLines.Result(game.Winners, game.Loser, players, game.Family, game)
             : ReplayLines.Outcome(frame.Result, players, game.Family));
     }
 

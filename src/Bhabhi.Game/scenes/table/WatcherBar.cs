@@ -15,6 +15,8 @@ public sealed class WatcherBar : Component
     public const string Watching = "You are watching this table";
     public const string TakeSeatCaption = "Take a seat";
 
+    private static readonly Color RefusalColour = new(1, 0.6f, 0.55f);
+
     private SceneObject? _bar;
     private Text? _line, _others, _notice;
     private Button? _takeSeat;
@@ -66,8 +68,11 @@ public sealed class WatcherBar : Component
         bool offer = table.MayTakeSeat;
         if (_takeSeat is not null && _takeSeat.SceneObject.ActiveSelf != offer) _takeSeat.SceneObject.SetActive(offer);
         // Once dealt, the notice says why there is no seat; a refusal says what the room answered.
-        Set(_notice, offer ? "" : table.TakeSeatRefusal.Length > 0 ? table.TakeSeatRefusal
-            : table.Core is null ? "Every seat is taken" : table.IsGameOver ? "The game is over" : "The cards are dealt; you see what every player sees but no hand");
+        bool refused = !offer && table.TakeSeatRefusal.Length > 0;
+        Set(_notice, offer ? "" : refused ? table.TakeSeatRefusal
+            : table.Core is null ? "Every seat is taken" : table.IsGameOver ? "The game is over" : "The cards are dealt: you see what every player sees, but no hand");
+        var colour = refused ? RefusalColour : UiTheme.MutedTextColor;
+        if (_notice is not null && _notice.Color != colour) _notice.Color = colour;
     }
 
     private static void Set(Text? text, string value)
