@@ -336,9 +336,13 @@ public sealed class MenuManager : NetworkComponent
     public override void OnJoinedRoom()
     {
         _watching = false;
-        LastRoom.Value = Net.CurrentRoom?.Name;
-        LastRoomGame.Value = (TableFamilies.KeyOfRoom(Net.CurrentRoom),
-            Rules.Bhabhi.BhabhiFamily.IsClassicRoom(Net.CurrentRoom) ? global::Bhabhi.Rules.Bhabhi.ClassicRule.Classic : null);
+        // "Play again in ROOM" is for a room this player played in, not one it watched.
+        if (!Net.Client.IsWatching)
+        {
+            LastRoom.Value = Net.CurrentRoom?.Name;
+            LastRoomGame.Value = (TableFamilies.KeyOfRoom(Net.CurrentRoom),
+                Rules.Bhabhi.BhabhiFamily.IsClassicRoom(Net.CurrentRoom) ? global::Bhabhi.Rules.Bhabhi.ClassicRule.Classic : null);
+        }
         Log.Info($"Joined room '{Net.CurrentRoom?.Name}' as '{Net.NickName}': it plays {TableFamilies.DisplayName(TableFamilies.KeyOfRoom(Net.CurrentRoom))}.");
         AdsManagerTarn.instance?.ShowInterstitialAd();
         Device.Scenes.LoadScene(TableSceneIndex);

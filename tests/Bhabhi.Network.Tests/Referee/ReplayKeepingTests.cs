@@ -14,13 +14,8 @@ namespace Bhabhi.Network.Tests.Referee;
 /// </summary>
 public sealed class ReplayKeepingTests
 {
-    public static TheoryData<string, string?> Families => new()
-    {
-        { "bhabhi", null }, { "bhabhi", "classic" }, { "callbreak", null }, { "uno", null }, { "duel", null },
-    };
-
     [Theory]
-    [MemberData(nameof(Families))]
+    [MemberData(nameof(RefereedTableTests.Families), MemberType = typeof(RefereedTableTests))]
     public async Task A_finished_match_is_offered_as_a_replay_that_plays_through_the_referee_s_tables(string family, string? rule)
     {
         await using var server = await TestServer.StartAsync(o => o.Referee.DealSeed = 21);

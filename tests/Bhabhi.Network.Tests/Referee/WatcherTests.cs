@@ -13,13 +13,8 @@ namespace Bhabhi.Network.Tests.Referee;
 /// </summary>
 public sealed class WatcherTests
 {
-    public static TheoryData<string, string?> Families => new()
-    {
-        { "bhabhi", null }, { "bhabhi", "classic" }, { "callbreak", null }, { "uno", null }, { "duel", null },
-    };
-
     [Theory]
-    [MemberData(nameof(Families))]
+    [MemberData(nameof(RefereedTableTests.Families), MemberType = typeof(RefereedTableTests))]
     public async Task A_watcher_who_comes_mid_game_follows_every_move_to_the_result_and_is_sent_no_hand(string family, string? rule)
     {
         await using var server = await TestServer.StartAsync(o => o.Referee.DealSeed = 13);
