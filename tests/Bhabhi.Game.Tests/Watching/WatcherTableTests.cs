@@ -17,8 +17,7 @@ namespace Bhabhi.Game.Tests.Watching;
 /// </summary>
 public sealed class WatcherTableTests
 {
-    // The colour family's device side is being finished on its own branch; its watcher is checked over the core and the wire.
-    public static TheoryData<string> Families => new() { "bhabhi", "callbreak", "duel" };
+    public static TheoryData<string> Families => new() { "bhabhi", "callbreak", "duel", "uno" };
 
     [Theory]
     [MemberData(nameof(Families))]
