@@ -33,9 +33,15 @@ public sealed partial class GameManager
         var replay = TableReplay.Build(game, deals, MovesSeen, _refereeMoves, Net.CurrentRoom?.Name ?? "", players, DateTimeOffset.UtcNow, out var problem);
         if (replay is null)
         {
-            Log.Info($"No replay of this match is saved here: {problem}.");
+            Log.Info($"This device cannot make the match's replay ({problem}); it asks the server for its copy.");
+            Download(game.Family, players);
             return;
         }
+        Keep(replay);
+    }
+
+    private void Keep(Bhabhi.Rules.Replay.ReplayFile replay)
+    {
         try
         {
             SavedReplay = ReplayLibrary.Save(replay);
@@ -45,5 +51,17 @@ public sealed partial class GameManager
         {
             Log.Warn($"The match's replay could not be saved in {ReplayLibrary.Folder}: {e.Message}");
         }
+    }
+
+    /// <summary>The server that refereed the match keeps its replay: fetched in the background, kept here when it arrives.</summary>
+    private void Download(string family, IReadOnlyList<string> players)
+    {
+        if (ReplayDownload.HttpBase(Net.Client.LastAddress) is not { } server || Net.CurrentRoom?.Name is not { } room) return;
+        var fetch = ReplayDownload.FetchAsync(server, room, family, players);
+        Bhabhi.Game.Services.MainThreadQueue.Of(Device).Then(fetch, done =>
+        {
+            if (done.IsCompletedSuccessfully && done.Result is { } replay) Keep(replay);
+            else Log.Info($"The server has no replay of this match for this device ({done.Exception?.InnerException?.Message ?? "none kept"}).");
+        });
     }
 }
