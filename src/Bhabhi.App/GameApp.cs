@@ -131,6 +131,7 @@ internal static class GameApp
         if (options.Game is { } game) menu?.ChooseGame(game);
         if (options.Nick is { } nick) menu?.EnterAutomatically(nick, options.Room);
         if (options.Nick is { } solo && options.Scene is not null) Bhabhi.Network.Net.NickName = solo; // another scene first (--scene Terrain): its game services sign in with it
+        if (options.Replay is { } replay) Bhabhi.Game.Scenes.Replay.ReplayScene.Open(Path.GetFullPath(replay)); // the lobby waits behind the viewer
     }
 
     /// <summary>Hands the app's log to the embedded server.</summary>

@@ -52,6 +52,9 @@ public sealed record GameOptions
     /// <summary>Window tests: game time runs this many times faster than the wall clock (bots included); 1 is normal.</summary>
     public int Speed { get; init; } = 1;
 
+    /// <summary>A replay file to open in the viewer at start (the lobby is there behind it).</summary>
+    public string? Replay { get; init; }
+
     /// <summary>--version: print the version and exit.</summary>
     public bool Version { get; init; }
 
@@ -103,10 +106,11 @@ public sealed record GameOptions
         public static readonly Option<string?> Texts = Text("--texts", "FILE", "window tests: write every text line drawn to FILE, each once");
         public static readonly Option<bool> UntilResult = new("--until-result") { Description = "window tests: end the run (and take the screenshot) a few seconds after a table's result banner comes up; exit code 3 if --frames run out first" };
         public static readonly Option<int> Speed = Number("--speed", "N", "window tests: run game time N times faster (1..8)", 1, 8);
+        public static readonly Option<string?> Replay = Text("--replay", "FILE", "watch a replay (a .bhreplay file the game saved or the server offers) in the viewer", CheckReplay);
 
         public static readonly RootCommand Root = new("Bhabhi: the card table for four players, with its own room server.")
         {
-            Server, Port, Nick, Room, Game, Bots, Autoplay, CheckSync, Screenshot, Frames, Scene, Size, Texts, UntilResult, Speed,
+            Server, Port, Nick, Room, Game, Bots, Autoplay, CheckSync, Replay, Screenshot, Frames, Scene, Size, Texts, UntilResult, Speed,
         };
 
         public static readonly VersionOption VersionFlag = Root.Options.OfType<VersionOption>().Single();
@@ -195,6 +199,7 @@ public sealed record GameOptions
             Texts = result.GetValue(Line.Texts),
             UntilResult = result.GetValue(Line.UntilResult),
             Speed = result.GetValue(Line.Speed) is var speed and > 0 ? speed : 1,
+            Replay = result.GetValue(Line.Replay),
         };
     }
 
@@ -223,6 +228,9 @@ public sealed record GameOptions
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme is "ws" or "wss"
             ? null
             : $"{name} takes a ws:// or wss:// address, not '{address}'.";
+
+    private static string? CheckReplay(string name, string path) =>
+        File.Exists(path) ? null : $"{name}: there is no file '{path}'.";
 
     private static string? CheckNick(string name, string nick) =>
         nick.Length < Lobby.MenuManager.MinimumNickNameLength ? $"{name} needs at least two characters." : null;

@@ -33,6 +33,9 @@ public static class Net
     public static bool JoinRoom(string name) => Client.JoinRoom(name);
     public static bool JoinOrCreateRoom(string name, RoomOptions? options = null) => Client.JoinOrCreateRoom(name, options);
 
+    /// <summary>Joins the room to watch its table without a seat.</summary>
+    public static bool WatchRoom(string name) => Client.WatchRoom(name);
+
     /// <summary>Leaves the room; <paramref name="becomeInactive"/> is accepted and has no effect.</summary>
     public static bool LeaveRoom(bool becomeInactive = true) => Client.LeaveRoom(becomeInactive);
 

@@ -18,7 +18,8 @@ public sealed partial class RoomServer
     private void FindAccount(ServerRoom room, int actor, string token)
     {
         if (AccountOfSession is not { } lookUp) return;
-        var member = room.FindMember(actor);
+        // A watcher too: it may take a seat before the deal.
+        var member = room.FindMember(actor) ?? room.FindWatcher(actor);
         if (member is null) return;
         _ = Task.Run(async () =>
         {
@@ -31,7 +32,7 @@ public sealed partial class RoomServer
                     return;
                 }
                 lock (room.Gate)
-                    if (ReferenceEquals(room.FindMember(actor), member)) member.Account = account;
+                    if (ReferenceEquals(room.FindMember(actor) ?? room.FindWatcher(actor), member)) member.Account = account;
             }
             catch (Exception e)
             {

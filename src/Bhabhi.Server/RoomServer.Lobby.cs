@@ -98,6 +98,11 @@ public sealed partial class RoomServer
     {
         var op = enter.Mode == EnterMode.Create ? Operation.CreateRoom : Operation.JoinRoom;
         if (!Enum.IsDefined(enter.Mode)) throw new InvalidMessageException($"unknown room mode {enter.Mode}");
+        if (enter.Watch && enter.Mode != EnterMode.Join)
+        {
+            session.Refuse(op, ErrorCode.InvalidOptions, "A watcher joins a room that exists; it creates none.");
+            return;
+        }
         var roomProblem = NameRules.Check(enter.Name, _options.MaxRoomNameLength, "room name", out var roomName);
         var nickProblem = NameRules.Check(enter.NickName, _options.MaxNickNameLength, "nick name", out var nickName);
         if ((roomProblem ?? nickProblem) is { } problem)
@@ -172,7 +177,7 @@ public sealed partial class RoomServer
                 _rooms.Add(room.Name, room);
                 if (room.CreatorAddress is { } creator) _roomsByAddress[creator] = _roomsByAddress.GetValueOrDefault(creator) + 1;
             }
-            if (!AddMember(session, room!, nickName, created, op)) return EnterOutcome.Refused;
+            if (!(enter.Watch ? AddWatcher(session, room!, nickName) : AddMember(session, room!, nickName, created, op))) return EnterOutcome.Refused;
             if (enter.ServicesToken is { Length: > 0 and <= 128 } token) FindAccount(room!, session.Actor, token);
             _lobby.Remove(session);
             session.InLobby = false;
@@ -237,6 +242,8 @@ public sealed partial class RoomServer
             YourActor = member.Actor,
             MasterActor = room.MasterActor,
             Players = room.Members.Select(m => m.ToEntry(member.Actor, hideHands: room.Referee is not null)).ToArray(),
+            Watching = member.Role == MemberRole.Watcher,
+            Watchers = room.Watchers.Count == 0 ? null : room.WatcherEntries(),
             Created = created,
             Properties = room.Properties.Count == 0 ? null : new(room.Properties, StringComparer.Ordinal),
             SeatToken = member.SeatToken,
@@ -261,6 +268,11 @@ public sealed partial class RoomServer
         lock (_directory)
         {
             if (session.Room is not { } room) return;
+            if (session.Watching)
+            {
+                StopWatching(session, room);
+                return;
+            }
             lock (room.Gate)
             {
                 int actor = session.Actor;
@@ -395,6 +407,7 @@ public sealed partial class RoomServer
     {
         _rooms.Remove(room.Name);
         room.Removed = true;
+        SendWatchersAway(room);
         room.Log.Clear();
         if (room.CreatorAddress is { } creator)
         {

@@ -19,6 +19,10 @@ public sealed partial class RoomServer
     /// <summary>Called with every match a referee has seen to its end (the leaderboard counts the wins from here, never from a client).</summary>
     public event Action<MatchResult>? MatchFinished;
 
+    /// <summary>The replays of the matches played here: the last few of each room (offered over HTTP).</summary>
+    public Replays.ReplayShelf Replays => _replays ??= new Replays.ReplayShelf(_options.ReplaysPerRoom, _options.MaxReplayBytes);
+    private Replays.ReplayShelf? _replays;
+
     /// <summary>The clock of the referees' timers (a duel's choice); tests may set their own before the first table deals.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
@@ -131,6 +135,12 @@ public sealed partial class RoomServer
 
         public Bhabhi.Rules.GameDeal? RiggedDeal(ServerRoom room, int game) =>
             server._riggedDeals.TryGetValue(room.Name, out var rig) ? rig(game) : null;
+
+        public void ReplayReady(ServerRoom room, Bhabhi.Rules.Replay.ReplayFile replay)
+        {
+            if (server.Replays.Keep(replay) is { } kept)
+                server._log.LogDebug("Room '{Room}': replay {Id} kept ({Moves} moves, {Bytes} bytes).", WireText.Escape(room.Name), kept.Id, kept.Moves, kept.File.Length);
+        }
     }
 }
 

@@ -234,6 +234,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void Handle(ClientSession session, Msg msg)
     {
+        if (session.Watching && RefusedFromWatcher(session, msg)) return;
         switch (msg)
         {
             case Ping ping: session.Send(new Pong { Stamp = ping.Stamp }); break;
@@ -251,6 +252,7 @@ public sealed partial class RoomServer : IDisposable
             case SetProperties props: OnSetProperties(session, props); break;
             case StreamTick tick: OnStreamTick(session, tick); break;
             case SetNickName nick: OnSetNickName(session, nick); break;
+            case TakeSeat: OnTakeSeat(session); break;
             default: throw new InvalidMessageException($"{msg.GetType().Name} is not a client message");
         }
     }

@@ -97,6 +97,15 @@ public sealed class RoomServerOptions
     /// </summary>
     public TimeSpan SeatGraceTime { get; set; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>Members who may watch one room's table without a seat (they are sent everything the room broadcasts).</summary>
+    public int MaxWatchersPerRoom { get; set; } = 16;
+
+    /// <summary>Replays of finished matches kept per room name (the newest; 0: none kept), offered at /replays.</summary>
+    public int ReplaysPerRoom { get; set; } = 10;
+
+    /// <summary>Bytes of all kept replays together (a whole match is a few KB); past it the oldest go.</summary>
+    public long MaxReplayBytes { get; set; } = 64L * 1024 * 1024;
+
     /// <summary>Time a new WebSocket has to say hello (a real client says it at once).</summary>
     public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(2);
 
@@ -143,6 +152,8 @@ public sealed class RoomServerOptions
             problems.Add($"MaxQueuedBytesPerClient ({MaxQueuedBytesPerClient}) must exceed MaxKeptBytesPerRoom + MaxPropertyBytesPerRoom + two messages: a joiner's replay is queued at once");
         if (MaxPropertyBytesPerRoom + 64L * 1024 > 4L * 1024 * 1024)
             problems.Add($"MaxPropertyBytesPerRoom ({MaxPropertyBytesPerRoom}) must leave a room's welcome under the client's 4 MB message limit");
+        if (MaxWatchersPerRoom < 0) problems.Add("MaxWatchersPerRoom must not be negative");
+        if (ReplaysPerRoom < 0 || MaxReplayBytes < 0) problems.Add("ReplaysPerRoom and MaxReplayBytes must not be negative");
         if (MaxConnections <= 0 || MaxPendingConnections <= 0 || MaxTcpConnections <= 0)
             problems.Add("MaxConnections, MaxPendingConnections and MaxTcpConnections must be positive");
         if (problems.Count > 0) throw new ArgumentException("Room server options: " + string.Join("; ", problems) + ".");

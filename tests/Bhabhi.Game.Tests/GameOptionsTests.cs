@@ -37,12 +37,26 @@ public class GameOptionsTests
     public void Help_lists_every_option_and_names_the_scenes()
     {
         Assert.True(GameOptions.Parse(["--help"]).Help);
-        foreach (var option in new[] { "--server", "--port", "--nick", "--room", "--game", "bhabhi|callbreak|uno|duel", "--bots", "--autoplay", "--check-sync", "--screenshot", "--frames", "--scene", "--version" })
+        foreach (var option in new[] { "--server", "--port", "--nick", "--room", "--game", "bhabhi|callbreak|uno|duel", "--bots", "--autoplay", "--check-sync", "--replay", "--screenshot", "--frames", "--scene", "--version" })
             Assert.Contains(option, GameOptions.Usage);
         var registry = Bhabhi.Game.Scenes.ContentScene.Register(Bhabhi.Game.Scenes.GameScenes.Register(new Bhabhi.Engine.SceneRegistry()));
         for (int i = 0; i < registry.Count; i++)
-            if (registry[i].name != Bhabhi.Game.Scenes.GameScenes.TableName) // reached by joining a room, not by name
+            // The table is reached by joining a room, the replay viewer with a replay (--replay), neither by name.
+            if (registry[i].name is not (Bhabhi.Game.Scenes.GameScenes.TableName or Bhabhi.Game.Scenes.GameScenes.ReplayName))
                 Assert.Contains(registry[i].name + " (", GameOptions.Usage);
+    }
+
+    [Fact]
+    public void A_replay_to_open_must_be_a_file_that_exists()
+    {
+        string path = Path.GetTempFileName();
+        try
+        {
+            Assert.Equal(path, GameOptions.Parse(["--replay", path]).Replay);
+            var refused = Assert.Throws<ArgumentException>(() => GameOptions.Parse(["--replay", path + ".gone"]));
+            Assert.Contains("no file", refused.Message);
+        }
+        finally { File.Delete(path); }
     }
 
     [Fact]

@@ -30,11 +30,59 @@ public sealed class ConnectedPlayer : NetworkComponent
     /// <summary>The texts of the rows, in creation order.</summary>
     public IReadOnlyList<string> Rows => _rows.Select(r => r.Text.Value).ToList();
 
-    /// <summary>This device's own row: "YOU: " and the local nick name, in green.</summary>
+    /// <summary>After a watcher's name on the roster.</summary>
+    public const string WatchingMark = " (watching)";
+
+    /// <summary>Rows of watchers under the players at most.</summary>
+    public const int WatcherRowsShown = 3;
+
+    private Text? _own;
+    private readonly List<(SceneObject Row, Text Text)> _watcherRows = new();
+
+    /// <summary>This device's own row: "YOU: " and the local nick name, in green (and marked when this device only watches).</summary>
     public void AddLocalPlayer()
     {
-        if (AddRow(OwnPrefix + Net.NickName) is { } text) text.Color = OwnColour;
+        if (_own is { IsDestroyed: false } kept)
+        {
+            kept.Value = OwnText();
+            return;
+        }
+        if (AddRow(OwnText()) is { } text)
+        {
+            text.Color = OwnColour;
+            _own = text;
+        }
+        RefreshWatchers();
     }
+
+    private static string OwnText() => OwnPrefix + Net.NickName + (Net.InRoom && Net.Client.IsWatching ? WatchingMark : "");
+
+    /// <summary>
+    /// The watchers under the players: one row each, "Ann (watching)", from the room's list (this
+    /// device's own watcher is its "YOU: " row). Made anew whenever the list changes.
+    /// </summary>
+    public void RefreshWatchers()
+    {
+        if (_own is { IsDestroyed: false } own) own.Value = OwnText();
+        foreach (var (row, _) in _watcherRows) SceneObject.Destroy(row);
+        _watcherRows.Clear();
+        if (!Net.InRoom || Net.CurrentRoom is not { } room || CurrentPlayer_PREFAB is null || CurrentPlayers_GRID is null) return;
+        var others = room.Watchers.Where(w => !w.IsLocal).Select(w => w.NickName).ToList();
+        // A few rows fit under the players; a crowd of watchers ends in a count.
+        var lines = others.Count <= WatcherRowsShown ? others.Select(n => n + WatchingMark)
+            : others.Take(WatcherRowsShown - 1).Select(n => n + WatchingMark).Append($"+{others.Count - WatcherRowsShown + 1} more watching");
+        foreach (var line in lines)
+        {
+            var row = CurrentPlayer_PREFAB.Instantiate(CurrentPlayers_GRID.Transform);
+            if (row.GetComponentInChildren<Text>(includeInactive: true) is not { } text) continue;
+            text.Value = line;
+            text.Color = UiTheme.MutedTextColor;
+            _watcherRows.Add((row, text));
+        }
+    }
+
+    /// <summary>The texts of the watchers' rows, in the room's order.</summary>
+    public IReadOnlyList<string> WatcherRows => _watcherRows.Select(r => r.Text.Value).ToList();
 
     /// <summary>
     /// Another player's row. Sent by every player through the roster, so any member may send it;
@@ -62,6 +110,14 @@ public sealed class ConnectedPlayer : NetworkComponent
     }
 
     private Text? AddRow(string value)
+    {
+        // A player's row goes above the watchers' rows.
+        var text = MakeRow(value);
+        foreach (var (row, _) in _watcherRows) row.Transform.SetAsLastSibling();
+        return text;
+    }
+
+    private Text? MakeRow(string value)
     {
         if (CurrentPlayer_PREFAB is null || CurrentPlayers_GRID is null)
         {

@@ -309,6 +309,7 @@ public sealed partial class MenuManager : NetworkComponent
 
     public void Onclick_CreateRoom()
     {
+        _watching = false;
         _lastRoomField = CreateRoomInput;
         string room = CreateRoomInput?.Text ?? "";
         SetRoomStatus("");
@@ -317,11 +318,24 @@ public sealed partial class MenuManager : NetworkComponent
 
     public void Onclick_JoinRoom()
     {
+        _watching = false;
         _lastRoomField = JoinRoomInput;
         string room = JoinRoomInput?.Text ?? "";
         SetRoomStatus("");
         Net.JoinOrCreateRoom(room, NewRoomOptions(ChosenGame, ChosenRule));
     }
+
+    /// <summary>The room list's watch button (and a full room's row): the table is joined without a seat.</summary>
+    public void Onclick_WatchRoom(string room)
+    {
+        _lastRoomField = null;
+        _watching = true;
+        SetRoomStatus("");
+        Net.WatchRoom(room);
+    }
+
+    /// <summary>The last request was to watch a room (a refusal says "watch", not "join").</summary>
+    private bool _watching;
 
     /// <summary>
     /// In a room (by create, join or the room list): an interstitial, then this device loads the
@@ -331,9 +345,14 @@ public sealed partial class MenuManager : NetworkComponent
     public override void OnJoinedRoom()
     {
         bool returned = ReturnedToKeptSeat();
-        LastRoom.Value = Net.CurrentRoom?.Name;
-        LastRoomGame.Value = (TableFamilies.KeyOfRoom(Net.CurrentRoom),
-            Rules.Bhabhi.BhabhiFamily.IsClassicRoom(Net.CurrentRoom) ? global::Bhabhi.Rules.Bhabhi.ClassicRule.Classic : null);
+        _watching = false;
+        // "Play again in ROOM" is for a room this player played in, not one it watched.
+        if (!Net.Client.IsWatching)
+        {
+            LastRoom.Value = Net.CurrentRoom?.Name;
+            LastRoomGame.Value = (TableFamilies.KeyOfRoom(Net.CurrentRoom),
+                Rules.Bhabhi.BhabhiFamily.IsClassicRoom(Net.CurrentRoom) ? global::Bhabhi.Rules.Bhabhi.ClassicRule.Classic : null);
+        }
         Log.Info($"Joined room '{Net.CurrentRoom?.Name}' as '{Net.NickName}': it plays {TableFamilies.DisplayName(TableFamilies.KeyOfRoom(Net.CurrentRoom))}.");
         // No advertisement between a player and the game it is back in.
         if (!returned) AdsManagerTarn.instance?.ShowInterstitialAd();
@@ -344,7 +363,7 @@ public sealed partial class MenuManager : NetworkComponent
 
     public override void OnJoinRoomFailed(ErrorCode code, string message)
     {
-        if (!ReturnRefused(code, message)) Refused("join", code, message);
+        if (!ReturnRefused(code, message)) Refused(_watching ? "watch" : "join", code, message);
     }
 
     private void Refused(string what, ErrorCode code, string message)
@@ -379,6 +398,7 @@ public sealed partial class MenuManager : NetworkComponent
         ErrorCode.ServerFull or ErrorCode.TooManyRooms => "the server is full, try again later.",
         ErrorCode.NotConnected => "not connected to the server.",
         ErrorCode.DirectoryUnavailable => "the servers could not agree on that name just now, try again.",
+        ErrorCode.TooManyWatchers => "the room has as many watchers as it may have.",
         _ => "the server refused it.",
     };
 

@@ -24,9 +24,19 @@ public sealed class RoomListing : NetworkComponent
     /// <summary>The text of a row that names the room's family (it follows the label).</summary>
     public const string GameTextName = "RoomGame";
 
-    /// <summary>The row label: "Blue ( 2/4 ) ", with its trailing blank (a right-to-left name isolated, so the count reads as written).</summary>
+    /// <summary>
+    /// The row label: "Blue ( 2/4 ) ", with its trailing blank (a right-to-left name isolated, so the
+    /// count reads as written), and the watchers after it when there are any: "Blue ( 3/4 ) +2 watching".
+    /// </summary>
     public static string Label(RoomInfo room) =>
-        TextDirection.Isolate(room.Name) + " ( " + room.PlayerCount + "/" + room.MaxPlayers + " ) ";
+        TextDirection.Isolate(room.Name) + " ( " + room.PlayerCount + "/" + room.MaxPlayers + " ) "
+        + (room.Watchers > 0 ? "+" + room.Watchers + " watching" : "");
+
+    /// <summary>The text of the watch button beside a row's join.</summary>
+    public const string WatchCaption = "Watch";
+
+    /// <summary>Set by the scene: what a row's watch button (and a full room's row) does with the room's name.</summary>
+    public Action<string>? Watch;
 
     /// <summary>The name of the card family the room plays, shown in its row after the label.</summary>
     public static string GameName(RoomInfo room) => TableFamilies.DisplayName(TableFamilies.KeyOf(room.CustomProperties));
@@ -79,7 +89,13 @@ public sealed class RoomListing : NetworkComponent
         if (row.GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault(t => t.Name == GameTextName) is { } game)
             game.Value = GameName(room);
         var button = row.GetComponent<RoomNameBtn>();
-        if (button is not null) button.RoomNameFinal = room.Name;
+        if (button is not null)
+        {
+            button.RoomNameFinal = room.Name;
+            // A full room has no seat to join: its row watches, as its watch button does.
+            button.Full = room.PlayerCount >= room.MaxPlayers;
+            button.Watch = Watch;
+        }
     }
 
     public void DeleteRoom(RoomInfo room)

@@ -19,5 +19,9 @@ public static class GameScenes
     public static SceneRegistry Register(SceneRegistry registry) => registry
         .Add(LobbyName, LobbyScene.Build)
         .Add(TableName, TableScene.Build)
-        .Add(TerrainName, TerrainScene.Build);
+        .Add(TerrainName, TerrainScene.Build)
+        .Add(ReplayName, Replay.ReplayScene.Build);
+
+    /// <summary>The replay viewer: the lobby's Replays list and the app's --replay load it.</summary>
+    public const string ReplayName = Replay.ReplayScene.Name;
 }

@@ -42,6 +42,7 @@ public static class LobbyScene
         BuildNameScreen(canvas, menu);
         BuildRoomScreen(device, canvas, menu);
         LeaderboardScene.Build(canvas, menu.ConnectScreen);
+        Replay.ReplaysPanel.Build(menu.ConnectScreen!.Rect(), canvas);
     }
 
     /// <summary>The four Aces, two on each side of the title.</summary>
@@ -145,21 +146,28 @@ public static class LobbyScene
         listing.Grid = list.Content!.Transform;
         listing.RoomNamePrefab = device.Templates.Register(RowTemplate());
         listing.EmptyListText = empty.SceneObject;
+        listing.Watch = menu.Onclick_WatchRoom;
     }
 
-    /// <summary>One row of the room list: a full-width button whose caption is the room's label.</summary>
+    private const float WatchWidth = 84;
+
+    /// <summary>One row of the room list: a wide button whose caption is the room's label, and a watch button at its end.</summary>
     public static Template RowTemplate() => new(RowTemplateName, _ =>
     {
         var row = new SceneObject("RoomNameRow");
         row.AddComponent<RectTransform>().SetSize(460, 56);
         row.AddComponent<LayoutElement>().PreferredHeight = 56;
-        var button = Ui.Button(row, "Button", "", color: Color.FromHex("#2D3A4C")).Fill();
+        var button = Ui.Button(row, "Button", "", color: Color.FromHex("#2D3A4C"));
+        button.Rect().Stretch(0, 0, WatchWidth + 6, 0);
         button.Label!.Alignment = TextAlign.MiddleLeft;
         button.Label.Rect().Stretch(20, 4, 20, 4);
         // The room's card family, after the label.
         var game = Ui.Text(row, RoomListing.GameTextName, "", UiTheme.SmallTextSize, UiTheme.MutedTextColor, TextAlign.MiddleRight);
-        game.Rect().Stretch(20, 4, 20, 4);
+        game.Rect().Stretch(20, 4, WatchWidth + 26, 4);
         game.RaycastTarget = false;
+        // Beside join: watch the table without a seat (a full room's row watches too).
+        Ui.Button(row, RoomNameBtn.WatchButtonName, RoomListing.WatchCaption, null, UiTheme.Secondary, UiTheme.SmallTextSize)
+            .At(new Vector2(1, 0.5f), new Vector2(WatchWidth, 48), new Vector2(-2, 0));
         row.AddComponent<RoomNameBtn>();
         return row;
     });

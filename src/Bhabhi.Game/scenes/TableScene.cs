@@ -48,6 +48,9 @@ public static class TableScene
         for (int i = 0; i < HandButtons; i++)
             hand.Add(HandCard.Create(handArea, $"Card{i}").SceneObject.GetComponent<Image>()!);
 
+        // A watcher has no hand: where it would lie, the watcher reads that it watches.
+        WatcherBar.Build(canvas);
+
         var debug = DebugTexts(canvas);
         var gameOver = TablePanels.GameOverPanel(canvas);
         var score = TablePanels.ScoreScreen(canvas);

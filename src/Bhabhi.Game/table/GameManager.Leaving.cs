@@ -16,7 +16,11 @@ public sealed partial class GameManager
     /// <summary>Whether this table has started to leave for the lobby (it does so once).</summary>
     public bool IsLeaving => _leaving;
 
-    public override void OnPlayerEnteredRoom(NetPlayer player) => ShowFeed(TextDirection.Isolate(player.NickName) + " has joined the game");
+    public override void OnPlayerEnteredRoom(NetPlayer player)
+    {
+        if (player.IsLocal) SeatTakenHere();
+        else ShowFeed(TextDirection.Isolate(player.NickName) + " has joined the game");
+    }
 
     public override void OnPlayerLeftRoom(NetPlayer player)
     {

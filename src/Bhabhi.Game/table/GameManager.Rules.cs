@@ -94,10 +94,19 @@ public sealed partial class GameManager
             return;
         }
         // A table that came in at a later game (a player back in its seat, say) never saw the
-        // earlier games' moves, so the match cannot be played again from its first deal here.
-        if (FirstGameSeen > 0) Log.Info($"The published deal is not checked here: this table came in at game {FirstGameSeen}.");
+        // earlier games' moves, so the match cannot be played again from its first deal here
+        // (its replay then comes from the server).
+        if (FirstGameSeen > 0)
+        {
+            Log.Info($"The published deal is not checked here: this table came in at game {FirstGameSeen}.");
+            KeepReplay();
+        }
         else if (DealCheck.Replay(Core, PublishedDeals, MovesSeen) is { } mismatch) Log.Error($"The game seen here does not follow from the published deal: {mismatch}");
-        else Log.Info("The published deal matches every move seen here.");
+        else
+        {
+            Log.Info("The published deal matches every move seen here.");
+            KeepReplay();
+        }
     }
 
     /// <summary>The game of the match this table began with (0 unless it came in later); -1 before the deal.</summary>
@@ -126,6 +135,7 @@ public sealed partial class GameManager
             return;
         }
         MovesSeen.Add((game.GameNumber, move));
+        NoteMoveSender();
         if (move.Seat == LocalSeatNumber) MovePending = false;
         foreach (var e in result.Events) ShowEvent(e);
         Project();

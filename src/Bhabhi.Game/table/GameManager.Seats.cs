@@ -59,8 +59,8 @@ public sealed partial class GameManager
     /// </summary>
     public void AssignPlayerAndOpponenetCards()
     {
-        if (LocalSeat is not { } local) return;
-        int s = local.OwnerSeat;
+        // A watcher sees the table from seat 0's side.
+        int s = LocalSeat is { } local ? local.OwnerSeat : IsWatching ? 0 : -1;
         if (s < 0) return;
         var order = TurnOrder.StartingAt(s);
         _sequenceOfPlayers.Clear();

@@ -183,7 +183,9 @@ public sealed partial class GameManager : NetworkComponent
     protected override void OnCreate()
     {
         instance = this;
-        canvas?.SetActive(true);
+        // A watcher takes no seat: no "Ready" for it (the watcher bar speaks to it instead).
+        canvas?.SetActive(!IsWatching);
+        if (IsWatching) ImageObjectForCardsParent?.SetActive(false); // and no hand
         _gameModes = GAMEMODES.STATS;
         _ = Family;
         var players = Net.PlayerList;

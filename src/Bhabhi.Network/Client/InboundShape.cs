@@ -23,6 +23,7 @@ internal static class InboundShape
         StreamTick t when t.Entries is null || t.Entries.Any(e => e?.Values is null) => "a stream tick with a missing entry",
         NickNameChanged n when n.NickName is null => "a nick-name change without a name",
         Redirect r when r.Room is null || r.Address is null => "a redirect without a room or an address",
+        WatchersChanged w when w.Watchers is null || w.Watchers.Any(BadPlayer) => "a list of watchers with a missing watcher",
         _ => null,
     };
 

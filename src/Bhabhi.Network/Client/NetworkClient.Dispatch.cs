@@ -90,7 +90,7 @@ public sealed partial class NetworkClient
                 }
                 break;
             case RoomList list when _state == ClientState.InLobby:
-                var rooms = list.Rooms.Select(r => new RoomInfo(r.Name, r.PlayerCount, r.MaxPlayers, r.Removed, r.Properties)).ToList();
+                var rooms = list.Rooms.Select(r => new RoomInfo(r.Name, r.PlayerCount, r.MaxPlayers, r.Removed, r.Properties) { Watchers = r.Watchers }).ToList();
                 if (_wholeListNext)
                 {
                     _wholeListNext = false;
@@ -105,6 +105,14 @@ public sealed partial class NetworkClient
                 EnterRoom(joined);
                 break;
             case LeftRoom when _state == ClientState.Leaving:
+                _state = ClientState.ConnectedToMaster;
+                Notify(c => c.OnLeftRoom());
+                Notify(c => c.OnConnectedToMaster());
+                break;
+            case LeftRoom when _state == ClientState.InRoom:
+                // Unasked: the room has gone (its last player left a table this device watched).
+                Info($"Room '{_room?.Name}' has closed.");
+                LeaveRoomLocally();
                 _state = ClientState.ConnectedToMaster;
                 Notify(c => c.OnLeftRoom());
                 Notify(c => c.OnConnectedToMaster());
@@ -125,6 +133,10 @@ public sealed partial class NetworkClient
                 if (e.Operation == Operation.CreateRoom) Notify(c => c.OnCreateRoomFailed(e.Code, e.Text));
                 else Notify(c => c.OnJoinRoomFailed(e.Code, e.Text));
                 break;
+            case Operation.TakeSeat when _state == ClientState.InRoom:
+                Info($"No seat taken: {e.Code}: {e.Text}");
+                Notify(c => c.OnTakeSeatFailed(e.Code, e.Text ?? ""));
+                break;
             case Operation.Message when _state == ClientState.InRoom:
                 Warn($"The server refused: {e.Code}: {e.Text}");
                 Notify(c => c.OnMessageRefused(e.Code, e.Text ?? ""));
@@ -144,6 +156,10 @@ public sealed partial class NetworkClient
             room.Add(player);
             if (player.IsLocal) _local = player;
         }
+        // A watcher is in the room but not among its players.
+        IsWatching = j.Watching;
+        if (j.Watching) _local = new NetPlayer(this, j.YourActor, _nickName, isLocal: true);
+        room.SetWatchers(WatcherList(j.Watchers));
         _room = room;
         SeatToken = j.SeatToken;
         Returned = j.Returned;
@@ -160,10 +176,23 @@ public sealed partial class NetworkClient
     {
         switch (msg)
         {
+            case PlayerJoined pj when IsWatching && pj.Player.Actor == _local.ActorNumber:
+                // This device's watcher has taken a free seat: it is one of the players now.
+                IsWatching = false;
+                _local.NickName = pj.Player.NickName;
+                _local.CustomProperties.Apply(Properties(pj.Player.Properties));
+                room.Add(_local);
+                Info($"Took a seat in room '{room.Name}' as #{_local.ActorNumber}.");
+                Notify(c => c.OnPlayerEnteredRoom(_local));
+                break;
             case PlayerJoined pj:
                 var entered = new NetPlayer(this, pj.Player.Actor, pj.Player.NickName, isLocal: false, Properties(pj.Player.Properties));
                 room.Add(entered);
                 Notify(c => c.OnPlayerEnteredRoom(entered));
+                break;
+            case WatchersChanged wc:
+                room.SetWatchers(WatcherList(wc.Watchers));
+                Notify(c => c.OnWatchersChanged());
                 break;
             case PlayerAway away when room.GetPlayer(away.Actor) is { } gone:
                 gone.IsAway = true;
@@ -252,6 +281,10 @@ public sealed partial class NetworkClient
             catch (Exception e) { Error($"{c}: network callback failed: {e}"); }
         }
     }
+
+    private List<NetPlayer> WatcherList(PlayerEntry[]? entries) =>
+        (entries ?? []).Where(e => e?.NickName is not null)
+            .Select(e => e.Actor == _local.ActorNumber && IsWatching ? _local : new NetPlayer(this, e.Actor, e.NickName, isLocal: false)).ToList();
 
     private static PropertyTable Properties(Dictionary<string, object?>? map)
     {

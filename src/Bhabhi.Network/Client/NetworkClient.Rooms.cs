@@ -23,6 +23,31 @@ public sealed partial class NetworkClient
     public bool JoinOrCreateRoom(string name, RoomOptions? options = null) => Enter(EnterMode.JoinOrCreate, name, options);
 
     /// <summary>
+    /// Joins the room <paramref name="name"/> to watch its table without a seat: answered like a join
+    /// (<see cref="NetworkComponent.OnJoinedRoom"/> with <see cref="IsWatching"/> set, then the room's
+    /// replay), or a join failure. A watcher sends nothing the room takes but a leave and <see cref="TakeSeat"/>.
+    /// </summary>
+    public bool WatchRoom(string name) => Enter(EnterMode.Join, name, null, watch: true);
+
+    /// <summary>In the room as a watcher: the local player is not among <see cref="PlayerList"/>.</summary>
+    public bool IsWatching { get; private set; }
+
+    /// <summary>
+    /// A watcher asks for a free seat of its room (given only before the cards are dealt): on success
+    /// the local player joins the room's players (<see cref="NetworkComponent.OnPlayerEnteredRoom"/> with
+    /// the local player), otherwise <see cref="NetworkComponent.OnTakeSeatFailed"/> says why.
+    /// </summary>
+    public bool TakeSeat()
+    {
+        if (_state != ClientState.InRoom || !IsWatching)
+        {
+            Warn("TakeSeat ignored: this device does not watch a room.");
+            return false;
+        }
+        return Send(new TakeSeat());
+    }
+
+    /// <summary>
     /// The token of this player's seat in the room it is in (or was last in): what takes the seat
     /// back after a lost connection, while the room keeps it. Empty before any room.
     /// </summary>
@@ -58,7 +83,7 @@ public sealed partial class NetworkClient
         return Send(new ReturnToRoom { Room = room ?? "", Token = token ?? "" });
     }
 
-    private bool Enter(EnterMode mode, string name, RoomOptions? options)
+    private bool Enter(EnterMode mode, string name, RoomOptions? options, bool watch = false)
     {
         if (_state is not (ClientState.ConnectedToMaster or ClientState.InLobby or ClientState.JoiningLobby))
         {
@@ -82,6 +107,7 @@ public sealed partial class NetworkClient
             Properties = options.CustomRoomProperties.Count == 0 ? null
                 : options.CustomRoomProperties.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal),
             ServicesToken = ServicesToken,
+            Watch = watch,
         });
     }
 
@@ -166,6 +192,7 @@ public sealed partial class NetworkClient
         DestroyAllInstantiated();
         ResetObjects();
         _room = null;
+        IsWatching = false;
         _holding = false;
         _local = new NetPlayer(this, -1, _nickName, isLocal: true);
     }

@@ -34,6 +34,13 @@ public sealed class Room
 
     public NetPlayer? GetPlayer(int actorNumber) => _players.GetValueOrDefault(actorNumber);
 
+    private List<NetPlayer> _watchers = new();
+
+    /// <summary>Who watches the room's table without a seat (this device too, when it watches), in the order they came.</summary>
+    public IReadOnlyList<NetPlayer> Watchers => _watchers;
+
+    internal void SetWatchers(List<NetPlayer> watchers) => _watchers = watchers;
+
     internal void Add(NetPlayer p) => _players[p.ActorNumber] = p;
 
     internal bool Remove(int actorNumber) => _players.Remove(actorNumber);

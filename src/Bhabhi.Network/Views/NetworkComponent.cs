@@ -28,6 +28,12 @@ public abstract class NetworkComponent : Component
     /// <summary>An away player has taken its seat back.</summary>
     public virtual void OnPlayerBack(NetPlayer player) { }
     public virtual void OnLeftRoom() { }
+
+    /// <summary>The room's watchers changed (<see cref="Room.Watchers"/>).</summary>
+    public virtual void OnWatchersChanged() { }
+
+    /// <summary>This device watches the room and asked for a seat, which the room did not give (full, or its cards dealt).</summary>
+    public virtual void OnTakeSeatFailed(ErrorCode code, string message) { }
     public virtual void OnDisconnected(DisconnectCause cause) { }
     public virtual void OnMasterClientSwitched(NetPlayer newMaster) { }
     public virtual void OnPlayerPropertiesUpdate(NetPlayer player, PropertyTable changed) { }

@@ -35,6 +35,8 @@ namespace Bhabhi.Network.Protocol;
 [Union(24, typeof(ReturnToRoom))]
 [Union(25, typeof(PlayerAway))]
 [Union(26, typeof(PlayerBack))]
+[Union(27, typeof(WatchersChanged))]
+[Union(28, typeof(TakeSeat))]
 public abstract class Msg
 {
 }
@@ -66,6 +68,9 @@ public enum Operation : byte
     Message = 3,
     Properties = 4,
     Other = 5,
+
+    /// <summary>A watcher's request for a free seat (<see cref="TakeSeat"/>).</summary>
+    TakeSeat = 6,
 }
 
 /// <summary>Server → client: a request was refused or a message was dropped.</summary>
@@ -111,6 +116,9 @@ public sealed class RoomEntry
 
     /// <summary>The room's properties, fixed when it was created (the room's card family, say).</summary>
     [Key(4)] public Dictionary<string, object?>? Properties { get; set; }
+
+    /// <summary>Members watching the table without a seat (not counted in <see cref="PlayerCount"/>).</summary>
+    [Key(5)] public int Watchers { get; set; }
 }
 
 /// <summary>Server → lobby members: the rooms that changed (all rooms right after joining the lobby).</summary>
@@ -144,6 +152,12 @@ public sealed class EnterRoom : Msg
 
     /// <summary>The player's game-services session, when signed in: the server counts the table wins its referee sees on that account (a secret: never logged).</summary>
     [Key(7)] public string? ServicesToken { get; set; }
+
+    /// <summary>
+    /// Join to watch: without a seat, seeing what every member sees but no hand, sending nothing but
+    /// a leave (or a <see cref="TakeSeat"/> between games). A watcher never creates a room.
+    /// </summary>
+    [Key(8)] public bool Watch { get; set; }
 }
 
 [MessagePackObject]
@@ -179,6 +193,29 @@ public sealed class JoinedRoom : Msg
 
     /// <summary>The player came back to a seat it had (the room's replay rebuilds its table as it stands).</summary>
     [Key(10)] public bool Returned { get; set; }
+
+    /// <summary>This client is in the room as a watcher: <see cref="YourActor"/> is not among <see cref="Players"/>.</summary>
+    [Key(11)] public bool Watching { get; set; }
+
+    /// <summary>The room's watchers (their numbers and nick names; null: none).</summary>
+    [Key(12)] public PlayerEntry[]? Watchers { get; set; }
+}
+
+/// <summary>Server → room (players and watchers): who watches the table now, every watcher (their numbers and nick names).</summary>
+[MessagePackObject]
+public sealed class WatchersChanged : Msg
+{
+    [Key(0)] public PlayerEntry[] Watchers { get; set; } = [];
+}
+
+/// <summary>
+/// Client → server, from a watcher: take a free seat of the room (only before its cards are dealt).
+/// Answered with a <see cref="PlayerJoined"/> of this client to the whole room (itself included)
+/// and the new <see cref="WatchersChanged"/>, or an error.
+/// </summary>
+[MessagePackObject]
+public sealed class TakeSeat : Msg
+{
 }
 
 /// <summary>

@@ -32,6 +32,10 @@ public enum ErrorCode
     DirectoryUnavailable = 23,
     /// <summary>The seat asked for back is not kept any more (the grace time is over, the game ended, or the token is not that seat's).</summary>
     SeatGone = 24,
+    /// <summary>The room has as many watchers as the server lets a room have.</summary>
+    TooManyWatchers = 25,
+    /// <summary>The request needs a free seat, and the room has none to give (full, or its cards are dealt).</summary>
+    NoFreeSeat = 26,
 }
 
 /// <summary>Why a connection ended (or never started).</summary>

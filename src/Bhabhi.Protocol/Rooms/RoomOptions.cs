@@ -26,5 +26,8 @@ public sealed record RoomInfo(string Name, int PlayerCount, int MaxPlayers, bool
     /// <summary>The room's properties (empty when it has none).</summary>
     public IReadOnlyDictionary<string, object?> CustomProperties { get; init; } = CustomProperties ?? new Dictionary<string, object?>();
 
+    /// <summary>Members watching the room's table without a seat (not among <see cref="PlayerCount"/>).</summary>
+    public int Watchers { get; init; }
+
     public override string ToString() => RemovedFromList ? $"{Name} (removed)" : $"{Name} ({PlayerCount}/{MaxPlayers})";
 }

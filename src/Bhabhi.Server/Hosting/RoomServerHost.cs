@@ -1,6 +1,7 @@
 using System.Net;
 using Bhabhi.Network;
 using Bhabhi.Server.Hosting;
+using Bhabhi.Server.Replays;
 using Bhabhi.Server.Services;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -159,7 +160,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         if (cluster is null) app.Lifetime.ApplicationStopping.Register(() => server.CloseAll("server shutting down"));
 
         app.UseHttpGuard();
-        app.MapContent(options.GameServices).MapGameServices();
+        app.MapContent(options.GameServices).MapGameServices().MapReplays();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapGet("/health", () => Results.Json(new HealthReport(cluster?.Draining == true ? "draining" : "ok", RoomServer.ServiceName,
             Network.Protocol.WireCodec.ProtocolVersion, server.RoomCount, server.PlayerCount, server.ConnectionCount, cluster?.Health())));

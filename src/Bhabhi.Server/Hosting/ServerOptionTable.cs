@@ -105,6 +105,12 @@ public static class ServerOptionTable
             "bytes of one player's properties (PropertiesTooLarge)"),
         new("--max-property-bytes-per-room", nameof(RoomServerOptions.MaxPropertyBytesPerRoom), OptionGroup.Limits, OptionUnit.Bytes,
             "bytes of all players' properties in one room (PropertiesTooLarge)"),
+        new("--max-watchers-per-room", nameof(RoomServerOptions.MaxWatchersPerRoom), OptionGroup.Limits, OptionUnit.Count,
+            "members who may watch one room's table without a seat (0: no watching); past it TooManyWatchers"),
+        new("--replays-per-room", nameof(RoomServerOptions.ReplaysPerRoom), OptionGroup.Limits, OptionUnit.Count,
+            "replays of finished matches kept for each room name, offered at /replays (0: none kept)"),
+        new("--max-replay-bytes", nameof(RoomServerOptions.MaxReplayBytes), OptionGroup.Limits, OptionUnit.Bytes,
+            "bytes of all kept replays together; past it the oldest go"),
 
         new("--services-db", Services(nameof(GameServicesOptions.DatabasePath)), OptionGroup.Services, OptionUnit.Path,
             "the SQLite file of sign-ins, leaderboards and achievements (made on the first request)"),

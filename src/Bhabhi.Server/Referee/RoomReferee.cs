@@ -36,6 +36,9 @@ internal interface IRefereeOutlet
 
     /// <summary>A deal a test has fixed for this room's game <paramref name="game"/>; null to deal at random.</summary>
     GameDeal? RiggedDeal(ServerRoom room, int game);
+
+    /// <summary>The match is over and this is its replay, for the room's shelf.</summary>
+    void ReplayReady(ServerRoom room, Bhabhi.Rules.Replay.ReplayFile replay);
 }
 
 /// <summary>What the referee makes of a player's table message.</summary>
@@ -69,6 +72,9 @@ internal sealed class RoomReferee
     private readonly IDisposable?[] _choiceTimers = new IDisposable?[DuelRules.Duels];
 
     private readonly AvatarReferee _avatars;
+
+    /// <summary>Every move the referee applies, for the match's replay.</summary>
+    private readonly Bhabhi.Rules.Replay.ReplayRecorder _replay = new();
 
     private RoomReferee(TableGame game, RefereeOptions options, IRefereeOutlet outlet)
     {
@@ -276,6 +282,7 @@ internal sealed class RoomReferee
     {
         var result = Game.Apply(move);
         if (!result.Accepted) return result.Refusal;
+        _replay.Applied(Game, move, byReferee: sender == 0);
         Emit(room, move, result, sender);
         AfterMove(room);
         return null;
@@ -298,7 +305,11 @@ internal sealed class RoomReferee
         if (result.FollowUp is { } next)
         {
             var followed = Game.Apply(next);
-            if (followed.Accepted) Emit(room, next, followed, sender: 0);
+            if (followed.Accepted)
+            {
+                _replay.Applied(Game, next, byReferee: true);
+                Emit(room, next, followed, sender: 0);
+            }
             else _out.Note($"The referee's own {next} was refused: {followed.Refusal}");
         }
     }
@@ -318,6 +329,7 @@ internal sealed class RoomReferee
         {
             SeatActors[s] = room.Members[s].Actor;
             _seatByView[_seatViewByActor[SeatActors[s]]] = s;
+            _replay.Players[s] = room.Members[s].NickName;
         }
         DealNext(room);
     }
@@ -358,6 +370,7 @@ internal sealed class RoomReferee
         SendTable(room, TableWire.DealPublished, GameDeal.Encode(Game.Deals));
         var winners = Game.Winners.Select(s => room.FindMember(SeatActors[s])).OfType<Member>().ToList();
         _out.MatchOver(room, Game.Family, winners);
+        _out.ReplayReady(room, _replay.Finish(Game, room.Name, _out.Time.GetUtcNow()));
     }
 
     // ----- the duel's clock -----

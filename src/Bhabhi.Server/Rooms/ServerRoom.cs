@@ -3,9 +3,24 @@ using Bhabhi.Server.Sessions;
 
 namespace Bhabhi.Server.Rooms;
 
-/// <summary>A player of a room as the server keeps it.</summary>
-internal sealed class Member(ClientSession session, int actor, string nickName)
+/// <summary>What a member of a room is there for.</summary>
+internal enum MemberRole
 {
+    /// <summary>One of the room's players: it may take a seat at its table.</summary>
+    Player,
+
+    /// <summary>
+    /// It watches without a seat: it gets what every member gets (never a hand), sends nothing but a
+    /// leave (or a request for a free seat between games), and counts for no seat, deal or "full".
+    /// </summary>
+    Watcher,
+}
+
+/// <summary>A member of a room (a player, or a watcher) as the server keeps it.</summary>
+internal sealed class Member(ClientSession session, int actor, string nickName, MemberRole role = MemberRole.Player)
+{
+    public MemberRole Role { get; set; } = role;
+
     /// <summary>The connection the player is on; after a return, the new one.</summary>
     public ClientSession Session { get; set; } = session;
 
@@ -92,6 +107,29 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
         return gone;
     }
 
+    private Member[] _watchers = [];
+
+    /// <summary>Those who watch the table, in the order they came; never among <see cref="Members"/>.</summary>
+    public IReadOnlyList<Member> Watchers => _watchers;
+
+    public void AddWatcher(Member watcher)
+    {
+        if (watcher.Role != MemberRole.Watcher) throw new ArgumentException("Only a watcher watches.", nameof(watcher));
+        _watchers = [.. _watchers, watcher];
+    }
+
+    public Member? RemoveWatcher(int actor)
+    {
+        if (FindWatcher(actor) is not { } gone) return null;
+        _watchers = Array.FindAll(_watchers, w => w.Actor != actor);
+        return gone;
+    }
+
+    public Member? FindWatcher(int actor) => Array.Find(_watchers, w => w.Actor == actor);
+
+    /// <summary>The watchers as the room's members see them: numbers and nick names.</summary>
+    public PlayerEntry[] WatcherEntries() => _watchers.Select(w => new PlayerEntry { Actor = w.Actor, NickName = w.NickName }).ToArray();
+
     /// <summary>Networked objects by view id, with their owner.</summary>
     public Dictionary<int, int> Objects { get; } = new();
 
@@ -136,7 +174,10 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
         return null;
     }
 
-    public bool HasNickName(string nickName) => _inOrder.Any(m => string.Equals(m.NickName, nickName, StringComparison.Ordinal));
+    /// <summary>Whether a player or a watcher goes by this nick name.</summary>
+    public bool HasNickName(string nickName) =>
+        _inOrder.Any(m => string.Equals(m.NickName, nickName, StringComparison.Ordinal))
+        || _watchers.Any(w => string.Equals(w.NickName, nickName, StringComparison.Ordinal));
 
     /// <summary>Members who are connected (not away).</summary>
     public int ConnectedCount
@@ -150,7 +191,10 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
         }
     }
 
-    /// <summary>Sends pre-encoded bytes to every connected member but <paramref name="except"/>; returns how many got them.</summary>
+    /// <summary>
+    /// Sends pre-encoded bytes to every connected member but <paramref name="except"/>, the
+    /// watchers too (what goes to every member is what a watcher may see); returns how many got them.
+    /// </summary>
     public int Broadcast(byte[] bytes, int except = 0)
     {
         int n = 0;
@@ -160,9 +204,15 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
             m.Session.Peer.Send(bytes);
             n++;
         }
+        foreach (var w in _watchers)
+        {
+            if (w.Actor == except) continue;
+            w.Session.Peer.Send(bytes);
+            n++;
+        }
         return n;
     }
 
     public RoomEntry ToEntry(bool removed = false) => new() { Name = Name, PlayerCount = PlayerCount, MaxPlayers = MaxPlayers, Removed = removed,
-        Properties = Properties.Count == 0 ? null : new(Properties, StringComparer.Ordinal) };
+        Properties = Properties.Count == 0 ? null : new(Properties, StringComparer.Ordinal), Watchers = _watchers.Length };
 }

@@ -45,6 +45,9 @@ internal sealed class ClientSession(long id, WirePeer peer, string remote, Syste
     public ServerRoom? Room { get; set; }
     public int Actor { get; set; }
 
+    /// <summary>In <see cref="Room"/> as a watcher (without a seat); changed under the directory lock.</summary>
+    public bool Watching { get; set; }
+
     /// <summary>Its connection has closed (a cluster's directory answer that comes later seats it nowhere).</summary>
     public volatile bool Gone;
 

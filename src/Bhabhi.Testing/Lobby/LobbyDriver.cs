@@ -119,6 +119,22 @@ public sealed class LobbyDriver
         Click(Menu.CreateRoomButton!);
     }
 
+    /// <summary>The room list's row of <paramref name="room"/>, once the list shows it (receive steps and a frame).</summary>
+    public RoomNameBtn RowOf(string room)
+    {
+        WaitFor($"{Device.Name}'s room list to show '{room}'", () => Listing.Rows().Any(r => r.RoomNameFinal == room));
+        Step();
+        return Device.Run(() => Listing.Rows().First(r => r.RoomNameFinal == room));
+    }
+
+    /// <summary>Clicks the watch button of <paramref name="room"/>'s row in the room list.</summary>
+    public void WatchFromList(string room)
+    {
+        var row = RowOf(room);
+        var watch = Device.Run(() => row.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.Name == RoomNameBtn.WatchButtonName));
+        Click(watch);
+    }
+
     /// <summary>Waits until the device is in a room, then steps until the table scene has loaded.</summary>
     public void UntilTable()
     {

@@ -74,6 +74,28 @@ public sealed class WireSeat : IAsyncDisposable
         return seat;
     }
 
+    /// <summary>Connects and joins <paramref name="room"/> to watch it (without a seat); null, with the refusal, when the room does not take the watcher.</summary>
+    public static async Task<(WireSeat? Watcher, Error? Refusal)> WatchAsync(string address, string room, string nick)
+    {
+        var client = await RawClient.ConnectAsync(address);
+        var seat = new WireSeat(client, nick);
+        await client.SendAsync(new EnterRoom { Mode = EnterMode.Join, Name = room, NickName = nick, Watch = true });
+        var answer = await seat.WaitForAsync(m => m is JoinedRoom or Error { Operation: Operation.JoinRoom } ? m : null);
+        if (answer is Error refusal)
+        {
+            await seat.DisposeAsync();
+            return (null, refusal);
+        }
+        seat.Entered((JoinedRoom)answer);
+        return (seat, null);
+    }
+
+    /// <summary>Whether this client is in its room as a watcher.</summary>
+    public bool Watching { get; private set; }
+
+    /// <summary>The room's watchers as this client was last told (nick names).</summary>
+    public List<string> Watchers { get; } = new();
+
     /// <summary>
     /// A player whose connection was lost comes back on a new one and asks for its seat with its
     /// token; null (with the refusal in <paramref name="refusal"/>) when the room does not give it back.
@@ -98,6 +120,7 @@ public sealed class WireSeat : IAsyncDisposable
         Actor = joined.YourActor;
         Token = joined.SeatToken;
         Returned = joined.Returned;
+        Watching = joined.Watching;
         Family = joined.Properties?.GetValueOrDefault(TableRules.GameKey) as string ?? "";
         Rule = joined.Properties?.GetValueOrDefault(TableRules.RuleKey) as string;
     }
@@ -193,6 +216,14 @@ public sealed class WireSeat : IAsyncDisposable
         {
             case JoinedRoom joined:
                 foreach (var p in joined.Players) _properties[p.Actor] = new(p.Properties ?? new());
+                SetWatchers(joined.Watchers);
+                break;
+            case WatchersChanged wc:
+                SetWatchers(wc.Watchers);
+                break;
+            case PlayerJoined pj when pj.Player.Actor == Actor:
+                Watching = false; // this watcher took a seat
+                _properties[pj.Player.Actor] = new(pj.Player.Properties ?? new());
                 break;
             case PlayerJoined pj:
                 _properties[pj.Player.Actor] = new(pj.Player.Properties ?? new());
@@ -220,6 +251,12 @@ public sealed class WireSeat : IAsyncDisposable
                 ApplyRpc(rpc);
                 break;
         }
+    }
+
+    private void SetWatchers(PlayerEntry[]? watchers)
+    {
+        Watchers.Clear();
+        Watchers.AddRange((watchers ?? []).Select(w => w.NickName));
     }
 
     private void ApplyRpc(Rpc rpc)

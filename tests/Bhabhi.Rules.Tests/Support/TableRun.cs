@@ -28,6 +28,12 @@ public sealed class TableRun
     /// <summary>Every accepted move so far, in order (with the referee's follow-ups).</summary>
     public List<Move> Moves { get; } = new();
 
+    /// <summary>Keeps the match as the room server's referee keeps it for its replay.</summary>
+    public global::Bhabhi.Rules.Replay.ReplayRecorder Recorder { get; } = new();
+
+    /// <summary>The referee's digest after each accepted move, in order.</summary>
+    public List<string> Digests { get; } = new();
+
     /// <summary>Deals the next game (from the seeded random source, or the given deal) and begins it on every viewer.</summary>
     public GameDeal Begin(GameDeal? deal = null)
     {
@@ -42,11 +48,15 @@ public sealed class TableRun
     }
 
     /// <summary>Sends the move to the referee; when accepted, every viewer applies it (and what it brings each). Returns the referee's result.</summary>
-    public MoveResult Play(Move move)
+    public MoveResult Play(Move move) => Play(move, byReferee: false);
+
+    private MoveResult Play(Move move, bool byReferee)
     {
         var result = Referee.Apply(move);
         if (!result.Accepted) return result;
         Moves.Add(move);
+        Recorder.Applied(Referee, move, byReferee);
+        Digests.Add(Referee.Digest());
         if (result.PublicReveal is { } shown)
             foreach (var v in Viewers) Assert.Null(v.RevealPublic(shown));
         foreach (var v in Viewers)
@@ -62,7 +72,7 @@ public sealed class TableRun
         AssertAgree($"after {move}");
         if (result.FollowUp is { } next)
         {
-            var follow = Play(next);
+            var follow = Play(next, byReferee: true);
             Assert.True(follow.Accepted, $"the referee's own {next} was refused: {follow.Refusal}");
         }
         return result;

@@ -138,7 +138,7 @@ public sealed partial class DuelFamily : TableFamily
     // ----- seats -----
 
     /// <summary>This device's seat number, or -1 before its seat is taken.</summary>
-    public int LocalSeatNumber => Table.LocalSeat?.OwnerSeat ?? -1;
+    public int LocalSeatNumber => Table.LocalSeat?.OwnerSeat ?? (Table.IsWatching ? 0 : -1); // a watcher follows seat 0's duel
 
     /// <summary>The duel this device's seat plays in (the one its screen shows), or none.</summary>
     public DuelState? LocalDuel => Match.Of(LocalSeatNumber);

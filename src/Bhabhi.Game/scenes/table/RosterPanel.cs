@@ -11,9 +11,10 @@ namespace Bhabhi.Game.Scenes.Table;
 /// </summary>
 public static class RosterPanel
 {
+    /// <remarks>Tall enough for the four players and the rows of watchers under them.</remarks>
     public static (ConnectedPlayer Roster, SceneObject Canvas) Build(UiParent parent)
     {
-        var canvas = Ui.Panel(parent, "ConnectedPlayersCanvas", new Vector2(0.36f, 0.46f), new Vector2(0.64f, 0.86f), new Color(0.07f, 0.09f, 0.12f), 14);
+        var canvas = Ui.Panel(parent, "ConnectedPlayersCanvas", new Vector2(0.36f, 0.25f), new Vector2(0.64f, 0.86f), new Color(0.07f, 0.09f, 0.12f), 14);
         canvas.OutlineColor = TableArt.Gold.WithAlpha(0.6f);
         canvas.OutlineThickness = 2;
         canvas.RaycastTarget = false;
