@@ -54,6 +54,9 @@ public sealed class ReplayPicture
     public IReadOnlyList<int> SlotsShown => _slotsShown;
     private readonly int[] _slotsShown = [-1, -1, -1, -1];
 
+    /// <summary>Pixels the side plates are narrower than the table's.</summary>
+    private const float SidePlateNarrowing = 60;
+
     public static ReplayPicture Build(UiParent area)
     {
         var empty = TableArt.EmptySlot;
@@ -70,6 +73,17 @@ public sealed class ReplayPicture
         var faceUp = Ui.Image(board.Felt, "FaceUp", null).At(new Vector2(0.5f, 0.5f), TableBoard.SlotSize, new Vector2(0, 80));
         faceUp.RaycastTarget = false;
         var note = Ui.Text(board.Felt, "FaceUpNote", "", UiTheme.SmallTextSize * 0.85f, TableArt.Gold).At(new Vector2(0.5f, 0.5f), new Vector2(300, 24), new Vector2(0, 150));
+        // The felt is narrower here than at the table (the side hands stand beside it): the side
+        // plates give up some width on their inner side, so the trick's side cards stand clear of them.
+        foreach (int place in new[] { 1, 3 })
+        {
+            float outward = place == 1 ? -1 : 1;
+            foreach (var rect in new[] { board.Names[place].SceneObject.Transform.Parent!.SceneObject.Rect(), board.Highlighters[place].Rect() })
+            {
+                rect.SizeDelta -= new Vector2(SidePlateNarrowing, 0);
+                rect.AnchoredPosition += new Vector2(outward * SidePlateNarrowing / 2, 0);
+            }
+        }
         var picture = new ReplayPicture(board, empty, caption, outcome, faceUp, note);
         for (int seat = 0; seat < Seats.Count; seat++) picture._hands[seat] = picture.HandRow(area, seat);
         return picture;
